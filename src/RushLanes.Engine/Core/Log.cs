@@ -1,0 +1,90 @@
+namespace RushLanes.Engine;
+
+/// <summary>
+/// The game's debug log: info and error lines to the console and, once a data folder is
+/// known, to "game.log" inside it. Lines are also kept in a small ring so tests can read them.
+/// </summary>
+public static class Log
+{
+    public const int KeptLines = 512;
+    static readonly string[] ring = new string[KeptLines];
+    static int ringStart, ringCount;
+    static StreamWriter? file;
+    static readonly object gate = new();
+
+    /// <summary>Echo lines to standard error (the desktop program turns this on).</summary>
+    public static bool Echo { get; set; }
+
+    /// <summary>Counts of lines written since the last <see cref="Clear"/>.</summary>
+    public static int InfoCount { get; private set; }
+    public static int ErrorCount { get; private set; }
+
+    public static void Info(string message) => Write("INFO ", message, false);
+    public static void Error(string message) => Write("ERROR", message, true);
+
+    static void Write(string level, string message, bool isError)
+    {
+        lock (gate)
+        {
+            if (isError) ErrorCount++; else InfoCount++;
+            string line = level + " " + message;
+            int slot = (ringStart + ringCount) % KeptLines;
+            ring[slot] = line;
+            if (ringCount < KeptLines) ringCount++; else ringStart = (ringStart + 1) % KeptLines;
+            if (Echo) Console.Error.WriteLine(line);
+            if (file != null)
+            {
+                try { file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + line); }
+                catch (IOException) { file = null; }
+            }
+        }
+    }
+
+    /// <summary>Starts writing to a log file in the given folder. A folder that cannot be written keeps logging to the console only.</summary>
+    public static void OpenFile(string folder)
+    {
+        lock (gate)
+        {
+            CloseFile();
+            try
+            {
+                Directory.CreateDirectory(folder);
+                file = new StreamWriter(Path.Combine(folder, "game.log"), append: false) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                Console.Error.WriteLine("ERROR cannot write the log file in " + folder + ": " + e.Message);
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (gate)
+        {
+            file?.Dispose();
+            file = null;
+        }
+    }
+
+    /// <summary>The kept lines, oldest first (each starts with "INFO " or "ERROR").</summary>
+    public static List<string> Lines()
+    {
+        lock (gate)
+        {
+            var list = new List<string>(ringCount);
+            for (int i = 0; i < ringCount; i++) list.Add(ring[(ringStart + i) % KeptLines]);
+            return list;
+        }
+    }
+
+    public static void Clear()
+    {
+        lock (gate)
+        {
+            ringStart = ringCount = 0;
+            InfoCount = ErrorCount = 0;
+        }
+    }
+}
