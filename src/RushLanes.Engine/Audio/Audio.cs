@@ -1,0 +1,179 @@
+namespace RushLanes.Engine;
+
+/// <summary>A sound: its name, length and how to render its samples (mono floats) when a backend wants them.</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float length;
+    public readonly bool loopable;
+    readonly Func<int, float[]>? render;
+
+    public AudioClip(string name, float length, bool loopable = false, Func<int, float[]>? render = null)
+    {
+        this.name = name;
+        this.length = length;
+        this.loopable = loopable;
+        this.render = render;
+    }
+
+    /// <summary>The clip's samples at a sample rate (silence when it has no renderer).</summary>
+    public float[] Render(int sampleRate) => render?.Invoke(sampleRate) ?? new float[(int)(length * sampleRate)];
+
+    public override string ToString() => name;
+}
+
+/// <summary>
+/// A player of clips: one main voice (Play, restarted by every Play) plus any number of one-shots.
+/// Volume and mute act on everything the source plays.
+/// </summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public bool mute;
+    public bool loop;
+    public bool playOnAwake;
+
+    public bool isPlaying => AudioSystem.Backend.IsPlaying(this);
+
+    protected internal override void OnEnable()
+    {
+        if (playOnAwake && clip != null) Play();
+    }
+
+    protected internal override void OnDisable() => AudioSystem.Backend.Stop(this);
+
+    public void Play()
+    {
+        if (clip == null || !isActiveAndEnabled) return;
+        AudioSystem.Backend.Play(this, clip, loop);
+    }
+
+    public void Stop() => AudioSystem.Backend.Stop(this);
+
+    public void PlayOneShot(AudioClip? oneShot)
+    {
+        if (oneShot == null || !isActiveAndEnabled) return;
+        AudioSystem.Backend.PlayOneShot(this, oneShot);
+    }
+}
+
+/// <summary>What a platform's sound output does with sources. Volume and mute are read from the source.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source, AudioClip clip, bool loop);
+    void PlayOneShot(AudioSource source, AudioClip clip);
+    /// <summary>Stops everything the source plays, one-shots included.</summary>
+    void Stop(AudioSource source);
+    bool IsPlaying(AudioSource source);
+    /// <summary>Called once per frame: apply volumes, end finished voices.</summary>
+    void Update();
+}
+
+public enum AudioAction { Play, PlayOneShot, Stop }
+
+public readonly record struct AudioEvent(float time, string source, string clip, AudioAction action);
+
+/// <summary>
+/// A backend with no output that keeps track of what would be heard, and remembers the last events,
+/// so tests and headless runs can tell what was played.
+/// </summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    sealed class Voice { public AudioClip clip = null!; public float start; public bool loop; }
+    sealed class State { public Voice? main; public readonly List<Voice> shots = new(4); }
+
+    readonly Dictionary<AudioSource, State> states = new();
+    readonly AudioEvent[] ring = new AudioEvent[256];
+    int ringStart, ringCount;
+
+    State Get(AudioSource s)
+    {
+        if (!states.TryGetValue(s, out var st)) states[s] = st = new State();
+        return st;
+    }
+
+    void Record(AudioSource s, AudioClip? c, AudioAction a)
+    {
+        int slot = (ringStart + ringCount) % ring.Length;
+        ring[slot] = new AudioEvent(Time.unscaledTime, s.gameObject.name, c?.name ?? "", a);
+        if (ringCount < ring.Length) ringCount++; else ringStart = (ringStart + 1) % ring.Length;
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool loop)
+    {
+        var st = Get(source);
+        st.main ??= new Voice();
+        st.main.clip = clip; st.main.start = Time.unscaledTime; st.main.loop = loop;
+        Record(source, clip, AudioAction.Play);
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip)
+    {
+        Get(source).shots.Add(new Voice { clip = clip, start = Time.unscaledTime });
+        Record(source, clip, AudioAction.PlayOneShot);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!states.TryGetValue(source, out var st)) return;
+        if (st.main != null || st.shots.Count > 0) Record(source, st.main?.clip, AudioAction.Stop);
+        st.main = null;
+        st.shots.Clear();
+    }
+
+    static bool Alive(Voice v) => v.loop || Time.unscaledTime - v.start < v.clip.length;
+
+    public bool IsPlaying(AudioSource source)
+    {
+        if (!states.TryGetValue(source, out var st)) return false;
+        if (st.main != null && Alive(st.main)) return true;
+        foreach (var v in st.shots) if (Alive(v)) return true;
+        return false;
+    }
+
+    /// <summary>The clips a source is sounding right now (none when muted or at volume 0).</summary>
+    public void Audible(AudioSource source, List<string> into)
+    {
+        if (source.mute || source.volume <= 0f || !states.TryGetValue(source, out var st)) return;
+        if (st.main != null && Alive(st.main)) into.Add(st.main.clip.name);
+        foreach (var v in st.shots) if (Alive(v)) into.Add(v.clip.name);
+    }
+
+    public void Update()
+    {
+        foreach (var st in states.Values)
+        {
+            if (st.main != null && !Alive(st.main)) st.main = null;
+            for (int i = st.shots.Count - 1; i >= 0; i--) if (!Alive(st.shots[i])) st.shots.RemoveAt(i);
+        }
+    }
+
+    public List<AudioEvent> Events()
+    {
+        var list = new List<AudioEvent>(ringCount);
+        for (int i = 0; i < ringCount; i++) list.Add(ring[(ringStart + i) % ring.Length]);
+        return list;
+    }
+
+    public void ClearEvents() { ringStart = ringCount = 0; }
+}
+
+/// <summary>The sound output in use: silent by default, the window's audio device when the host sets one.</summary>
+public static class AudioSystem
+{
+    static IAudioBackend? backend;
+    public static IAudioBackend Backend
+    {
+        get => backend ??= new SilentAudioBackend();
+        set => backend = value;
+    }
+
+    internal static void Tick()
+    {
+        try { Backend.Update(); }
+        catch (Exception e) { Log.Error("Audio update failed: " + e.Message); }
+    }
+
+    internal static void Reset() => backend = null;
+}

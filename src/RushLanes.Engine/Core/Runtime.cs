@@ -1,0 +1,504 @@
+using System.Numerics;
+
+namespace RushLanes.Engine;
+
+/// <summary>
+/// The running world: every live scene object, the per-frame loop and the lifecycle bookkeeping.
+/// One world per process; <see cref="Reset"/> starts a fresh one (a new launch).
+///
+/// Order of one frame (<see cref="Frame"/>):
+///  1. time advances (scaled by the time scale), input edges are computed;
+///  2. Start for every behaviour enabled since the last frame;
+///  3. physics steps of 0.02 s of game time: FixedUpdate, then trigger "entered" events;
+///  4. UI pointer events (button clicks);
+///  5. Update;  6. delayed calls and routines that are due;  7. LateUpdate;
+///  8. end of frame: destructions, then a pending scene load; stored settings get their tick.
+/// </summary>
+public static class Runtime
+{
+    static readonly List<GameObject> objects = new(2048);
+    static readonly List<GameObject> building = new(256);
+    static int buildDepth, assetDepth;
+    static bool objectsDirty;
+
+    static readonly BehaviourList starts = new(), updates = new(), lateUpdates = new(), fixedUpdates = new();
+    static readonly List<(GameObject obj, float at)> delayedDestroys = new(64);
+    static readonly List<GameObject> pendingDestroys = new(64);
+    static readonly List<Component> pendingComponentDestroys = new(16);
+    static float fixedAccumulator;
+
+    /// <summary>Called just before a scene is unloaded (stored settings flush themselves here).</summary>
+    public static event Action? BeforeSceneLoad;
+    /// <summary>Called every frame at its very end with the unscaled frame time.</summary>
+    public static event Action<float>? EndOfFrame;
+
+    public static int ExceptionCount { get; private set; }
+    public static Exception? LastException { get; private set; }
+    public static int LiveObjectCount => objects.Count;
+
+    /// <summary>Forgets every object, call and routine: a fresh launch.</summary>
+    public static void Reset()
+    {
+        foreach (var go in objects) { go.isDestroyed = true; foreach (var c in go.components) c.isDestroyed = true; }
+        objects.Clear(); building.Clear();
+        buildDepth = assetDepth = 0;
+        starts.Clear(); updates.Clear(); lateUpdates.Clear(); fixedUpdates.Clear();
+        delayedDestroys.Clear(); pendingDestroys.Clear(); pendingComponentDestroys.Clear();
+        fixedAccumulator = 0f;
+        ExceptionCount = 0; LastException = null;
+        BeforeSceneLoad = null; EndOfFrame = null;
+        Time.Reset();
+        Scheduler.Reset();
+        Physics.Reset();
+        Input.Reset();
+        UiSystem.Reset();
+        RenderSettings.Reset();
+        Camera.ResetMain();
+        SceneManager.Reset();
+        AudioSystem.Reset();
+    }
+
+    // ================= frame loop =================
+
+    public static void Frame(float unscaledDelta)
+    {
+        Time.unscaledDeltaTime = unscaledDelta;
+        Time.unscaledTime += unscaledDelta;
+        Time.deltaTime = unscaledDelta * Time.timeScale;
+        Time.time += Time.deltaTime;
+        Time.frameCount++;
+        Input.BeginFrame();
+
+        RunStarts();
+
+        fixedAccumulator += Time.deltaTime;
+        int steps = 0;
+        float frameDelta = Time.deltaTime;
+        while (fixedAccumulator >= Time.fixedDeltaTime - 1e-6f && steps < 8)
+        {
+            Time.deltaTime = Time.fixedDeltaTime;
+            RunList(fixedUpdates, Phase.Fixed);
+            Physics.Step();
+            fixedAccumulator -= Time.fixedDeltaTime;
+            steps++;
+        }
+        if (steps == 8) fixedAccumulator = 0f;
+        Time.deltaTime = frameDelta;
+
+        UiSystem.ProcessPointer();
+        Physics.ProcessPointer();
+        RunList(updates, Phase.Update);
+        Scheduler.Run();
+        RunList(lateUpdates, Phase.Late);
+
+        EndFrame();
+        AudioSystem.Tick();
+        EndOfFrame?.Invoke(unscaledDelta);
+        Input.EndFrame();
+    }
+
+    enum Phase { Update, Late, Fixed }
+
+    static void RunList(BehaviourList list, Phase phase)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = list[i];
+            if (b == null || !b.isEnabledInWorld) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Update: b.Update(); break;
+                    case Phase.Late: b.LateUpdate(); break;
+                    default: b.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { Report(e, b, phase.ToString()); }
+        }
+        list.Compact();
+    }
+
+    static void RunStarts()
+    {
+        for (int guard = 0; guard < 16 && starts.Count > 0; guard++)
+        {
+            int n = starts.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = starts[i];
+                if (b == null) continue;
+                starts.RemoveAt(i);
+                if (b.started || !b.isEnabledInWorld) continue;
+                b.started = true;
+                try { b.Start(); } catch (Exception e) { Report(e, b, "Start"); }
+            }
+            starts.Compact();
+        }
+    }
+
+    internal static void Report(Exception e, Component where, string moment)
+    {
+        ExceptionCount++;
+        LastException = e;
+        Log.Error(moment + " of " + where.GetType().Name + " on '" + where.gameObject.name + "' failed: " + e);
+    }
+
+    static void EndFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            float now = Time.time;
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+                if (delayedDestroys[i].at <= now) { pendingDestroys.Add(delayedDestroys[i].obj); delayedDestroys.RemoveAt(i); }
+        }
+        for (int i = 0; i < pendingComponentDestroys.Count; i++) DestroyComponentNow(pendingComponentDestroys[i]);
+        pendingComponentDestroys.Clear();
+        for (int i = 0; i < pendingDestroys.Count; i++) DestroyNow(pendingDestroys[i]);
+        pendingDestroys.Clear();
+        if (objectsDirty) { objects.RemoveAll(static o => o.isDestroyed); objectsDirty = false; }
+        if (SceneManager.TakePendingLoad(out var scene)) LoadNow(scene);
+    }
+
+    // ================= scenes =================
+
+    internal static void LoadNow(SceneInfo scene)
+    {
+        try { BeforeSceneLoad?.Invoke(); } catch (Exception e) { Log.Error("Before scene load: " + e.Message); }
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.isDestroyed || go.transform.parent != null) continue;
+            if (!go.dontDestroyOnLoad) DestroyNow(go);
+        }
+        objects.RemoveAll(static o => o.isDestroyed);
+        delayedDestroys.RemoveAll(static d => d.obj.isDestroyed);
+        RenderSettings.Reset();
+        Camera.ResetMain();
+        SceneManager.SetActive(scene);
+        BeginBuild();
+        try { scene.build(); }
+        catch (Exception e)
+        {
+            ExceptionCount++; LastException = e;
+            Log.Error("Building scene " + scene.name + " failed: " + e);
+        }
+        finally { EndBuild(); }
+        SceneManager.RaiseLoaded(scene);
+    }
+
+    // ================= building and lifecycle =================
+
+    internal static void BeginBuild() => buildDepth++;
+
+    internal static void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        // Wake everything built, in creation order (parents before children).
+        for (int i = 0; i < building.Count; i++) building[i].awakeningDeferred = false;
+        var list = building.ToArray();
+        building.Clear();
+        foreach (var go in list)
+        {
+            if (go.isDestroyed) continue;
+            bool active = go.activeSelfFlag && (go.transform.parentTransform == null || go.transform.parentTransform.gameObject.activeInHierarchyFlag);
+            go.activeInHierarchyFlag = active;
+            if (active) Activate(go);
+        }
+    }
+
+    internal static GameObject BuildAsset(Prefab prefab)
+    {
+        assetDepth++;
+        GameObject root;
+        try { root = prefab.build(); }
+        finally { assetDepth--; }
+        MarkAsset(root);
+        root.prefab = prefab;
+        return root;
+    }
+
+    static void MarkAsset(GameObject go)
+    {
+        go.isAsset = true;
+        foreach (var c in go.transform.children) MarkAsset(c.gameObject);
+    }
+
+    internal static void Register(GameObject go)
+    {
+        if (assetDepth > 0) { go.isAsset = true; return; }
+        objects.Add(go);
+        if (buildDepth > 0) { go.awakeningDeferred = true; building.Add(go); }
+        else go.activeInHierarchyFlag = true;
+    }
+
+    internal static void OnComponentAdded(GameObject go, Component c)
+    {
+        if (go.isAsset || go.awakeningDeferred) return;
+        if (!go.activeInHierarchyFlag) return;
+        if (c is Behaviour b) Wake(b);
+        else c.OnActiveChanged(true);
+    }
+
+    internal static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent, bool keepTemplatePose = false)
+    {
+        BeginBuild();
+        GameObject root;
+        try
+        {
+            root = prefab.build();
+            root.prefab = prefab;
+            if (keepTemplatePose)
+            {
+                if (parent != null) root.transform.SetParent(parent, false);
+            }
+            else
+            {
+                if (parent != null) root.transform.SetParent(parent, false);
+                root.transform.position = position;
+                root.transform.rotation = rotation;
+            }
+        }
+        finally { EndBuild(); }
+        return root;
+    }
+
+    static void Activate(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.isDestroyed) continue;
+            if (c is Behaviour b) Wake(b);
+            else c.OnActiveChanged(true);
+        }
+    }
+
+    static void Wake(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            try { b.Awake(); } catch (Exception e) { Report(e, b, "Awake"); }
+        }
+        if (b.enabled && !b.isEnabledInWorld && b.gameObject.activeInHierarchyFlag && !b.isDestroyed) Enable(b);
+    }
+
+    static void Enable(Behaviour b)
+    {
+        b.isEnabledInWorld = true;
+        if (!b.listed)
+        {
+            b.listed = true;
+            if (b.traits.update) updates.Add(b);
+            if (b.traits.lateUpdate) lateUpdates.Add(b);
+            if (b.traits.fixedUpdate) fixedUpdates.Add(b);
+        }
+        if (!b.started) starts.Add(b);
+        try { b.OnEnable(); } catch (Exception e) { Report(e, b, "OnEnable"); }
+    }
+
+    static void Disable(Behaviour b)
+    {
+        b.isEnabledInWorld = false;
+        if (b.listed)
+        {
+            b.listed = false;
+            updates.Remove(b); lateUpdates.Remove(b); fixedUpdates.Remove(b);
+        }
+        starts.Remove(b);
+        try { b.OnDisable(); } catch (Exception e) { Report(e, b, "OnDisable"); }
+    }
+
+    internal static void RefreshBehaviour(Behaviour b)
+    {
+        if (b.gameObject.isAsset || b.gameObject.awakeningDeferred || !b.awoken || b.isDestroyed) return;
+        bool want = b.enabled && b.gameObject.activeInHierarchyFlag;
+        if (want && !b.isEnabledInWorld) Enable(b);
+        else if (!want && b.isEnabledInWorld) Disable(b);
+    }
+
+    internal static void RefreshActive(GameObject go)
+    {
+        var parent = go.transform.parentTransform;
+        bool active = go.activeSelfFlag && (parent == null || parent.gameObject.activeInHierarchyFlag);
+        SetHierarchyActive(go, active);
+    }
+
+    static void SetHierarchyActive(GameObject go, bool active)
+    {
+        if (go.activeInHierarchyFlag == active) return;
+        go.activeInHierarchyFlag = active;
+        if (!go.isAsset && !go.awakeningDeferred && !go.isDestroyed)
+        {
+            if (active) Activate(go);
+            else Deactivate(go);
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            SetHierarchyActive(child, active && child.activeSelfFlag);
+        }
+    }
+
+    static void Deactivate(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Behaviour b) { if (b.isEnabledInWorld) Disable(b); }
+            else c.OnActiveChanged(false);
+        }
+        Scheduler.EndFor(go);
+    }
+
+    // ================= destruction =================
+
+    internal static void Destroy(GameObject? go, float delay)
+    {
+        if (go == null || go.isDestroyed || go.isAsset) return;
+        if (delay > 0f) delayedDestroys.Add((go, Time.time + delay));
+        else if (!pendingDestroys.Contains(go)) pendingDestroys.Add(go);
+    }
+
+    internal static void DestroyComponent(Component? c)
+    {
+        if (c == null || c.isDestroyed || c is Transform) return;
+        if (!pendingComponentDestroys.Contains(c)) pendingComponentDestroys.Add(c);
+    }
+
+    static void DestroyComponentNow(Component c)
+    {
+        if (c.isDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.isEnabledInWorld) Disable(b);
+            Scheduler.CancelAll(b);
+            Scheduler.StopAll(b);
+            if (b.awoken) { try { b.OnDestroy(); } catch (Exception e) { Report(e, b, "OnDestroy"); } }
+        }
+        else c.OnActiveChanged(false);
+        c.isDestroyed = true;
+        c.OnRemoved();
+        c.gameObject.components.Remove(c);
+    }
+
+    static void DestroyNow(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        if (go.activeInHierarchyFlag) { go.activeSelfFlag = false; SetHierarchyActive(go, false); }
+        DestroyTree(go);
+        go.transform.parentTransform?.children.Remove(go.transform);
+        go.transform.parentTransform = null;
+        objectsDirty = true;
+    }
+
+    static void DestroyTree(GameObject go)
+    {
+        var children = go.transform.children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
+        Scheduler.EndFor(go);
+        foreach (var c in go.components)
+        {
+            if (c is Behaviour b && b.awoken) { try { b.OnDestroy(); } catch (Exception e) { Report(e, b, "OnDestroy"); } }
+            c.isDestroyed = true;
+            c.OnRemoved();
+        }
+        go.isDestroyed = true;
+        objectsDirty = true;
+    }
+
+    internal static void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform.root.gameObject;
+        root.dontDestroyOnLoad = true;
+    }
+
+    // ================= finding =================
+
+    internal static IReadOnlyList<GameObject> Objects => objects;
+
+    static bool Findable(GameObject go) => !go.isDestroyed && go.activeInHierarchyFlag && !go.isAsset;
+
+    internal static GameObject? FindByName(string name)
+    {
+        foreach (var go in objects) if (Findable(go) && go.name == name) return go;
+        return null;
+    }
+
+    internal static GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in objects) if (Findable(go) && go.tag == tag) return go;
+        return null;
+    }
+
+    internal static GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in objects) if (Findable(go) && go.tag == tag) list.Add(go);
+        return list.ToArray();
+    }
+
+    internal static int CountWithTag(string tag)
+    {
+        int n = 0;
+        foreach (var go in objects) if (Findable(go) && go.tag == tag) n++;
+        return n;
+    }
+
+    internal static T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!Findable(go)) continue;
+            foreach (var c in go.components)
+                if (c is T t && !c.isDestroyed && (c is not Behaviour b || b.enabled)) return t;
+        }
+        return null;
+    }
+
+    /// <summary>Every live object, including inactive ones (for tools, tests and the renderer).</summary>
+    public static void CollectObjects(List<GameObject> into)
+    {
+        foreach (var go in objects) if (!go.isDestroyed) into.Add(go);
+    }
+
+    /// <summary>Finds a live object by name, active or not.</summary>
+    public static GameObject? FindAnyByName(string name)
+    {
+        foreach (var go in objects) if (!go.isDestroyed && go.name == name) return go;
+        return null;
+    }
+}
+
+/// <summary>An ordered list of behaviours that tolerates removal while it is being walked.</summary>
+internal sealed class BehaviourList
+{
+    readonly List<Behaviour?> items = new(256);
+    bool dirty;
+
+    public int Count => items.Count;
+    public Behaviour? this[int i] => items[i];
+    public void Add(Behaviour b) => items.Add(b);
+
+    public void Remove(Behaviour b)
+    {
+        int i = items.IndexOf(b);
+        if (i >= 0) { items[i] = null; dirty = true; }
+    }
+
+    public void RemoveAt(int i) { items[i] = null; dirty = true; }
+
+    public void Compact()
+    {
+        if (!dirty) return;
+        items.RemoveAll(static b => b == null);
+        dirty = false;
+    }
+
+    public void Clear() { items.Clear(); dirty = false; }
+}

@@ -1,0 +1,115 @@
+namespace RushLanes.Engine;
+
+/// <summary>A scene: an index, a name and the builder that makes its objects.</summary>
+public sealed class SceneInfo
+{
+    public readonly int buildIndex;
+    public readonly string name;
+    internal readonly Action build;
+
+    internal SceneInfo(int buildIndex, string name, Action build)
+    {
+        this.buildIndex = buildIndex;
+        this.name = name;
+        this.build = build;
+    }
+}
+
+/// <summary>
+/// Scenes built by code. Loads (plain or "in the background") switch at the end of the frame in
+/// which they are asked for: every object not marked to survive is destroyed, then the builder runs.
+/// </summary>
+public static class SceneManager
+{
+    static readonly Dictionary<int, SceneInfo> byIndex = new();
+    static SceneInfo? active, pending;
+
+    public static event Action<SceneInfo>? sceneLoaded;
+
+    /// <summary>Number of scene loads so far (a reload counts).</summary>
+    public static int LoadCount { get; private set; }
+
+    public static void Register(int buildIndex, string name, Action build) => byIndex[buildIndex] = new SceneInfo(buildIndex, name, build);
+
+    public static SceneInfo? GetActiveScene() => active;
+
+    public static void LoadScene(int buildIndex)
+    {
+        if (!byIndex.TryGetValue(buildIndex, out var s))
+        {
+            Log.Error("No scene with build index " + buildIndex + ".");
+            return;
+        }
+        pending = s;
+    }
+
+    public static void LoadScene(string name)
+    {
+        foreach (var s in byIndex.Values)
+            if (s.name == name) { pending = s; return; }
+        Log.Error("No scene named '" + name + "'.");
+    }
+
+    /// <summary>Loads in the background: the switch happens at the end of this frame.</summary>
+    public static void LoadSceneAsync(int buildIndex) => LoadScene(buildIndex);
+
+    /// <summary>Loads a scene right now (the host uses this at start-up, outside any frame).</summary>
+    public static void LoadImmediately(int buildIndex)
+    {
+        if (!byIndex.TryGetValue(buildIndex, out var s)) throw new ArgumentException("No scene with build index " + buildIndex);
+        pending = null;
+        Runtime.LoadNow(s);
+    }
+
+    public static bool IsLoadPending => pending != null;
+
+    internal static bool TakePendingLoad(out SceneInfo scene)
+    {
+        scene = pending!;
+        if (pending == null) return false;
+        pending = null;
+        return true;
+    }
+
+    internal static void SetActive(SceneInfo s) { active = s; LoadCount++; }
+    internal static void RaiseLoaded(SceneInfo s) => sceneLoaded?.Invoke(s);
+
+    internal static void Reset()
+    {
+        byIndex.Clear();
+        active = pending = null;
+        sceneLoaded = null;
+        LoadCount = 0;
+    }
+}
+
+/// <summary>The platform's application services: quitting and opening addresses.</summary>
+public static class Application
+{
+    public static bool QuitRequested { get; private set; }
+    public static string? LastOpenedUrl { get; private set; }
+
+    /// <summary>Set by the host: how to open an address in the system browser or store.</summary>
+    public static Action<string>? UrlOpener { get; set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    public static void OpenURL(string url)
+    {
+        LastOpenedUrl = url;
+        if (UrlOpener != null) UrlOpener(url);
+        else Log.Info("Open address: " + url);
+    }
+
+    internal static void Reset() { QuitRequested = false; LastOpenedUrl = null; }
+}
+
+public enum ScreenOrientation { Portrait, LandscapeLeft }
+
+/// <summary>The game's viewport in pixels, written by the host.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 540;
+    public static int height { get; set; } = 960;
+    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
+}

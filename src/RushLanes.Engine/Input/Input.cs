@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace RushLanes.Engine;
+
+public enum KeyCode
+{
+    None, Escape, Space, Return, UpArrow, DownArrow, LeftArrow, RightArrow,
+    W, A, S, D, P, F11, Count
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+    public int tapCount;
+}
+
+/// <summary>
+/// Pointer, touches and keys. The host (window or test) writes the raw state before each frame with the
+/// Set* calls; the frame turns it into "went down this frame" and "went up this frame" edges.
+/// Screen pixels have their origin at the bottom left, y up.
+/// </summary>
+public static class Input
+{
+    static bool pointerRaw, pointerNow, pointerPrev;
+    static bool pointerQueuedDown, pointerQueuedUp;
+    static Vector2 pointerPos;
+    static readonly bool[] keysRaw = new bool[(int)KeyCode.Count], keysNow = new bool[(int)KeyCode.Count], keysPrev = new bool[(int)KeyCode.Count];
+    static readonly bool[] keysQueuedDown = new bool[(int)KeyCode.Count];
+    static readonly Touch[] touchesRaw = new Touch[4];
+    static readonly Touch[] touches = new Touch[4];
+    static int touchCountRaw, touchCountNow;
+
+    // tap counting for touches
+    static float lastTapTime = -10f;
+    static Vector2 lastTapPos;
+    static int tapCount;
+    static Vector2 touchPrevPos;
+
+    public static Vector3 mousePosition => new(pointerPos.X, pointerPos.Y, 0f);
+    public static int touchCount => touchCountNow;
+    public static Touch GetTouch(int i) => touches[i];
+
+    public static bool GetMouseButton(int button) => button == 0 && pointerNow;
+    public static bool GetMouseButtonDown(int button) => button == 0 && pointerNow && !pointerPrev;
+    public static bool GetMouseButtonUp(int button) => button == 0 && !pointerNow && pointerPrev;
+
+    public static bool GetKey(KeyCode k) => keysNow[(int)k];
+    public static bool GetKeyDown(KeyCode k) => keysNow[(int)k] && !keysPrev[(int)k];
+    public static bool GetKeyUp(KeyCode k) => !keysNow[(int)k] && keysPrev[(int)k];
+
+    // ---- written by the host ----
+
+    /// <summary>The primary pointer (mouse button 0, which is also the first touch) and its position in pixels.</summary>
+    public static void SetPointer(bool down, Vector2 position)
+    {
+        if (down && !pointerRaw) pointerQueuedDown = true;
+        if (!down && pointerRaw) pointerQueuedUp = true;
+        pointerRaw = down;
+        pointerPos = position;
+    }
+
+    public static void SetPointerPosition(Vector2 position) => pointerPos = position;
+
+    public static void SetKey(KeyCode k, bool down)
+    {
+        if (down && !keysRaw[(int)k]) keysQueuedDown[(int)k] = true;
+        keysRaw[(int)k] = down;
+    }
+
+    public static bool PointerHeld => pointerRaw;
+
+    internal static void BeginFrame()
+    {
+        pointerPrev = pointerNow;
+        // A press and release that both happened between two frames still count as one press this frame
+        // and one release the next, so quick taps are never lost.
+        if (pointerQueuedDown && !pointerPrev) { pointerNow = true; pointerQueuedDown = false; }
+        else if (pointerQueuedUp && pointerPrev) { pointerNow = false; pointerQueuedUp = false; }
+        else { pointerNow = pointerRaw; pointerQueuedDown = pointerQueuedUp = false; }
+
+        for (int i = 0; i < keysNow.Length; i++)
+        {
+            keysPrev[i] = keysNow[i];
+            keysNow[i] = keysRaw[i] || (keysQueuedDown[i] && !keysPrev[i]);
+            if (keysNow[i] && !keysPrev[i]) keysQueuedDown[i] = false;
+        }
+
+        // The first touch mirrors the primary pointer, with a tap count for quick repeats.
+        touchCountNow = 0;
+        if (pointerNow || pointerPrev)
+        {
+            ref var t = ref touches[0];
+            t.fingerId = 0;
+            t.deltaPosition = pointerPos - touchPrevPos;
+            t.position = pointerPos;
+            if (pointerNow && !pointerPrev)
+            {
+                t.phase = TouchPhase.Began;
+                float now = Time.unscaledTime;
+                if (now - lastTapTime < 0.3f && Vector2.Distance(pointerPos, lastTapPos) < 60f) tapCount++;
+                else tapCount = 1;
+                lastTapTime = now;
+                lastTapPos = pointerPos;
+            }
+            else if (!pointerNow) t.phase = TouchPhase.Ended;
+            else t.phase = t.deltaPosition.LengthSquared() > 0.01f ? TouchPhase.Moved : TouchPhase.Stationary;
+            t.tapCount = tapCount;
+            touchCountNow = 1;
+        }
+        touchPrevPos = pointerPos;
+        for (int i = 0; i < touchCountRaw && touchCountNow < touches.Length; i++) touches[touchCountNow++] = touchesRaw[i];
+    }
+
+    /// <summary>Extra touches beyond the primary pointer (multi-touch hosts).</summary>
+    public static void SetExtraTouches(ReadOnlySpan<Touch> extra)
+    {
+        touchCountRaw = Math.Min(extra.Length, touchesRaw.Length);
+        for (int i = 0; i < touchCountRaw; i++) touchesRaw[i] = extra[i];
+    }
+
+    internal static void EndFrame() { }
+
+    internal static void Reset()
+    {
+        pointerRaw = pointerNow = pointerPrev = pointerQueuedDown = pointerQueuedUp = false;
+        pointerPos = Vector2.Zero;
+        Array.Clear(keysRaw); Array.Clear(keysNow); Array.Clear(keysPrev); Array.Clear(keysQueuedDown);
+        touchCountRaw = touchCountNow = 0;
+        lastTapTime = -10f; tapCount = 0;
+    }
+}

@@ -1,0 +1,323 @@
+using System.Numerics;
+
+namespace RushLanes.Engine;
+
+/// <summary>
+/// An axis-aligned box volume. Trigger boxes report "entered" events; solid boxes stop character controllers.
+/// The box follows its object's world position and scale (rotation is ignored: the world is made of axis-aligned things).
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>The tag of the object this volume belongs to.</summary>
+    public new string tag => gameObject.tag;
+}
+
+/// <inheritdoc cref="Collider"/>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+    public bool isTrigger = true;
+    bool colliderEnabled = true;
+    static int nextUid;
+    internal readonly int uid = Interlocked.Increment(ref nextUid);
+    internal bool registered;
+    internal Vector3 min, max, prevMin, prevMax;
+    internal bool hasPrev;
+
+    public bool enabled
+    {
+        get => colliderEnabled;
+        set { colliderEnabled = value; Physics.Refresh(this); }
+    }
+
+    internal override void OnActiveChanged(bool active) => Physics.Refresh(this);
+    internal override void OnRemoved() => Physics.Unregister(this);
+
+    public Vector3 WorldCenter => transform.TransformPoint(center);
+
+    /// <summary>World-space bounds now.</summary>
+    public void GetBounds(out Vector3 bmin, out Vector3 bmax)
+    {
+        var t = transform;
+        var c = t.TransformPoint(center);
+        var s = t.lossyScale;
+        var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
+        bmin = c - half;
+        bmax = c + half;
+    }
+
+    /// <summary>The rigid body or character controller this volume moves with (on itself or an ancestor), if any.</summary>
+    public Component? attachedBody
+    {
+        get
+        {
+            for (Transform? t = transform; t != null; t = t.parent)
+            {
+                var go = t.gameObject;
+                var cc = go.GetComponent<CharacterController>();
+                if (cc != null) return cc;
+                var rb = go.GetComponent<Rigidbody>();
+                if (rb != null) return rb;
+            }
+            return null;
+        }
+    }
+}
+
+/// <summary>A rigid body; the game only uses kinematic ones, whose presence lets triggers report.</summary>
+public sealed class Rigidbody : Component
+{
+    public bool isKinematic = true;
+    public bool useGravity;
+}
+
+/// <summary>
+/// Trigger pairs, found once per physics step. A pair reports only if one side moves with a rigid body or a
+/// character controller, and not while that controller has collision detection off. Bounds are swept from the
+/// previous step so fast movers do not tunnel through thin volumes. A broad phase sorted along z keeps it cheap.
+/// </summary>
+public static class Physics
+{
+    static readonly List<BoxCollider> colliders = new(1024);
+    static readonly List<BoxCollider> sorted = new(1024);
+    static readonly List<BoxCollider> solids = new(64);
+    static HashSet<long> touching = new(1024), touchingNext = new(1024);
+    static readonly List<(BoxCollider a, BoxCollider b)> entered = new(64);
+
+    public static int ColliderCount => colliders.Count;
+    public static int StepCount { get; private set; }
+
+    internal static void Reset()
+    {
+        colliders.Clear(); sorted.Clear(); solids.Clear(); touching.Clear(); touchingNext.Clear(); entered.Clear();
+        StepCount = 0;
+    }
+
+    internal static void Refresh(BoxCollider c)
+    {
+        bool want = c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy && !c.gameObject.isAsset && !c.gameObject.isDestroyed;
+        if (want && !c.registered)
+        {
+            c.registered = true; c.hasPrev = false;
+            colliders.Add(c);
+            if (c.isTrigger) sorted.Add(c); else solids.Add(c);
+        }
+        else if (!want && c.registered) Unregister(c);
+    }
+
+    internal static void Unregister(BoxCollider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        colliders.Remove(c);
+        if (!sorted.Remove(c)) solids.Remove(c);
+    }
+
+    static long Key(BoxCollider a, BoxCollider b)
+    {
+        int x = a.uid, y = b.uid;
+        return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    }
+
+    internal static void Step()
+    {
+        StepCount++;
+        // Current and swept bounds.
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            c.GetBounds(out var mn, out var mx);
+            if (!c.hasPrev) { c.prevMin = mn; c.prevMax = mx; c.hasPrev = true; }
+            c.min = Vector3.Min(mn, c.prevMin);
+            c.max = Vector3.Max(mx, c.prevMax);
+            c.prevMin = mn; c.prevMax = mx;
+        }
+        // Insertion sort on min z: the order barely changes between steps.
+        for (int i = 1; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            int j = i - 1;
+            while (j >= 0 && sorted[j].min.Z > c.min.Z) { sorted[j + 1] = sorted[j]; j--; }
+            sorted[j + 1] = c;
+        }
+
+        touchingNext.Clear();
+        entered.Clear();
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var a = sorted[i];
+            var bodyA = a.attachedBody;
+            for (int j = i + 1; j < sorted.Count; j++)
+            {
+                var b = sorted[j];
+                if (b.min.Z > a.max.Z) break;
+                if (a.max.X < b.min.X || b.max.X < a.min.X || a.max.Y < b.min.Y || b.max.Y < a.min.Y) continue;
+                var bodyB = b.attachedBody;
+                if (bodyA == null && bodyB == null) continue;
+                if (bodyA == bodyB) continue;      // parts of the same body never touch each other
+                if (bodyA is CharacterController ca && !ca.detectCollisions) continue;
+                if (bodyB is CharacterController cb && !cb.detectCollisions) continue;
+                long key = Key(a, b);
+                touchingNext.Add(key);
+                if (!touching.Contains(key)) entered.Add((a, b));
+            }
+        }
+        (touching, touchingNext) = (touchingNext, touching);
+
+        for (int i = 0; i < entered.Count; i++)
+        {
+            var (a, b) = entered[i];
+            Dispatch(a, b);
+            Dispatch(b, a);
+        }
+    }
+
+    static void Dispatch(BoxCollider self, BoxCollider other)
+    {
+        if (!self.registered || !other.registered) return;     // switched off by an earlier event this step
+        var comps = self.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.isEnabledInWorld && b.traits.trigger)
+            {
+                try { b.OnTriggerEnter(other); }
+                catch (Exception e) { Runtime.Report(e, b, "OnTriggerEnter"); }
+            }
+        }
+    }
+
+    /// <summary>Solid boxes overlapping the given box (for the character controller).</summary>
+    internal static void CollectSolids(Vector3 mn, Vector3 mx, List<BoxCollider> into, CharacterController self)
+    {
+        for (int i = 0; i < solids.Count; i++)
+        {
+            var c = solids[i];
+            if (c.attachedBody == self) continue;
+            c.GetBounds(out var bmn, out var bmx);
+            if (bmx.X < mn.X || mx.X < bmn.X || bmx.Y < mn.Y || mx.Y < bmn.Y || bmx.Z < mn.Z || mx.Z < bmn.Z) continue;
+            into.Add(c);
+        }
+    }
+
+    /// <summary>The nearest volume a ray meets, if any (used for pointer presses on 3D buttons).</summary>
+    public static BoxCollider? Raycast(Vector3 origin, Vector3 direction, float maxDistance)
+    {
+        BoxCollider? best = null;
+        float bestT = maxDistance;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            c.GetBounds(out var mn, out var mx);
+            if (RayBox(origin, direction, mn, mx, out float t) && t < bestT) { bestT = t; best = c; }
+        }
+        return best;
+    }
+
+    static bool RayBox(Vector3 o, Vector3 d, Vector3 mn, Vector3 mx, out float t)
+    {
+        float tmin = 0f, tmax = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float oo = axis == 0 ? o.X : axis == 1 ? o.Y : o.Z;
+            float dd = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? mn.X : axis == 1 ? mn.Y : mn.Z;
+            float hi = axis == 0 ? mx.X : axis == 1 ? mx.Y : mx.Z;
+            if (MathF.Abs(dd) < 1e-8f) { if (oo < lo || oo > hi) { t = 0; return false; } continue; }
+            float t1 = (lo - oo) / dd, t2 = (hi - oo) / dd;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1);
+            tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) { t = 0; return false; }
+        }
+        t = tmin;
+        return true;
+    }
+
+    /// <summary>Pointer presses on objects with volumes: OnMouseDown on the nearest one under the pointer.</summary>
+    internal static void ProcessPointer()
+    {
+        if (!Input.GetMouseButtonDown(0) || UiSystem.PointerOverUi) return;
+        var cam = Camera.main;
+        if (cam == null) return;
+        var ray = cam.ScreenPointToRay(Input.mousePosition);
+        var hit = Raycast(ray.origin, ray.direction, cam.farClipPlane);
+        if (hit == null) return;
+        foreach (var c in hit.gameObject.components)
+            if (c is Behaviour b && b.isEnabledInWorld)
+            {
+                try { b.OnMouseDown(); } catch (Exception e) { Runtime.Report(e, b, "OnMouseDown"); }
+            }
+    }
+}
+
+/// <summary>
+/// The runner's capsule, simplified to a box: moves with collision resolution against solid boxes,
+/// reports whether it stands on ground, and can switch its collision detection off.
+/// </summary>
+public sealed class CharacterController : Component
+{
+    public float radius = 0.8f;
+    public float height = 4f;
+    public Vector3 center = new(0f, 2f, 0f);
+    public float skinWidth = 0.05f;
+    public bool detectCollisions = true;
+    public bool isGrounded { get; private set; }
+    public Vector3 velocity { get; private set; }
+
+    static readonly List<BoxCollider> hits = new(16);
+
+    /// <summary>Moves by the given world offset, stopping at solid boxes; sets <see cref="isGrounded"/>.</summary>
+    public void Move(Vector3 motion)
+    {
+        var t = transform;
+        Vector3 pos = t.position;
+        Vector3 start = pos;
+        isGrounded = false;
+
+        // Horizontal first, then vertical, each resolved against the solids in the way.
+        pos = Resolve(pos, new Vector3(motion.X, 0f, 0f), 0);
+        pos = Resolve(pos, new Vector3(0f, 0f, motion.Z), 2);
+        pos = Resolve(pos, new Vector3(0f, motion.Y, 0f), 1);
+        t.position = pos;
+        float dt = Time.deltaTime;
+        velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
+    }
+
+    Vector3 Resolve(Vector3 pos, Vector3 delta, int axis)
+    {
+        if (delta == Vector3.Zero) return pos;
+        Vector3 half = new(radius, height * 0.5f, radius);
+        Vector3 target = pos + delta;
+        Vector3 c0 = pos + center, c1 = target + center;
+        Vector3 mn = Vector3.Min(c0, c1) - half, mx = Vector3.Max(c0, c1) + half;
+        hits.Clear();
+        Physics.CollectSolids(mn, mx, hits, this);
+        float d = axis == 0 ? delta.X : axis == 1 ? delta.Y : delta.Z;
+        foreach (var box in hits)
+        {
+            box.GetBounds(out var bmn, out var bmx);
+            // Only boxes we did not already overlap at the start stop us.
+            Vector3 smn = c0 - half, smx = c0 + half;
+            float startMin = axis == 0 ? smn.X : axis == 1 ? smn.Y : smn.Z;
+            float startMax = axis == 0 ? smx.X : axis == 1 ? smx.Y : smx.Z;
+            float lo = axis == 0 ? bmn.X : axis == 1 ? bmn.Y : bmn.Z;
+            float hi = axis == 0 ? bmx.X : axis == 1 ? bmx.Y : bmx.Z;
+            if (d > 0f && startMax <= lo + skinWidth)
+            {
+                float allowed = lo - startMax;
+                if (allowed < d) d = MathF.Max(0f, allowed);
+            }
+            else if (d < 0f && startMin >= hi - skinWidth)
+            {
+                float allowed = hi - startMin;      // negative or zero
+                if (allowed > d)
+                {
+                    d = MathF.Min(0f, allowed);
+                    if (axis == 1) isGrounded = true;
+                }
+            }
+        }
+        return axis == 0 ? pos + new Vector3(d, 0, 0) : axis == 1 ? pos + new Vector3(0, d, 0) : pos + new Vector3(0, 0, d);
+    }
+}
