@@ -1,0 +1,240 @@
+using System.Globalization;
+using System.Text;
+
+namespace RushLanes.Engine;
+
+/// <summary>A settings file line that cannot be understood. <see cref="Line"/> counts from 1.</summary>
+internal sealed class SettingsFormatException(int line, string reason)
+    : Exception("line " + line + ": " + reason)
+{
+    public int Line { get; } = line;
+    public string Reason { get; } = reason;
+}
+
+/// <summary>
+/// Reads and writes the text of "settings.txt". The layout is described on <see cref="SettingsStore"/>.
+/// </summary>
+internal static class SettingsFormat
+{
+    public const string Header = "# Rush Lanes settings v1";
+
+    // Strict both ways: a file that is not valid UTF-8 is damaged, and the writer never
+    // has to replace a character (lone surrogates are written as \u escapes).
+    static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // float.Parse("NaN") gives back this one NaN; any other NaN keeps its bits in the file.
+    static readonly int PlainNaNBits = BitConverter.SingleToInt32Bits(float.Parse("NaN", CultureInfo.InvariantCulture));
+
+    public static byte[] Encode(Dictionary<string, SettingEntry> entries)
+    {
+        var keys = new string[entries.Count];
+        entries.Keys.CopyTo(keys, 0);
+        Array.Sort(keys, StringComparer.Ordinal);
+
+        var text = new StringBuilder(64 + keys.Length * 32);
+        text.Append(Header).Append('\n');
+        foreach (string key in keys)
+        {
+            SettingEntry entry = entries[key];
+            switch (entry.Type)
+            {
+                case SettingType.Int:
+                    text.Append("int ");
+                    AppendQuoted(text, key);
+                    text.Append(" = ").Append(entry.Int.ToString(CultureInfo.InvariantCulture));
+                    break;
+                case SettingType.Float:
+                    text.Append("float ");
+                    AppendQuoted(text, key);
+                    text.Append(" = ").Append(FormatFloat(entry.Float));
+                    break;
+                default:
+                    text.Append("string ");
+                    AppendQuoted(text, key);
+                    text.Append(" = ");
+                    AppendQuoted(text, entry.String ?? "");
+                    break;
+            }
+            text.Append('\n');
+        }
+        return Utf8.GetBytes(text.ToString());
+    }
+
+    /// <summary>Parses a whole file. Throws <see cref="SettingsFormatException"/> on the first bad line.</summary>
+    public static Dictionary<string, SettingEntry> Decode(ReadOnlySpan<byte> bytes)
+    {
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
+
+        var entries = new Dictionary<string, SettingEntry>(StringComparer.Ordinal);
+        int lineNumber = 0;
+        while (!bytes.IsEmpty)
+        {
+            lineNumber++;
+            int end = bytes.IndexOf((byte)'\n');
+            ReadOnlySpan<byte> raw = end < 0 ? bytes : bytes[..end];
+            bytes = end < 0 ? default : bytes[(end + 1)..];
+
+            string line;
+            try { line = Utf8.GetString(raw); }
+            catch (DecoderFallbackException) { throw new SettingsFormatException(lineNumber, "not UTF-8 text"); }
+            // A raw carriage return can only come from a CRLF line end: the writer escapes its own.
+            if (line.EndsWith('\r')) line = line[..^1];
+
+            if (lineNumber == 1)
+            {
+                if (line != Header) throw new SettingsFormatException(1, "the first line is not \"" + Header + "\"");
+                continue;
+            }
+            if (line.AsSpan().Trim(" \t").IsEmpty || line.StartsWith('#')) continue;
+
+            var (key, entry) = ParseEntry(line, lineNumber);
+            entries[key] = entry;
+        }
+        if (lineNumber == 0) throw new SettingsFormatException(1, "the file is empty");
+        return entries;
+    }
+
+    static (string Key, SettingEntry Entry) ParseEntry(string line, int lineNumber)
+    {
+        int at = 0;
+        SkipBlanks(line, ref at);
+        int typeStart = at;
+        while (at < line.Length && line[at] != ' ' && line[at] != '\t') at++;
+        string type = line[typeStart..at];
+        if (type is not ("int" or "float" or "string"))
+            throw new SettingsFormatException(lineNumber, "unknown type \"" + Shorten(type) + "\"");
+
+        SkipBlanks(line, ref at);
+        string key = ReadQuoted(line, ref at, lineNumber, "key");
+        SkipBlanks(line, ref at);
+        if (at >= line.Length || line[at] != '=') throw new SettingsFormatException(lineNumber, "expected '=' after the key");
+        at++;
+        SkipBlanks(line, ref at);
+
+        SettingEntry entry;
+        if (type == "string")
+        {
+            entry = SettingEntry.OfString(ReadQuoted(line, ref at, lineNumber, "value"));
+        }
+        else
+        {
+            int valueStart = at;
+            while (at < line.Length && line[at] != ' ' && line[at] != '\t') at++;
+            string value = line[valueStart..at];
+            entry = type == "int" ? SettingEntry.OfInt(ParseInt(value, lineNumber)) : SettingEntry.OfFloat(ParseFloat(value, lineNumber));
+        }
+
+        SkipBlanks(line, ref at);
+        if (at != line.Length) throw new SettingsFormatException(lineNumber, "unexpected text after the value");
+        return (key, entry);
+    }
+
+    static int ParseInt(string text, int lineNumber)
+    {
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value)) return value;
+        throw new SettingsFormatException(lineNumber, "\"" + Shorten(text) + "\" is not an int");
+    }
+
+    static float ParseFloat(string text, int lineNumber)
+    {
+        if (text.StartsWith("NaN(0x", StringComparison.Ordinal) && text.EndsWith(')')
+            && uint.TryParse(text.AsSpan(6, text.Length - 7), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint bits))
+        {
+            float nan = BitConverter.UInt32BitsToSingle(bits);
+            if (float.IsNaN(nan)) return nan;
+        }
+        else if (float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+                     CultureInfo.InvariantCulture, out float value))
+        {
+            return value;
+        }
+        throw new SettingsFormatException(lineNumber, "\"" + Shorten(text) + "\" is not a float");
+    }
+
+    /// <summary>Shortest text that reads back to the same bits ("R", invariant culture).</summary>
+    public static string FormatFloat(float value)
+    {
+        if (float.IsNaN(value))
+        {
+            int bits = BitConverter.SingleToInt32Bits(value);
+            if (bits != PlainNaNBits) return "NaN(0x" + ((uint)bits).ToString("X8", CultureInfo.InvariantCulture) + ")";
+        }
+        return value.ToString("R", CultureInfo.InvariantCulture);
+    }
+
+    public static void AppendQuoted(StringBuilder text, string value)
+    {
+        text.Append('"');
+        for (int i = 0; i < value.Length; i++)
+        {
+            char c = value[i];
+            switch (c)
+            {
+                case '\\': text.Append("\\\\"); continue;
+                case '"': text.Append("\\\""); continue;
+                case '\n': text.Append("\\n"); continue;
+                case '\r': text.Append("\\r"); continue;
+                case '\t': text.Append("\\t"); continue;
+            }
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                text.Append(c).Append(value[++i]);
+            }
+            else if (c < ' ' || (c >= '\u007F' && c <= '\u009F') || c is '\u2028' or '\u2029' or '\uFEFF' || char.IsSurrogate(c))
+            {
+                // Control characters, line separators and lone surrogate halves: visible and UTF-8 safe.
+                text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                text.Append(c);
+            }
+        }
+        text.Append('"');
+    }
+
+    static string ReadQuoted(string line, ref int at, int lineNumber, string what)
+    {
+        if (at >= line.Length || line[at] != '"') throw new SettingsFormatException(lineNumber, "the " + what + " does not start with '\"'");
+        at++;
+        var text = new StringBuilder();
+        while (true)
+        {
+            if (at >= line.Length) throw new SettingsFormatException(lineNumber, "the " + what + " has no closing '\"'");
+            char c = line[at++];
+            if (c == '"') return text.ToString();
+            if (c != '\\')
+            {
+                text.Append(c);
+                continue;
+            }
+            if (at >= line.Length) throw new SettingsFormatException(lineNumber, "the " + what + " ends in a lone '\\'");
+            char escape = line[at++];
+            switch (escape)
+            {
+                case '\\': text.Append('\\'); break;
+                case '"': text.Append('"'); break;
+                case 'n': text.Append('\n'); break;
+                case 'r': text.Append('\r'); break;
+                case 't': text.Append('\t'); break;
+                case 'u':
+                    if (at + 4 > line.Length
+                        || !ushort.TryParse(line.AsSpan(at, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
+                        throw new SettingsFormatException(lineNumber, "the " + what + " has a \\u escape without four hex digits");
+                    text.Append((char)code);
+                    at += 4;
+                    break;
+                default:
+                    throw new SettingsFormatException(lineNumber, "the " + what + " has an unknown escape \\" + escape);
+            }
+        }
+    }
+
+    static void SkipBlanks(string line, ref int at)
+    {
+        while (at < line.Length && (line[at] == ' ' || line[at] == '\t')) at++;
+    }
+
+    static string Shorten(string text) => text.Length <= 24 ? text : text[..24] + "...";
+}

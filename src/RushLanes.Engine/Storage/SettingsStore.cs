@@ -1,0 +1,300 @@
+using System.Runtime.InteropServices;
+
+namespace RushLanes.Engine;
+
+/// <summary>
+/// The player's stored settings: a typed key-value store, kept in memory and written to
+/// "settings.txt" in the data folder a short while after it changes.
+/// </summary>
+/// <remarks>
+/// <para><b>The file.</b> UTF-8 text without a byte order mark, lines ending in "\n":</para>
+/// <code>
+/// # Rush Lanes settings v1
+/// float "music volume" = 0.8
+/// int "coins" = 42
+/// int " SMT" = 1
+/// string "player name" = "Ann \"Speedy\" Lee"
+/// </code>
+/// <list type="bullet">
+/// <item>The first line is exactly the header above; a file without it is damaged.</item>
+/// <item>Every other line is <c>TYPE "KEY" = VALUE</c>, with TYPE one of <c>int</c>, <c>float</c>,
+/// <c>string</c>. Lines are written sorted by key (ordinal), one entry each.</item>
+/// <item>Keys, and string values, are always in double quotes. Inside the quotes a backslash starts
+/// an escape: <c>\\</c> <c>\"</c> <c>\n</c> <c>\r</c> <c>\t</c> and <c>\uXXXX</c> (four hex digits, one UTF-16 unit).
+/// The writer uses <c>\uXXXX</c> for control characters, U+007F..U+009F, U+2028, U+2029, U+FEFF and
+/// lone surrogate halves; everything else is written as itself, so any .NET string comes back unchanged.</item>
+/// <item>int values are plain decimal. float values use "R" with the invariant culture ("0.167",
+/// "1E-45", "-0", "NaN", "Infinity", "-Infinity"), which reads back to the same bits; a NaN other than
+/// the one float.Parse("NaN") gives is written <c>NaN(0xXXXXXXXX)</c> with its bits.</item>
+/// <item>When reading, blank lines and lines starting with '#' are skipped, blanks between the parts
+/// may be spaces or tabs, and a CRLF line end is accepted, so the file can be edited by hand. If a key
+/// appears twice the later line wins.</item>
+/// </list>
+/// <para><b>Saving.</b> A change marks the store dirty. <see cref="Tick"/> writes once the store has been
+/// dirty for <see cref="SaveDelay"/> seconds (counted from the first unsaved change, so a stream of changes
+/// still reaches the disk); <see cref="Flush"/> writes at once. A write goes to "settings.txt.tmp" in the same
+/// folder, is flushed to the disk and then renamed over "settings.txt", so a crash at any moment leaves
+/// either the old file or the new one, whole. A write that fails is logged once, the settings stay in memory,
+/// and the next change or <see cref="Flush"/> tries again.</para>
+/// <para><b>Trouble on opening.</b> A folder that cannot be created or written: one error line, and the
+/// store works in memory for the session (<see cref="IsPersistent"/> is false). A file that cannot be read or
+/// parsed is moved aside to "settings.damaged-yyyyMMdd-HHmmss.txt" (with "-2", "-3"... if that name is taken),
+/// one error line says where and why, and the store starts empty. A damaged file is never written over.</para>
+/// <para>Not thread-safe: the game's main loop owns it.</para>
+/// </remarks>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.txt";
+    public const string TempFileName = "settings.txt.tmp";
+    public const float DefaultSaveDelay = 0.5f;
+
+    readonly Dictionary<string, SettingEntry> entries = new(StringComparer.Ordinal);
+    readonly string? folder;
+    readonly string? tempPath;
+    float saveDelay = DefaultSaveDelay;
+    bool dirty;
+    float dirtySeconds;
+    bool waitingAfterFailure;
+    bool writeFailureLogged;
+
+    SettingsStore(string? folder)
+    {
+        this.folder = folder;
+        if (folder != null)
+        {
+            FilePath = Path.Combine(folder, FileName);
+            tempPath = Path.Combine(folder, TempFileName);
+        }
+    }
+
+    /// <summary>A store that never touches the disk.</summary>
+    public static SettingsStore InMemory() => new(null);
+
+    /// <summary>
+    /// Opens (or starts) the settings kept in <paramref name="dataFolder"/>/settings.txt. Never throws for
+    /// trouble with the folder or the file: it logs one error line and carries on as described on the class.
+    /// </summary>
+    public static SettingsStore Open(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
+        var store = new SettingsStore(Path.GetFullPath(dataFolder));
+        store.IsPersistent = store.PrepareFolder();
+        store.Load();
+        return store;
+    }
+
+    /// <summary>True while changes reach the disk.</summary>
+    public bool IsPersistent { get; private set; }
+
+    /// <summary>The settings file this store was opened on (null for an in-memory store).</summary>
+    public string? FilePath { get; }
+
+    /// <summary>True when there are changes not yet written.</summary>
+    public bool HasUnsavedChanges => dirty;
+
+    /// <summary>Number of stored keys.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>Seconds the store stays dirty before <see cref="Tick"/> writes it.</summary>
+    public float SaveDelay
+    {
+        get => saveDelay;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the save delay is a finite number of seconds, 0 or more");
+            saveDelay = value;
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.ContainsKey(key);
+    }
+
+    /// <summary>The int stored under the key; <paramref name="defaultValue"/> if absent or stored as another type.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.TryGetValue(key, out SettingEntry e) && e.Type == SettingType.Int ? e.Int : defaultValue;
+    }
+
+    /// <summary>The float stored under the key; <paramref name="defaultValue"/> if absent or stored as another type.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.TryGetValue(key, out SettingEntry e) && e.Type == SettingType.Float ? e.Float : defaultValue;
+    }
+
+    /// <summary>The string stored under the key; <paramref name="defaultValue"/> if absent or stored as another type.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return entries.TryGetValue(key, out SettingEntry e) && e.Type == SettingType.String ? e.String! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Put(key, SettingEntry.OfInt(value));
+
+    public void SetFloat(string key, float value) => Put(key, SettingEntry.OfFloat(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, SettingEntry.OfString(value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.Remove(key)) MarkDirty();
+    }
+
+    public void DeleteAll()
+    {
+        if (entries.Count == 0) return;
+        entries.Clear();
+        MarkDirty();
+    }
+
+    /// <summary>Called every frame with the unscaled frame time; writes once the store has been dirty long enough.</summary>
+    public void Tick(float unscaledSeconds)
+    {
+        if (!dirty || waitingAfterFailure) return;
+        if (unscaledSeconds > 0f) dirtySeconds += unscaledSeconds;
+        if (dirtySeconds >= saveDelay) Write();
+    }
+
+    /// <summary>Writes now if anything changed (at exit, before a scene load, on PlayerPrefs.Save).</summary>
+    public void Flush()
+    {
+        if (dirty) Write();
+    }
+
+    void Put(string key, SettingEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref SettingEntry slot = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, key, out bool existed);
+        if (existed && slot.SameAs(entry)) return; // the game sets some values every run; no need to rewrite the file
+        slot = entry;
+        MarkDirty();
+    }
+
+    void MarkDirty()
+    {
+        if (dirty && !waitingAfterFailure) return;
+        dirty = true;
+        waitingAfterFailure = false;
+        dirtySeconds = 0f;
+    }
+
+    void Write()
+    {
+        if (!IsPersistent)
+        {
+            dirty = false;
+            return;
+        }
+        try
+        {
+            byte[] bytes = SettingsFormat.Encode(entries);
+            using (var stream = new FileStream(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath!, FilePath!, overwrite: true);
+            dirty = false;
+            waitingAfterFailure = false;
+            if (writeFailureLogged)
+            {
+                writeFailureLogged = false;
+                Log.Info("settings are saved again in " + FilePath);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            waitingAfterFailure = true;
+            TryDelete(tempPath!);
+            if (!writeFailureLogged)
+            {
+                writeFailureLogged = true;
+                Log.Error("settings cannot be saved in " + folder + ": " + e.Message
+                    + "; keeping them in memory and trying again on the next change");
+            }
+        }
+    }
+
+    /// <summary>Creates the folder if needed and checks that a file can be written in it.</summary>
+    bool PrepareFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(folder!);
+            bool leftover = File.Exists(tempPath);
+            // The temporary file is ours alone: writing it empty is the cheapest honest test.
+            using (new FileStream(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(tempPath!);
+            if (leftover) Log.Info("discarded " + tempPath + " left by an interrupted save");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error("settings cannot be saved in " + folder + ": " + e.Message + "; keeping them in memory for this session");
+            return false;
+        }
+    }
+
+    void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        string reason;
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(FilePath!);
+            foreach (var (key, entry) in SettingsFormat.Decode(bytes)) entries[key] = entry;
+            return;
+        }
+        catch (SettingsFormatException e)
+        {
+            reason = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = "cannot be read: " + e.Message;
+        }
+        SetDamagedFileAside(reason);
+    }
+
+    void SetDamagedFileAside(string reason)
+    {
+        entries.Clear();
+        if (!IsPersistent)
+        {
+            Log.Error("settings file " + FilePath + " is damaged (" + reason + "); it stays where it is and settings start empty");
+            return;
+        }
+        try
+        {
+            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            string target = Path.Combine(folder!, "settings.damaged-" + stamp + ".txt");
+            for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+                target = Path.Combine(folder!, "settings.damaged-" + stamp + "-" + n + ".txt");
+            File.Move(FilePath!, target, overwrite: false);
+            Log.Error("settings file " + FilePath + " is damaged (" + reason + "); moved it to " + target + " and started with fresh settings");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Saving now would write over the only copy: keep away from it for this session.
+            IsPersistent = false;
+            Log.Error("settings file " + FilePath + " is damaged (" + reason + ") and cannot be moved aside (" + e.Message
+                + "); settings start empty and stay in memory for this session");
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,282 @@
+using System.Text;
+using RushLanes.Engine;
+using Xunit;
+
+namespace RushLanes.Tests.Storage;
+
+public class SettingsFileSafetyTests
+{
+    const string Header = "# Rush Lanes settings v1\n";
+
+    public static TheoryData<string, byte[], int> DamagedFiles => new()
+    {
+        { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0x0A, 0x42], 1 },
+        { "empty", [], 1 },
+        { "no header", Encoding.UTF8.GetBytes("int \"coins\" = 1\n"), 1 },
+        { "unknown type", Encoding.UTF8.GetBytes(Header + "int \"coins\" = 1\nbool \"music\" = true\n"), 3 },
+        { "unclosed quote", Encoding.UTF8.GetBytes(Header + "string \"name\" = \"Ann\n"), 2 },
+        { "unknown escape", Encoding.UTF8.GetBytes(Header + "string \"name\" = \"A\\q\"\n"), 2 },
+        { "int out of range", Encoding.UTF8.GetBytes(Header + "int \"coins\" = 1\nint \"coins\" = 99999999999\n"), 3 },
+        { "bad float", Encoding.UTF8.GetBytes(Header + "float \"volume\" = 0,5\n"), 2 },
+        { "text after the value", Encoding.UTF8.GetBytes(Header + "int \"coins\" = 1 2\n"), 2 },
+        { "not UTF-8", [.. Encoding.UTF8.GetBytes(Header + "int \"a\" = 1\nstring \"b\" = \""), 0xC3, 0x28, (byte)'"', (byte)'\n'], 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFileIsMovedAsideWholeAndTheStoreStartsFresh(string what, byte[] bytes, int badLine)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.Settings, bytes);
+        Log.Clear();
+
+        var store = SettingsStore.Open(folder.Root);
+
+        Assert.True(store.IsPersistent, what);
+        Assert.Equal(0, store.Count);
+        Assert.False(File.Exists(folder.Settings));
+        string moved = Assert.Single(folder.DamagedFiles());
+        Assert.Equal(bytes, File.ReadAllBytes(moved));
+        string error = Assert.Single(TempFolder.Errors());
+        Assert.Contains(folder.Settings, error);
+        Assert.Contains(moved, error);
+        Assert.Contains("line " + badLine + ":", error);
+
+        // A fresh start that saves normally and leaves the moved file alone.
+        store.SetInt("coins", 3);
+        store.Flush();
+        Assert.Equal(3, SettingsStore.Open(folder.Root).GetInt("coins"));
+        Assert.Equal(bytes, File.ReadAllBytes(moved));
+    }
+
+    [Fact]
+    public void SecondDamagedFileDoesNotReplaceTheFirst()
+    {
+        using var folder = new TempFolder();
+        byte[] first = Encoding.UTF8.GetBytes("first garbage");
+        byte[] second = Encoding.UTF8.GetBytes(Header + "colour \"car\" = 3\n");
+
+        File.WriteAllBytes(folder.Settings, first);
+        SettingsStore.Open(folder.Root);
+        File.WriteAllBytes(folder.Settings, second);
+        SettingsStore.Open(folder.Root);
+
+        string[] moved = folder.DamagedFiles();
+        Assert.Equal(2, moved.Length);
+        var contents = moved.Select(File.ReadAllBytes).Select(Convert.ToHexString).Order().ToArray();
+        Assert.Equal(new[] { first, second }.Select(Convert.ToHexString).Order().ToArray(), contents);
+    }
+
+    public enum Unwritable { ParentIsAFile, FolderIsAFile, ReadOnlyFolder }
+
+    [Theory]
+    [InlineData(Unwritable.ParentIsAFile)]
+    [InlineData(Unwritable.FolderIsAFile)]
+    [InlineData(Unwritable.ReadOnlyFolder)]
+    public void UnwritableFolderLogsOnceAndKeepsSettingsInMemory(Unwritable kind)
+    {
+        using var temp = new TempFolder();
+        string dataFolder = temp["data"];
+        switch (kind)
+        {
+            case Unwritable.ParentIsAFile:
+                File.WriteAllText(temp["data"], "a file, not a folder");
+                dataFolder = Path.Combine(temp["data"], "settings");
+                break;
+            case Unwritable.FolderIsAFile:
+                File.WriteAllText(dataFolder, "a file, not a folder");
+                break;
+            case Unwritable.ReadOnlyFolder:
+                var before = SettingsStore.Open(dataFolder);
+                before.SetInt("coins", 8);
+                before.Flush();
+                if (OperatingSystem.IsWindows()) return;
+                File.SetUnixFileMode(dataFolder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+                    | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+                break;
+        }
+        // Run as root a read-only folder is still writable; then the store must simply save as usual.
+        bool writable = CanCreateFileIn(dataFolder);
+        string[] filesBefore = Directory.GetFileSystemEntries(temp.Root, "*", SearchOption.AllDirectories);
+        Log.Clear();
+
+        var store = SettingsStore.Open(dataFolder);
+        if (kind == Unwritable.ReadOnlyFolder) Assert.Equal(8, store.GetInt("coins"));
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetInt("coins", i);
+            store.Tick(1f);
+            store.Flush();
+            Assert.Equal(i, store.GetInt("coins"));
+        }
+
+        Assert.Equal(writable, store.IsPersistent);
+        if (writable)
+        {
+            Assert.Empty(TempFolder.Errors());
+            Assert.Equal(4, SettingsStore.Open(dataFolder).GetInt("coins"));
+        }
+        else
+        {
+            string error = Assert.Single(TempFolder.Errors());
+            Assert.Contains("settings cannot be saved in " + dataFolder, error);
+            Assert.Contains("in memory", error);
+            Assert.Equal(filesBefore, Directory.GetFileSystemEntries(temp.Root, "*", SearchOption.AllDirectories));
+        }
+    }
+
+    static bool CanCreateFileIn(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, "probe-" + Guid.NewGuid().ToString("N"));
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public void MissingFolderIsCreated()
+    {
+        using var temp = new TempFolder();
+        string dataFolder = Path.Combine(temp.Root, "a", "b");
+        var store = SettingsStore.Open(dataFolder);
+        store.SetString("name", "Ann");
+        store.Flush();
+        Assert.True(store.IsPersistent);
+        Assert.Equal("Ann", SettingsStore.Open(dataFolder).GetString("name"));
+    }
+
+    [Fact]
+    public void FolderLostWhilePlayingLogsOnceAndSavesAgainWhenItIsBack()
+    {
+        using var temp = new TempFolder();
+        var store = SettingsStore.Open(temp.Root);
+        store.SetInt("coins", 1);
+        store.Flush();
+
+        Directory.Delete(temp.Root, recursive: true);
+        File.WriteAllText(temp.Root, "the folder is gone");
+        Log.Clear();
+        for (int i = 2; i <= 6; i++)
+        {
+            store.SetInt("coins", i);
+            store.Tick(1f);
+            store.Flush();
+        }
+        string error = Assert.Single(TempFolder.Errors());
+        Assert.Contains("settings cannot be saved in " + temp.Root, error);
+        Assert.Equal(6, store.GetInt("coins"));
+        Assert.True(store.HasUnsavedChanges);
+
+        File.Delete(temp.Root);
+        Directory.CreateDirectory(temp.Root);
+        store.Flush();
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(6, SettingsStore.Open(temp.Root).GetInt("coins"));
+        Assert.Single(TempFolder.Errors());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("# Rush Lanes sett")]
+    [InlineData("# Rush Lanes settings v1\nint \"coins\" = 99\nstring \"name\" = \"half")]
+    public void SaveCutShortLeavesTheOldFileInCharge(string leftover)
+    {
+        using var folder = new TempFolder();
+        var store = SettingsStore.Open(folder.Root);
+        store.SetInt("coins", 10);
+        store.SetString("name", "Ann");
+        store.Flush();
+        // What a kill during the next save leaves behind: a partial temporary file beside the good one.
+        File.WriteAllText(folder[SettingsStore.TempFileName], leftover);
+        Log.Clear();
+
+        var reopened = SettingsStore.Open(folder.Root);
+        Assert.Empty(TempFolder.Errors());
+        Assert.Empty(folder.DamagedFiles());
+        Assert.Equal(10, reopened.GetInt("coins"));
+        Assert.Equal("Ann", reopened.GetString("name"));
+
+        reopened.SetInt("coins", 11);
+        reopened.Flush();
+        Assert.False(File.Exists(folder[SettingsStore.TempFileName]));
+        var again = SettingsStore.Open(folder.Root);
+        Assert.Equal(11, again.GetInt("coins"));
+        Assert.Equal("Ann", again.GetString("name"));
+    }
+
+    [Fact]
+    public async Task EveryLookAtTheFileFindsOneWholeVersion()
+    {
+        // The writer saves version after version; meanwhile another thread snapshots settings.txt at
+        // arbitrary moments, which is what a crash at that moment would leave. Each snapshot, and each
+        // reopen between saves, must hold exactly one version, complete.
+        const int Versions = 150, KeysPerVersion = 40;
+        using var folder = new TempFolder();
+        using var snapshots = new TempFolder();
+        string padding = new('x', 200);
+
+        void Fill(SettingsStore store, int version)
+        {
+            for (int k = 0; k < KeysPerVersion; k++) store.SetInt("key " + k, version);
+            store.SetString("tail", version + padding);
+        }
+
+        int CheckWhole(SettingsStore store)
+        {
+            int version = store.GetInt("key 0", -1);
+            Assert.Equal(KeysPerVersion + 1, store.Count);
+            for (int k = 0; k < KeysPerVersion; k++) Assert.Equal(version, store.GetInt("key " + k, -1));
+            Assert.Equal(version + padding, store.GetString("tail"));
+            return version;
+        }
+
+        var first = SettingsStore.Open(folder.Root);
+        Fill(first, 0);
+        first.Flush();
+        Log.Clear();
+
+        var writerDone = new TaskCompletionSource();
+        var seen = new HashSet<int>();
+        Task reader = Task.Run(() =>
+        {
+            int last = 0;
+            do
+            {
+                File.Copy(folder.Settings, snapshots.Settings, overwrite: true);
+                int version = CheckWhole(SettingsStore.Open(snapshots.Root));
+                Assert.InRange(version, last, Versions);
+                last = version;
+                seen.Add(version);
+            } while (!writerDone.Task.IsCompleted);
+        });
+
+        try
+        {
+            for (int version = 1; version <= Versions; version++)
+            {
+                var store = SettingsStore.Open(folder.Root);
+                Assert.Equal(version - 1, CheckWhole(store));
+                Fill(store, version);
+                store.Flush();
+            }
+        }
+        finally
+        {
+            writerDone.SetResult();
+        }
+        await reader;
+
+        Assert.Equal(Versions, CheckWhole(SettingsStore.Open(folder.Root)));
+        Assert.NotEmpty(seen);
+        Assert.Empty(TempFolder.Errors());
+        Assert.Empty(snapshots.DamagedFiles());
+    }
+}
