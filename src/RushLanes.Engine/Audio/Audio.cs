@@ -36,12 +36,12 @@ public sealed class AudioSource : Behaviour
 
     public bool isPlaying => AudioSystem.Backend.IsPlaying(this);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake && clip != null) Play();
     }
 
-    protected internal override void OnDisable() => AudioSystem.Backend.Stop(this);
+    protected override void OnDisable() => AudioSystem.Backend.Stop(this);
 
     public void Play()
     {

@@ -110,9 +110,9 @@ public static class Runtime
             {
                 switch (phase)
                 {
-                    case Phase.Update: b.Update(); break;
-                    case Phase.Late: b.LateUpdate(); break;
-                    default: b.FixedUpdate(); break;
+                    case Phase.Update: b.CallUpdate(); break;
+                    case Phase.Late: b.CallLateUpdate(); break;
+                    default: b.CallFixedUpdate(); break;
                 }
             }
             catch (Exception e) { Report(e, b, phase.ToString()); }
@@ -132,7 +132,7 @@ public static class Runtime
                 starts.RemoveAt(i);
                 if (b.started || !b.isEnabledInWorld) continue;
                 b.started = true;
-                try { b.Start(); } catch (Exception e) { Report(e, b, "Start"); }
+                try { b.CallStart(); } catch (Exception e) { Report(e, b, "Start"); }
             }
             starts.Compact();
         }
@@ -281,7 +281,7 @@ public static class Runtime
         if (!b.awoken)
         {
             b.awoken = true;
-            try { b.Awake(); } catch (Exception e) { Report(e, b, "Awake"); }
+            try { b.CallAwake(); } catch (Exception e) { Report(e, b, "Awake"); }
         }
         if (b.enabled && !b.isEnabledInWorld && b.gameObject.activeInHierarchyFlag && !b.isDestroyed) Enable(b);
     }
@@ -297,7 +297,7 @@ public static class Runtime
             if (b.traits.fixedUpdate) fixedUpdates.Add(b);
         }
         if (!b.started) starts.Add(b);
-        try { b.OnEnable(); } catch (Exception e) { Report(e, b, "OnEnable"); }
+        try { b.CallOnEnable(); } catch (Exception e) { Report(e, b, "OnEnable"); }
     }
 
     static void Disable(Behaviour b)
@@ -309,7 +309,7 @@ public static class Runtime
             updates.Remove(b); lateUpdates.Remove(b); fixedUpdates.Remove(b);
         }
         starts.Remove(b);
-        try { b.OnDisable(); } catch (Exception e) { Report(e, b, "OnDisable"); }
+        try { b.CallOnDisable(); } catch (Exception e) { Report(e, b, "OnDisable"); }
     }
 
     internal static void RefreshBehaviour(Behaviour b)
@@ -379,7 +379,7 @@ public static class Runtime
             if (b.isEnabledInWorld) Disable(b);
             Scheduler.CancelAll(b);
             Scheduler.StopAll(b);
-            if (b.awoken) { try { b.OnDestroy(); } catch (Exception e) { Report(e, b, "OnDestroy"); } }
+            if (b.awoken) { try { b.CallOnDestroy(); } catch (Exception e) { Report(e, b, "OnDestroy"); } }
         }
         else c.OnActiveChanged(false);
         c.isDestroyed = true;
@@ -404,7 +404,7 @@ public static class Runtime
         Scheduler.EndFor(go);
         foreach (var c in go.components)
         {
-            if (c is Behaviour b && b.awoken) { try { b.OnDestroy(); } catch (Exception e) { Report(e, b, "OnDestroy"); } }
+            if (c is Behaviour b && b.awoken) { try { b.CallOnDestroy(); } catch (Exception e) { Report(e, b, "OnDestroy"); } }
             c.isDestroyed = true;
             c.OnRemoved();
         }

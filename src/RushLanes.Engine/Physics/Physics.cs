@@ -181,7 +181,7 @@ public static class Physics
         {
             if (comps[i] is Behaviour b && b.isEnabledInWorld && b.traits.trigger)
             {
-                try { b.OnTriggerEnter(other); }
+                try { b.CallOnTriggerEnter(other); }
                 catch (Exception e) { Runtime.Report(e, b, "OnTriggerEnter"); }
             }
         }
@@ -246,7 +246,7 @@ public static class Physics
         foreach (var c in hit.gameObject.components)
             if (c is Behaviour b && b.isEnabledInWorld)
             {
-                try { b.OnMouseDown(); } catch (Exception e) { Runtime.Report(e, b, "OnMouseDown"); }
+                try { b.CallOnMouseDown(); } catch (Exception e) { Runtime.Report(e, b, "OnMouseDown"); }
             }
     }
 }

@@ -68,7 +68,7 @@ public sealed class Animation : Behaviour
     public void AddClip(string name, float length, bool loop) => clips[name] = new AnimationClip(name, length, loop);
     public bool HasClip(string name) => clips.ContainsKey(name);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playAutomatically && defaultClip != null && currentClip == null) Play(defaultClip);
     }
@@ -93,7 +93,7 @@ public sealed class Animation : Behaviour
 
     public void Stop() => playing = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!playing || currentClip == null) return;
         time += Time.deltaTime;

@@ -42,9 +42,9 @@ public abstract class Tween : Behaviour
     public void PlayReverse() { direction = -1; Apply(Easing.Apply(ease, t)); }
     public void ResetToBeginning() { t = 0f; Apply(0f); }
 
-    protected internal override void OnEnable() { if (playOnEnable) PlayForward(); }
+    protected override void OnEnable() { if (playOnEnable) PlayForward(); }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (direction == 0) return;
         t += direction * Time.unscaledDeltaTime / MathF.Max(0.0001f, duration);
@@ -118,7 +118,7 @@ public sealed class PositionTween : Behaviour
 
     public bool IsRunning => running;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!running) return;
         elapsed += Time.unscaledDeltaTime;

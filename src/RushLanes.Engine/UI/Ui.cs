@@ -10,8 +10,8 @@ public sealed class Canvas : Behaviour
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
 
-    protected internal override void OnEnable() => UiSystem.Register(this);
-    protected internal override void OnDisable() => UiSystem.Unregister(this);
+    protected override void OnEnable() => UiSystem.Register(this);
+    protected override void OnDisable() => UiSystem.Unregister(this);
 }
 
 /// <summary>

@@ -1,0 +1,184 @@
+using System.Numerics;
+using RushLanes.Engine;
+
+namespace RushLanes.Game;
+
+public enum SwipeDirection { Up = 0, Left = 1, Right = 2, Down = 3 }
+
+/// <summary>
+/// The gesture reader of a run: a release of the primary pointer is a tap or a swipe; two counted taps
+/// call the unicorn. Acts only while the HUD is in front and the run is playing. The keyboard's arrows
+/// (or WASD) swipe and the space bar double-taps, through the very same gates.
+/// </summary>
+public sealed class SwipeControl : Behaviour
+{
+    public float timeOfSwipe;
+    public int TapCount;
+    public float touchStartingTime;
+    public float touchEndingTime;
+    public Vector2 touchStartingPos;
+    public Vector2 touchEndingPos;
+
+    const float MinSwipePixels = 20f;
+
+    protected override void Update()
+    {
+        if (GameManager.Instance.currentState != GameManager.GameState.HUDController) return;
+
+        if (Input.GetMouseButtonDown(0)) Press();
+        else if (Input.GetMouseButtonUp(0)) Release();
+
+        if (Game.gameState != Game.GameState.Playing) return;
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W)) KeySwipe(SwipeDirection.Up);
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) KeySwipe(SwipeDirection.Down);
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) KeySwipe(SwipeDirection.Left);
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) KeySwipe(SwipeDirection.Right);
+        if (Input.GetKeyDown(KeyCode.Space) && !PausePanelShown()) CallUnicorn();
+    }
+
+    void Press()
+    {
+        if (Game.gameState != Game.GameState.Playing) return;
+        touchStartingTime = Time.time;
+        var p = Input.mousePosition;
+        touchStartingPos = new Vector2(p.X, p.Y);
+    }
+
+    static bool PausePanelShown()
+    {
+        var hud = HudController.Instance;
+        return hud != null && hud.pausePanel != null && hud.pausePanel.activeInHierarchy;
+    }
+
+    static bool Riding => PlayerPowerManager.instance is { } p && p.isUnicornRunPower;
+
+    void CallUnicorn()
+    {
+        if (Riding) return;
+        TapCount = 0;
+        GameManager.Instance.UnicornActiveOnDoubleTap();
+    }
+
+    void KeySwipe(SwipeDirection d) => Swiped(d);
+
+    void Release()
+    {
+        if (Game.gameState != Game.GameState.Playing) return;
+        var p = Input.mousePosition;
+        touchEndingPos = new Vector2(p.X, p.Y);
+        touchEndingTime = Time.time;
+
+        if (GameManager.Instance.currentState == GameManager.GameState.HUDController && !PausePanelShown())
+        {
+            timeOfSwipe = touchEndingTime - touchStartingTime;
+            if (timeOfSwipe >= 0.029f) TapCount++;
+            if (TapCount > 1 && !Riding)
+            {
+                TapCount = 0;
+                GameManager.Instance.UnicornActiveOnDoubleTap();
+            }
+        }
+
+        var swipe = touchEndingPos - touchStartingPos;
+        if (swipe.Length() < MinSwipePixels) return;
+        var dir = Classify(swipe, out float d);
+        if (dir == null)
+        {
+            Log.Error(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        Swiped(dir.Value);
+    }
+
+    /// <summary>
+    /// The direction of a swipe vector (screen pixels, y up) from its angle to the leftward axis; null for a
+    /// downward swipe between 45 and 67.5 degrees, which is no command. <paramref name="angle"/> is that angle.
+    /// </summary>
+    public static SwipeDirection? Classify(Vector2 swipe, out float angle)
+    {
+        float len = swipe.Length();
+        float cos = len > 0f ? Vector2.Dot(swipe / len, new Vector2(-1f, 0f)) : 1f;
+        angle = MathF.Acos(Mathf.Clamp(cos, -1f, 1f)) * Mathf.Rad2Deg;
+        bool above = swipe.Y > 0f;
+        if (angle < 45f) return SwipeDirection.Left;
+        if (above && angle >= 45f && angle < 135f) return SwipeDirection.Up;
+        if (!above && angle >= 67.5f && angle < 135f) return SwipeDirection.Down;
+        if (angle >= 135f) return SwipeDirection.Right;
+        return null;
+    }
+
+    public void Swiped(SwipeDirection swipedDirection)
+    {
+        TapCount = 0;
+        var player = PlayerScript.instance;
+        if (player == null) return;
+        switch (swipedDirection)
+        {
+            case SwipeDirection.Up: player.UpSwiped(); break;
+            case SwipeDirection.Left: player.LeftSwiped(); break;
+            case SwipeDirection.Right: player.RightSwiped(); break;
+            case SwipeDirection.Down: player.DownSwiped(); break;
+        }
+    }
+}
+
+/// <summary>
+/// A plain touch reader: a moving finger becomes a swipe as soon as it has travelled 2% of the screen
+/// width, with no state checks. (A scene carrying it beside <see cref="SwipeControl"/> would move twice.)
+/// </summary>
+public sealed class SwipeController : Behaviour
+{
+    public bool m_IsSwiping;
+    public Vector2 m_StartingTouch;
+
+    protected override void Update()
+    {
+        if (Input.touchCount != 1) return;
+        var touch = Input.GetTouch(0);
+        var player = PlayerScript.instance;
+        if (m_IsSwiping && player != null)
+        {
+            var diff = (touch.position - m_StartingTouch) / Math.Max(1, Screen.width);
+            if (diff.Length() > 0.02f)
+            {
+                if (MathF.Abs(diff.Y) > MathF.Abs(diff.X))
+                {
+                    if (diff.Y < 0f) player.DownSwiped(); else player.UpSwiped();
+                }
+                else
+                {
+                    if (diff.X < 0f) player.LeftSwiped(); else player.RightSwiped();
+                }
+                m_IsSwiping = false;
+            }
+        }
+        if (touch.phase == TouchPhase.Began) { m_StartingTouch = touch.position; m_IsSwiping = true; }
+        else if (touch.phase == TouchPhase.Ended) m_IsSwiping = false;
+    }
+}
+
+/// <summary>A touch double-tap reader based on the platform's tap count.</summary>
+public sealed class DoubleTapScript : Behaviour
+{
+    public float touchDuration;
+    public Touch touch;
+
+    protected override void Update()
+    {
+        if (Input.touchCount == 0) { touchDuration = 0f; return; }
+        touchDuration += Time.deltaTime;
+        touch = Input.GetTouch(0);
+        if (touch.phase == TouchPhase.Ended && touchDuration < 0.2f) StartRoutine(DoubleTap(), "DoubleTap");
+    }
+
+    public IEnumerator<Wait> DoubleTap()
+    {
+        yield return Wait.Seconds(0.3f);
+        if (touch.tapCount == 2)
+        {
+            bool riding = PlayerPowerManager.instance is { } p && p.isUnicornRunPower;
+            if (!riding && Game.gameState != Game.GameState.GameOver) GameManager.Instance.UnicornActiveOnDoubleTap();
+            StopRoutine("DoubleTap");
+        }
+    }
+}

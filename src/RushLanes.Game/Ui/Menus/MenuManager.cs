@@ -1,0 +1,188 @@
+using RushLanes.Engine;
+using GState = RushLanes.Game.GameManager.GameState;
+
+namespace RushLanes.Game;
+
+/// <summary>
+/// The navigation stack of screen states. Pushing and popping decides which menus are visible and keeps
+/// the game controller's current and previous state in step with the top of the stack.
+/// In <see cref="Mode.Templates"/> each registered menu is a template: showing it builds a fresh copy
+/// under the object tagged "Canvas", hiding it destroys the copy.
+/// </summary>
+public sealed class MenuManager : Behaviour
+{
+    public enum Mode { Templates = 0, Objects = 1 }
+
+    public const string Tag = "MenuManager";
+
+    static MenuManager? instance;
+
+    public GameObject? cam;
+    public BaseMenu[] menus = Array.Empty<BaseMenu>();
+    public Mode mode = Mode.Templates;
+    public Dictionary<GState, BaseMenu> menuTable = new();
+    public Stack<GState> navigationStack = new();
+    public Dictionary<GState, BaseMenu> createdMenus = new();
+
+    public static MenuManager Instance
+    {
+        get
+        {
+            if (instance == null || !instance.IsAlive) instance = FindObjectOfType<MenuManager>();
+            return instance ?? throw new InvalidOperationException("The scene has no menu stack.");
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (GameObject.CountWithTag(Tag) > 1) { Destroy(gameObject); return; }
+        GameManager.Instance.GameStateChanged += HandleGameStateChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameManager.Instance is { } gm && gm.IsAlive) gm.GameStateChanged -= HandleGameStateChanged;
+    }
+
+    protected override void Start()
+    {
+        Screen.orientation = ScreenOrientation.Portrait;
+        menuTable = new Dictionary<GState, BaseMenu>();
+        createdMenus = new Dictionary<GState, BaseMenu>();
+        foreach (var m in menus)
+        {
+            Log.Info("Creating Menu " + m.state);
+            menuTable[m.state] = m;
+            m.gameObject.SetActive(true);
+            m.gameObject.SetActive(false);
+        }
+        string sceneName = SceneManager.GetActiveScene()?.name ?? "";
+        var saved = GameManager.Instance.navigationManager.navigationStacks;
+        if (saved.TryGetValue(sceneName, out var stack)) { navigationStack = stack; saved.Remove(sceneName); }
+        else navigationStack = new Stack<GState>();
+        HideAllMenus();
+        if (navigationStack.Count > 0) ShowMenuAtState(navigationStack.Peek());
+        else PushMenu(GameManager.Instance.initialState);
+    }
+
+    public void PushMenu(GState state)
+    {
+        var menu = GetMenuForState(state);
+        if (menu == null)
+        {
+            Log.Error("No menu is registered for the state " + state + ".");
+            return;
+        }
+        if (!menu.isPopup && navigationStack.Count > 0) HideMenuAtState(navigationStack.Peek());
+        navigationStack.Push(state);
+        InformGameManager(state);
+        ShowMenu(menu);
+        var gm = GameManager.Instance;
+        gm.previousState = gm.currentState;
+        gm.currentState = state;
+    }
+
+    public void PopMenu()
+    {
+        if (navigationStack.Count == 0) { Log.Error("The menu stack is empty."); return; }
+        HideMenuAtState(navigationStack.Peek());
+        navigationStack.Pop();
+        if (navigationStack.Count == 0) { Log.Error("The menu stack is empty."); return; }
+        var top = navigationStack.Peek();
+        InformGameManager(top);
+        ShowMenuAtState(top);
+        var gm = GameManager.Instance;
+        gm.previousState = gm.currentState;
+        gm.currentState = top;
+    }
+
+    public void PopMenuToState(GState state)
+    {
+        if (navigationStack.Count > 0) HideMenuAtState(navigationStack.Peek());
+        while (navigationStack.Count > 0 && navigationStack.Peek() != state)
+        {
+            navigationStack.Pop();
+            if (navigationStack.Count == 0) break;
+            HideMenuAtState(navigationStack.Peek());
+        }
+        if (navigationStack.Count == 0) { Log.Error("The menu stack is empty."); return; }
+        InformGameManager(state);
+        ShowMenuAtState(state);
+    }
+
+    public void PurgeNavigationStack()
+    {
+        navigationStack.Clear();
+        string sceneName = SceneManager.GetActiveScene()?.name ?? "";
+        GameManager.Instance.navigationManager.navigationStacks.Remove(sceneName);
+    }
+
+    public void ShowMenu(BaseMenu bm)
+    {
+        if (mode == Mode.Objects)
+        {
+            bm.MenuWillAppear();
+            bm.gameObject.SetActive(true);
+            bm.MenuDidAppear();
+            return;
+        }
+        if (createdMenus.TryGetValue(bm.state, out var live) && live.IsAlive)
+        {
+            live.MenuWillAppear();
+            live.gameObject.SetActive(true);
+            live.MenuDidAppear();
+            return;
+        }
+        cam = GameObject.FindWithTag("Canvas");
+        var copy = GameObject.Instantiate(bm.gameObject, cam?.transform);
+        copy.transform.localScale = System.Numerics.Vector3.One;
+        copy.transform.localPosition = System.Numerics.Vector3.Zero;
+        var menu = copy.GetComponent<BaseMenu>()!;
+        menu.MenuWillAppear();
+        copy.SetActive(true);
+        menu.MenuDidAppear();
+        createdMenus[bm.state] = menu;
+    }
+
+    public void HideMenu(BaseMenu bm)
+    {
+        if (mode == Mode.Objects)
+        {
+            bm.MenuWillDisappear();
+            bm.gameObject.SetActive(false);
+            bm.MenuDidDisappear();
+            return;
+        }
+        if (!createdMenus.TryGetValue(bm.state, out var live)) return;
+        live.MenuWillDisappear();
+        live.gameObject.SetActive(false);
+        live.MenuDidDisappear();
+        createdMenus.Remove(bm.state);
+        Destroy(live.gameObject);
+    }
+
+    public void ShowMenuAtState(GState state) { var m = GetMenuForState(state); if (m != null) ShowMenu(m); }
+    public void HideMenuAtState(GState state) { var m = GetMenuForState(state); if (m != null) HideMenu(m); }
+
+    public void HideAllMenus()
+    {
+        foreach (var m in menuTable.Values) HideMenu(m);
+    }
+
+    public BaseMenu? GetMenuForState(GState state) => menuTable.TryGetValue(state, out var m) ? m : null;
+
+    public GState NavigationStackPeek() => navigationStack.Peek();
+
+    /// <summary>The live menu shown for a state (its copy in template mode), if any.</summary>
+    public BaseMenu? LiveMenu(GState state)
+    {
+        if (mode == Mode.Objects) return GetMenuForState(state);
+        return createdMenus.TryGetValue(state, out var m) && m.IsAlive ? m : null;
+    }
+
+    public void InformGameManager(GState state) => GameManager.Instance.ChangeGameStateTo(state);
+
+    public void HandleGameStateChanged(GState state) { }
+
+    internal static void ResetForLaunch() => instance = null;
+}
