@@ -56,6 +56,7 @@ public static class Runtime
         Camera.ResetMain();
         SceneManager.Reset();
         AudioSystem.Reset();
+        Application.Reset();
     }
 
     // ================= frame loop =================

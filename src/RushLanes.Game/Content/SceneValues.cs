@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace RushLanes.Game;
+
+/// <summary>The values the game scene sets on its objects: the tuning a designer would change.</summary>
+public static class SceneValues
+{
+    /// <summary>Lane x positions, left to right; the centre lane must lie at x 0 (the jetpack coin row relies on it).</summary>
+    public static readonly float[] LanePositions = { -6f, 0f, 6f };
+
+    /// <summary>Seconds of one unicorn ride.</summary>
+    public const int UnicronPowerDuration = 10;
+
+    /// <summary>The revive price before the first game over of a run (each game over adds 100).</summary>
+    public const int FirstTimeSaveCoins = 0;
+
+    /// <summary>The world curve: the far track bends down and a little sideways.</summary>
+    public static readonly Vector4 PlatformCurveAmount = new(0.9f, -2.4f, 0f, 0f);
+
+    /// <summary>Where the camera sits relative to the runner (behind and above), and its downward tilt.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 9.5f, -15f);
+    public const float CameraPitch = 14f;
+    public const float CameraFieldOfView = 62f;
+
+    /// <summary>The point the chaser runs to, relative to the runner (he trails it by about 4.5).</summary>
+    public static readonly Vector3 ChaserTargetOffset = new(0f, 0f, -3.5f);
+    public const float ChaserStartSpeed = 50f;
+
+    /// <summary>The runner's trigger volume and the magnet's reach around her.</summary>
+    public static readonly Vector3 RunnerVolumeSize = new(1.6f, 4.2f, 1.6f);
+    public static readonly Vector3 MagnetReachSize = new(16f, 8f, 30f);
+}

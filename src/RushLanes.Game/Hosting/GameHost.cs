@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using RushLanes.Engine;
+
+namespace RushLanes.Game;
+
+public sealed class GameHostOptions
+{
+    /// <summary>Where settings, the log and analytics go; null for the per-user application data folder.</summary>
+    public string? DataDir;
+    public int Seed = 12345;
+    /// <summary>Start a run at once, through the same path as the reload after a game over.</summary>
+    public bool Play;
+    /// <summary>Let the autopilot play through the same input a player gives.</summary>
+    public bool Autoplay;
+    /// <summary>Make every ad load fail, so nothing is ever shown.</summary>
+    public bool NoAds;
+    /// <summary>Keep settings in memory only (tests that need no files).</summary>
+    public bool InMemorySettings;
+    /// <summary>Echo log lines to the error stream.</summary>
+    public bool EchoLog;
+}
+
+/// <summary>
+/// Runs the real game without a window: builds the scenes, steps them at a fixed 1/60 s, writes input,
+/// presses buttons and reaches every object. The desktop program and the tests both drive the game through it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public GameHostOptions Options { get; }
+    public string? DataFolder { get; }
+    public SettingsStore Settings { get; }
+
+    // Figures for the report.
+    public int Frames { get; private set; }
+    double updateMsSum, updateMsMax;
+    int measuredFrames;
+    long allocStart;
+    int allocFrameStart = -1;
+    public double DrawMsMean { get; set; }
+    public double DrawMsMax { get; set; }
+    public int RunsStarted { get; private set; }
+
+    GameHost(GameHostOptions options)
+    {
+        Options = options;
+        Runtime.Reset();
+        Launch.ResetStatics();
+        Log.Clear();
+        Log.Echo = options.EchoLog;
+        GameRandom.Seed(options.Seed);
+        Screen.width = 540;
+        Screen.height = 960;
+
+        if (options.InMemorySettings) Settings = SettingsStore.InMemory();
+        else
+        {
+            DataFolder = options.DataDir ?? DefaultDataFolder();
+            Log.OpenFile(DataFolder);
+            Settings = SettingsStore.Open(DataFolder);
+        }
+        PlayerPrefs.Use(Settings);
+        Runtime.BeforeSceneLoad += () => Settings.Flush();
+        Runtime.EndOfFrame += dt => Settings.Tick(dt);
+        SceneManager.sceneLoaded += OnSceneLoaded;
+
+        GameScene.Register();
+        SceneManager.LoadImmediately(GameScene.BuildIndex);
+        if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
+    }
+
+    public static GameHost Start(GameHostOptions options) => new(options);
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "RushLanes");
+
+    void OnSceneLoaded(SceneInfo s) { }
+
+    /// <summary>One frame of the given length (real time in the window, 1/60 s headless).</summary>
+    public void Frame(float dt)
+    {
+        Game.GameState before = Game.gameState;
+        long t0 = Stopwatch.GetTimestamp();
+        Runtime.Frame(dt);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Frames++;
+        if (before != Game.GameState.Playing && before != Game.GameState.Start && Game.gameState == Game.GameState.Playing) RunsStarted++;
+        if (Time.time >= 1f)
+        {
+            if (allocFrameStart < 0) { allocFrameStart = Frames; allocStart = GC.GetAllocatedBytesForCurrentThread(); }
+            updateMsSum += ms;
+            measuredFrames++;
+            if (ms > updateMsMax) updateMsMax = ms;
+        }
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Frame(FrameTime);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    // ================= input =================
+
+    static Vector2 Pixel(float fx, float fy) => new(fx * Screen.width, fy * Screen.height);
+
+    /// <summary>A swipe from the screen centre in a direction, pressed and released over a few frames.</summary>
+    public void Swipe(SwipeDirection d, float pixels = 200f)
+    {
+        var start = Pixel(0.5f, 0.5f);
+        var delta = d switch
+        {
+            SwipeDirection.Up => new Vector2(0, pixels),
+            SwipeDirection.Down => new Vector2(0, -pixels),
+            SwipeDirection.Left => new Vector2(-pixels, 0),
+            _ => new Vector2(pixels, 0),
+        };
+        Drag(start, start + delta, 6);
+    }
+
+    /// <summary>Press at one pixel, move, release at another, over the given number of frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        Input.SetPointer(true, from);
+        Step();
+        for (int i = 1; i < frames; i++)
+        {
+            Input.SetPointerPosition(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        Input.SetPointer(false, to);
+        Step();
+    }
+
+    /// <summary>A short press and release at a pixel (screen origin bottom-left).</summary>
+    public void Tap(Vector2? at = null, int heldFrames = 3)
+    {
+        var p = at ?? Pixel(0.5f, 0.4f);
+        Input.SetPointer(true, p);
+        Step(heldFrames);
+        Input.SetPointer(false, p);
+        Step();
+    }
+
+    public void DoubleTap()
+    {
+        Tap();
+        Step(2);
+        Tap();
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public void Key(KeyCode key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    /// <summary>Presses the active button on the object with this name; false if there is none or it is not interactable.</summary>
+    public bool Press(string buttonName)
+    {
+        bool pressed = UiSystem.Press(buttonName);
+        Step();
+        return pressed;
+    }
+
+    // ================= reaching the game =================
+
+    public GameObject? Find(string name) => Runtime.FindAnyByName(name);
+    public GameManager GameManager => GameManager.Instance;
+    public GameStats Stats => GameManager.Instance.gameStats;
+    public PlayerScript? Player => PlayerScript.instance;
+    public MenuManager Menus => MenuManager.Instance;
+
+    // ================= report =================
+
+    public string ReportJson()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        var pos = PlayerScript.instance?.transform.position ?? Vector3.Zero;
+        double updMean = measuredFrames > 0 ? updateMsSum / measuredFrames : 0;
+        long alloc = allocFrameStart >= 0 ? GC.GetAllocatedBytesForCurrentThread() - allocStart : 0;
+        int allocFrames = allocFrameStart >= 0 ? Frames - allocFrameStart : 0;
+        double allocPerFrame = allocFrames > 0 ? (double)alloc / allocFrames : 0;
+        sb.Append('{');
+        sb.Append("\"frames\":").Append(Frames.ToString(inv));
+        sb.Append(",\"gameSeconds\":").Append(Time.time.ToString("0.###", inv));
+        sb.Append(",\"runState\":\"").Append(Game.gameState).Append('"');
+        sb.Append(",\"screenState\":\"").Append(GameManager.Instance.currentState).Append('"');
+        sb.Append(",\"runnerPosition\":[").Append(pos.X.ToString("0.###", inv)).Append(',').Append(pos.Y.ToString("0.###", inv)).Append(',').Append(pos.Z.ToString("0.###", inv)).Append(']');
+        sb.Append(",\"score\":").Append((GamePlayGUI.instance?.score ?? 0).ToString(inv));
+        sb.Append(",\"runCoins\":").Append((GamePlayGUI.instance?.coinsCollected ?? 0).ToString(inv));
+        sb.Append(",\"storedCoins\":").Append(PlayerPrefs.GetInt("coins").ToString(inv));
+        sb.Append(",\"highScore\":").Append(PlayerPrefs.GetInt("highScore").ToString(inv));
+        sb.Append(",\"runs\":").Append(RunsStarted.ToString(inv));
+        sb.Append(",\"liveObjects\":").Append(Runtime.LiveObjectCount.ToString(inv));
+        sb.Append(",\"poolSizes\":{");
+        ReportExtras.AppendPoolSizes(sb);
+        sb.Append('}');
+        sb.Append(",\"updateMsMean\":").Append(updMean.ToString("0.####", inv));
+        sb.Append(",\"updateMsMax\":").Append(updateMsMax.ToString("0.####", inv));
+        sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
+        sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
+        sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
+        sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
+        sb.Append(",\"exceptions\":").Append(Runtime.ExceptionCount.ToString(inv));
+        sb.Append(",\"settingsPersistent\":").Append(Settings.IsPersistent ? "true" : "false");
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    public void Dispose()
+    {
+        try { Settings.Flush(); } catch (Exception e) { Log.Error("Saving settings at exit failed: " + e.Message); }
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        Log.CloseFile();
+    }
+}
+
+/// <summary>Pieces of the report that belong to the track (its pools).</summary>
+public static class ReportExtras
+{
+    public static Action<StringBuilder>? PoolSizes;
+    public static void AppendPoolSizes(StringBuilder sb) => PoolSizes?.Invoke(sb);
+}
