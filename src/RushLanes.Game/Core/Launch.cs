@@ -21,5 +21,7 @@ public static class Launch
         PlatformManager.ResetForLaunch();
         PowerUpGenerator.ResetForLaunch();
         CoinScript.ResetForLaunch();
+        UpperCoinsScript.ResetForLaunch();
+        AdsHandler.ResetForLaunch();
     }
 }

@@ -12,6 +12,8 @@ public sealed class GamePlayGUI : Behaviour
 
     protected override void Awake() => instance = this;
 
+    public void OnCoinCollected() { }
+
     public void ShowGameOverPopup()
     {
         MenuManager.Instance.PushMenu(GameManager.GameState.GameOver);

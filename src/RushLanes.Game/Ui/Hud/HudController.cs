@@ -29,6 +29,15 @@ public sealed class HudController : BaseMenu
         Game.gameState = Game.GameState.Playing;
     }
 
+    public GameObject? magnetText;
+    public GameObject? text2x;
+    public GameObject? dailyChallengePopUp;
+
+    public void ShowMagnetPowerUpBar(float value) { }
+    public void ShowDoubleCoinsPowerUpBar(float value) { }
+    public void ShowFlyingPowerUpBar(float value) { }
+    public void ShowDoubleTapPowerUpBar(float value) { }
+    public void DoubleTapSavePlayer() { }
     public void DoubleTapBuyerPopUpActive() { }
 
     internal static void ResetForLaunch() => instance = null;
