@@ -19,6 +19,8 @@ public static class Launch
         GamePlayGUI.ResetForLaunch();
         SoundManager.ResetForLaunch();
         PlatformManager.ResetForLaunch();
+        BlockManager.ResetForLaunch();
+        ObjectPoolingManager.ResetForLaunch();
         PowerUpGenerator.ResetForLaunch();
         CoinScript.ResetForLaunch();
         UpperCoinsScript.ResetForLaunch();
