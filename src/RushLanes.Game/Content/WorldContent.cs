@@ -46,7 +46,7 @@ public static class WorldContent
     /// </summary>
     public static readonly WaterPatch[] WaterPatches =
     {
-        new(1, "Pond", 6f, 5f, 10f, 12f),
+        new(1, "Pond", 6f, 5f, 12f, 10f),
         new(3, "Stream", 0f, 18f, 12f, 8f),
     };
 
