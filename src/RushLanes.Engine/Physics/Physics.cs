@@ -200,6 +200,18 @@ public static class Physics
         }
     }
 
+    /// <summary>Every trigger volume whose current bounds overlap the box (for tools and the autopilot).</summary>
+    public static void OverlapBox(Vector3 min, Vector3 max, List<BoxCollider> results)
+    {
+        for (int i = 0; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            c.GetBounds(out var mn, out var mx);
+            if (mx.X < min.X || max.X < mn.X || mx.Y < min.Y || max.Y < mn.Y || mx.Z < min.Z || max.Z < mn.Z) continue;
+            results.Add(c);
+        }
+    }
+
     /// <summary>The nearest volume a ray meets, if any (used for pointer presses on 3D buttons).</summary>
     public static BoxCollider? Raycast(Vector3 origin, Vector3 direction, float maxDistance)
     {
