@@ -138,6 +138,9 @@ public static class Physics
             if (solids[i].isTrigger) { sorted.Add(solids[i]); solids[i].hasPrev = false; solids.RemoveAt(i); }
     }
 
+    /// <summary>Moves longer than this within one physics step count as placements and are not swept.</summary>
+    public const float TeleportDistance = 12f;
+
     internal static void Step()
     {
         StepCount++;
@@ -150,7 +153,10 @@ public static class Physics
             var c = sorted[i];
             c.body = c.attachedBody;
             c.GetBounds(out var mn, out var mx);
-            if (!c.hasPrev || c.body == null) { c.prevMin = mn; c.prevMax = mx; c.hasPrev = true; }
+            // A jump of more than TeleportDistance in one step is a placement (a revive, a save out of the
+            // water), not a movement: it is not swept either, so it cannot pick up everything on the way.
+            if (!c.hasPrev || c.body == null || Vector3.DistanceSquared(mn, c.prevMin) > TeleportDistance * TeleportDistance)
+            { c.prevMin = mn; c.prevMax = mx; c.hasPrev = true; }
             c.min = Vector3.Min(mn, c.prevMin);
             c.max = Vector3.Max(mx, c.prevMax);
             c.prevMin = mn; c.prevMax = mx;

@@ -135,7 +135,11 @@ public class TriggerTests
         runner.GetComponent<BoxCollider>()!.ResetSweep();
         World.Frames(2);
         Assert.Empty(Journal.Lines);
-        Place(runner, 50f);      // moved back without saying so: swept across the coin
+        Place(runner, 50f);      // moved back 100 without saying so: still a placement, not a sweep
+        Assert.Empty(Journal.Lines);
+        coin.transform.position = new Vector3(0, 0, 56);
+        World.Frames(1);
+        Place(runner, 62f);      // a move shorter than a placement is swept across the coin
         Assert.Equal(BothSides, Entries());
     }
 
