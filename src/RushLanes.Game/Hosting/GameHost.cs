@@ -71,7 +71,16 @@ public sealed class GameHost : IDisposable
         GameScene.Register();
         SceneManager.LoadImmediately(GameScene.BuildIndex);
         if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
+        if (options.Autoplay)
+        {
+            var pilot = new GameObject("Autopilot");
+            Autopilot = pilot.AddComponent<Autopilot>();
+            GameObject.DontDestroyOnLoad(pilot);
+        }
     }
+
+    /// <summary>The pilot playing the game, when asked for.</summary>
+    public Autopilot? Autopilot { get; }
 
     public static GameHost Start(GameHostOptions options) => new(options);
 
