@@ -30,9 +30,6 @@ public sealed class PlatformManager : Behaviour
     /// <summary>The pieces laid for this run, in laying order.</summary>
     public List<GameObject> laidPlatforms = new();
 
-    // Reused when a relaid piece's volumes are restarted (no allocation per relay).
-    readonly List<BoxCollider> pieceVolumes = new(8);
-
     protected override void Awake() => instance = this;
 
     /// <summary>Starts laying the run's track: the first piece now, the others 0.3 s apart.</summary>
@@ -72,7 +69,6 @@ public sealed class PlatformManager : Behaviour
     public void RePosition(Transform temp)
     {
         temp.position = spawnPoint;
-        RestartVolumes(temp);
         var next = temp.Find(SpawnPointName);
         if (next == null)
         {
@@ -81,24 +77,6 @@ public sealed class PlatformManager : Behaviour
         }
         spawnPoint = next.position;
         BlockManager.instance?.GenerateBlock(temp.position);
-    }
-
-    /// <summary>
-    /// A relaid piece jumps a whole chain length ahead. Its volumes (the water) start afresh at the
-    /// new place, so they do not sweep across the track between and touch everything on it.
-    /// </summary>
-    void RestartVolumes(Transform piece)
-    {
-        pieceVolumes.Clear();
-        piece.gameObject.GetComponentsInChildren(pieceVolumes);
-        for (int i = 0; i < pieceVolumes.Count; i++)
-        {
-            var v = pieceVolumes[i];
-            if (!v.enabled) continue;
-            v.enabled = false;
-            v.enabled = true;
-        }
-        pieceVolumes.Clear();
     }
 
     internal static void ResetForLaunch() => instance = null;
