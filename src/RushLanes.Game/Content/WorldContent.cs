@@ -112,6 +112,18 @@ public static class WorldContent
 
         new GameObject("Upper Coins").AddComponent<UpperCoinsScript>();
 
+        // Behind the menus the first stretch of track already stands where the run will lay it.
+        var backdrop = new GameObject("Menu Backdrop");
+        backdrop.transform.position = StartPos;
+        for (int i = 0; i < 2; i++)
+        {
+            var stretch = new GameObject("Backdrop " + i.ToString(CultureInfo.InvariantCulture), backdrop.transform);
+            stretch.transform.localPosition = new Vector3(0f, 0f, PieceLength * i);
+            Look(stretch, "platform" + i.ToString(CultureInfo.InvariantCulture));
+            Decorate(stretch.transform, i);
+        }
+        backdrop.AddComponent<MenuBackdrop>();
+
         ReportExtras.PoolSizes = AppendPoolSizes;
     }
 

@@ -143,3 +143,16 @@ public sealed class KeepBesideTrack : Behaviour
         transform.localPosition = p;
     }
 }
+
+/// <summary>
+/// The start of the track shown behind the menus before a run: it steps aside as soon as the
+/// platform manager has laid the run's own first piece in the same place.
+/// </summary>
+public sealed class MenuBackdrop : Behaviour
+{
+    protected override void Update()
+    {
+        var pm = PlatformManager.instance;
+        if (pm != null && pm.laidPlatforms.Count > 0) gameObject.SetActive(false);
+    }
+}

@@ -177,6 +177,24 @@ public class TrackContentTests
     }
 
     [Fact]
+    public void Behind_the_menus_the_start_of_the_track_stands_until_the_run_lays_its_own()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Seed = 4 });
+        host.StepSeconds(1f);
+        var backdrop = host.Find("Menu Backdrop")!;
+        Assert.True(backdrop.activeInHierarchy);
+        Assert.Equal(WorldContent.StartPos, backdrop.transform.position);
+        Assert.Null(backdrop.GetComponentInChildren<BoxCollider>(includeInactive: true));   // scenery only
+
+        GamePlayManager.Instance.StartRunNow();
+        host.Step(2);
+        Assert.False(backdrop.activeSelf);
+        var first = PlatformManager.instance!.laidPlatforms[0];
+        Assert.Equal(backdrop.transform.position, first.transform.position);
+        Assert.Equal(backdrop.transform.GetChild(0).GetComponent<MeshRenderer>()!.model, first.GetComponent<MeshRenderer>()!.model);
+    }
+
+    [Fact]
     public void Blocks_carry_their_authored_lanes_and_gap()
     {
         var patterns = BlockPatterns.LoadShipped();
