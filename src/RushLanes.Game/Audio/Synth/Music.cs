@@ -47,6 +47,7 @@ internal static class Music
         float[][] closedHats = Variants(4, () => Instruments.Hat(sr, open: false, ref noise));
         float[][] openHats = Variants(4, () => Instruments.Hat(sr, open: true, ref noise));
         float[] crash = Instruments.Crash(sr, ref noise);
+        float[] swell = Instruments.Swell(sr, 8 * step / sr, ref noise);
         int hits = 0;
         void Clap(int at, float gain)
         {
@@ -56,7 +57,7 @@ internal static class Music
         }
 
         int[] octave = OctaveBounce, fifth = FifthBounce;
-        int bassHold = (int)(1.55 * step);
+        int bassHold = (int)(1.55 * step), legatoHold = (int)(2 * step);
         int barLength = (int)(16 * step);
         for (int bar = 0; bar < song.Bars; bar++)
         {
@@ -72,8 +73,17 @@ internal static class Music
             if (!fill)
                 Clap(At(b0 + 12), 0.5f);
             else
+            {
+                // Build-up into the next section: a rising snare roll with kicks, and a reversed cymbal.
                 for (int k = 0; k < 4; k++)
+                {
                     Clap(At(b0 + 12 + k), 0.28f + 0.09f * k);
+                    if (k > 0) main.Mix(At(b0 + 12 + k), kick, 0.45f + 0.15f * k);
+                }
+                int swellStart = At(b0 + 16) - swell.Length;
+                main.Mix(swellStart, swell, 0.32f);
+                room.Mix(swellStart, swell, 0.06f);
+            }
             for (int s = 0; s < 16; s += 2)
             {
                 bool open = s % 4 == 2;
@@ -94,7 +104,9 @@ internal static class Music
             for (int k = 0; k < 8; k++)
             {
                 int midi = root + pattern[k];
-                main.Mix(At(b0 + 2 * k), Voice($"bass {midi}", () => Instruments.Bass(sr, bassHold, midi)), 0.42f);
+                // Going into a new section the last bass note is held right up to the downbeat.
+                int hold = fill && k == 7 ? legatoHold : bassHold;
+                main.Mix(At(b0 + 2 * k), Voice($"bass {midi} {hold}", () => Instruments.Bass(sr, hold, midi)), 0.42f);
             }
 
             // Harmony: off-beat stabs over a pad that opens up in the chorus.
@@ -157,10 +169,12 @@ internal static class Music
 
             int root = Song.Root(chord, 36);
             main.Mix(At(b0), Voice($"bass {root}", () => Instruments.SoftBass(sr, half, root)), 0.4f);
-            main.Mix(At(b0 + 8), Voice($"bass {root + 7}", () => Instruments.SoftBass(sr, half, root + 7)), 0.34f);
+            bool last = bar == song.Bars - 1;
+            int secondHalf = last ? (int)(8 * step) : half;
+            main.Mix(At(b0 + 8), Voice($"bass {root + 7} {secondHalf}", () => Instruments.SoftBass(sr, secondHalf, root + 7)), 0.34f);
 
-            main.Mix(At(b0), kick, 0.45f);
-            main.Mix(At(b0 + 10), kick, 0.32f);
+            main.Mix(At(b0), kick, 0.38f);
+            main.Mix(At(b0 + 10), kick, 0.3f);
             for (int k = 0; k < 2; k++)
             {
                 int at = At(b0 + 4 + 8 * k);
@@ -182,6 +196,20 @@ internal static class Music
                 float gain = eighths ? 0.12f : 0.14f;
                 main.Mix(at, pluck, gain);
                 room.Mix(at, pluck, 0.6f * gain);
+            }
+            if (last)
+            {
+                // A harp run up the last beat carries the loop back to its first bar.
+                int[] run = [67, 69, 71, 72, 74, 76, 77, 79];
+                for (int k = 0; k < run.Length; k++)
+                {
+                    int midi = run[k];
+                    int at = (int)Math.Round((b0 + 12 + 0.5 * k) * step);
+                    float[] pluck = Voice($"pluck {midi}", () => Instruments.Pluck(sr, midi));
+                    float gain = 0.08f + 0.012f * k;
+                    main.Mix(at, pluck, gain);
+                    room.Mix(at, pluck, 0.6f * gain);
+                }
             }
         }
 
