@@ -67,31 +67,11 @@ internal sealed class Bus
         while (offset < voice.Length && start < n)
         {
             int count = Math.Min(voice.Length - offset, n - start);
-            MixSpan(Data.AsSpan(start, count), voice.AsSpan(offset, count), gain);
+            Master.MixInto(Data.AsSpan(start, count), voice.AsSpan(offset, count), gain);
             offset += count;
             if (!Wrap) break;
             start = 0;
         }
-    }
-
-    /// <summary>Adds another bus of the same length in, times <paramref name="gain"/>.</summary>
-    public void Mix(Bus other, float gain) => MixSpan(Data, other.Data.AsSpan(0, Data.Length), gain);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MixSpan(Span<float> target, ReadOnlySpan<float> source, float gain)
-    {
-        int i = 0;
-        if (Vector.IsHardwareAccelerated)
-        {
-            var g = new Vector<float>(gain);
-            for (int width = Vector<float>.Count; i <= target.Length - width; i += width)
-            {
-                var sum = new Vector<float>(target[i..]) + new Vector<float>(source[i..]) * g;
-                sum.CopyTo(target[i..]);
-            }
-        }
-        for (; i < target.Length; i++)
-            target[i] += gain * source[i];
     }
 
     /// <summary>A new silent bus of the same length, rate and wrapping.</summary>
