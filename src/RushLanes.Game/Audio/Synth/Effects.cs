@@ -269,14 +269,14 @@ internal static class Effects
     {
         var noise = new Noise(Noise.Seed("swipe"));
         int sr = bus.SampleRate, n = bus.Length;
-        var band = new Svf(450.0, 1.4, sr);
+        var band = new Svf(450.0, 2.0, sr);
         var air = new Svf(6000.0, 0.7, sr);
         for (int j = 0; j < n; j++)
         {
             double x = (double)j / (n - 1);
-            if ((j & 7) == 0) band.Tune(450.0 * Math.Pow(4200.0 / 450.0, x), 1.4, sr);
+            if ((j & 7) == 0) band.Tune(450.0 * Math.Pow(4200.0 / 450.0, x), 2.0, sr);
             float nz = noise.Next();
-            bus.Add(j, (band.Band(nz) + 0.25f * air.High(nz)) * Dsp.Hump(x, 0.45));
+            bus.Add(j, (band.Band(nz) + 0.07f * air.High(nz)) * Dsp.Hump(x, 0.45));
         }
     }
 

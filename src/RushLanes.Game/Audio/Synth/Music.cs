@@ -67,7 +67,7 @@ internal static class Music
 
             // Drums: four on the floor, claps on two and four, bouncing hats, a snare run into each section.
             for (int beat = 0; beat < 4; beat++)
-                mix.Add(At(b0 + 4 * beat), kick, 0.95f);
+                mix.Add(At(b0 + 4 * beat), kick, 0.85f);
             Clap(At(b0 + 4), 0.5f);
             if (!fill)
                 Clap(At(b0 + 12), 0.5f);
@@ -118,7 +118,7 @@ internal static class Music
         {
             int hold = steps <= 2 ? (int)(steps * step * 0.82) : (int)((steps - 0.4) * step);
             float[] lead = Voice($"lead {midi} {hold}", () => Instruments.Lead(sr, hold, midi));
-            mix.Add(At(s), lead, 0.3f, echo: 0.3f, room: 0.15f);
+            mix.Add(At(s), lead, 0.36f, echo: 0.36f, room: 0.18f);
         }
 
         mix.Render(main, new Echo(3 * step / sr, 0.3f, 3000.0, sr), 0.22f, new Room(0.8f, 4000.0, sr), 0.35f, 3.0);
