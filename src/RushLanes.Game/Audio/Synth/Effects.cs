@@ -134,7 +134,7 @@ internal static class Effects
         float[] cymbal = Instruments.Crash(bus.SampleRate, ref noise);
         bus.Mix(bus.At(1.00), cymbal, 0.18f);
         room.Mix(bus.At(1.00), cymbal, 0.06f);
-        Fx.Apply(room, new Room(0.78f, 4500.0, bus.SampleRate), bus, 0.4f, 0.0);
+        Fx.Apply(room, new Room(0.78f, 4500.0, bus.SampleRate), bus, 0.4f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -216,7 +216,7 @@ internal static class Effects
             Partial(room, start, bus.Samples(0.05), noise.Range(3500f, 7500f), noise.Range(0.03f, 0.09f), 0.014, 0.001);
         }
         for (int i = 0; i < bus.Length; i++) bus.Data[i] += room.Data[i];
-        Fx.Apply(room, new Room(0.7f, 6000.0, bus.SampleRate), bus, 0.35f, 0.0);
+        Fx.Apply(room, new Room(0.7f, 6000.0, bus.SampleRate), bus, 0.35f);
     }
 
     /// <summary>UI button: a soft, quickly falling pop with a faint click on top.</summary>
@@ -423,7 +423,7 @@ internal static class Effects
 
     /// <summary>Death: a comic bonk and crash, then a descending, wah-wah-ing trombone slide.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Crash(Bus bus)
+    public static void ComicCrash(Bus bus)
     {
         var noise = new Noise(Noise.Seed("death"));
         int sr = bus.SampleRate, n = bus.Length;
