@@ -50,7 +50,7 @@ public class ClipSynthTests
         float[] samples = AudioProbe.Clip(name);
 
         Assert.Equal(AudioProbe.Samples(ClipSynth.Info(name).Seconds), samples.Length);
-        Assert.All(samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= 1f));
+        AssertInRange(samples);
         float expectedPeak = MusicClips.Contains(name) ? 0.708f : 0.891f; // -3 dBFS music, -1 dBFS effects
         Assert.InRange(AudioProbe.Peak(samples), expectedPeak - 0.01f, expectedPeak + 0.01f);
         Assert.True(AudioProbe.Rms(samples) > 0.03, $"{name} is nearly silent");
@@ -77,7 +77,7 @@ public class ClipSynthTests
         float[] samples = ClipSynth.Render(name, sampleRate);
 
         Assert.Equal((int)Math.Round(ClipSynth.Info(name).Seconds * (double)sampleRate), samples.Length);
-        Assert.All(samples, s => Assert.True(float.IsFinite(s) && Math.Abs(s) <= 1f));
+        AssertInRange(samples);
         Assert.True(AudioProbe.Rms(samples) > 0.03);
     }
 
@@ -115,6 +115,12 @@ public class ClipSynthTests
         Assert.True(Math.Abs(samples[0]) < 0.01f && Math.Abs(samples[^1]) < 0.01f, $"{name} starts or ends off zero");
         Assert.True(AudioProbe.Peak(samples.AsSpan(0, millisecond)) < 0.5f * peak, $"{name} starts with a click");
         Assert.True(AudioProbe.Peak(samples.AsSpan(samples.Length - millisecond)) < 0.1f * peak, $"{name} is cut off");
+    }
+
+    private static void AssertInRange(float[] samples)
+    {
+        int bad = Array.FindIndex(samples, s => !float.IsFinite(s) || Math.Abs(s) > 1f);
+        Assert.True(bad < 0, bad < 0 ? "" : $"sample {bad} is {samples[bad]}");
     }
 
     [Fact]
