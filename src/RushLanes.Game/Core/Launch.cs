@@ -17,6 +17,8 @@ public static class Launch
         Player_Chaser.ResetForLaunch();
         HudController.ResetForLaunch();
         GamePlayGUI.ResetForLaunch();
+        GameOverPannel.ResetForLaunch();
+        Timer.ResetForLaunch();
         SoundManager.ResetForLaunch();
         PlatformManager.ResetForLaunch();
         PowerUpGenerator.ResetForLaunch();
