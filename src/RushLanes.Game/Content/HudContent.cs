@@ -20,7 +20,7 @@ public static class HudContent
     public const string StorePageUrl = "market://details?id=com.rushlanes.game";
 
     /// <summary>Where the best-score model stands, seen from the camera.</summary>
-    public static readonly Vector3 BestScoreModelOffset = new(0f, -2f, 8f);
+    public static readonly Vector3 BestScoreModelOffset = new(0f, -2.6f, 10f);
 
     static readonly Color Pink = Color.FromHex(0xFF7AD9);
     static readonly Color Clear = new(0f, 0f, 0f, 0f);
@@ -93,7 +93,7 @@ public static class HudContent
         var pause = Button(r, "Pause Button", "", 0.5f, 0f, 140, 140, Badge, hud.PauseCallBack, 0, 100, sprite: "round");
         Icon(pause.transform, "Pause Icon", "icon.pause", 0.5f, 0.5f, 76);
 
-        var best = Label(r, "New Best Label", "NEW BEST!", 0.5f, 0f, 820, 130, 100, Gold, 0, 250);
+        var best = Label(r, "New Best Label", "NEW BEST!", 0.5f, 0f, 600, 130, 88, Gold, 20, 250);
         Pulse(best.gameObject, 1.1f, 0.45f);
         best.gameObject.SetActive(false);
         hud.highScoreText = best.gameObject;
@@ -124,7 +124,7 @@ public static class HudContent
         hud.text2x = Caption(r, "2x Caption", "2X COINS!", Gold, 560);
 
         // The first run ever teaches the double tap.
-        var hint = Place(r, "Double Tap Hint", 0.5f, 1f, 840, 320, 0, -470);
+        var hint = Place(r, "Double Tap Hint", 0.5f, 1f, 840, 300, 0, -230);
         AddImage(hint, Badge, "panel", 60);
         var hand = Icon(hint.transform, "Hand Icon", "icon.hand", 0.5f, 0.34f, 150);
         Pulse(hand.gameObject, 1.18f, 0.35f);
@@ -133,10 +133,10 @@ public static class HudContent
         hud.doubleTapGamePlayIcon = hint;
 
         // The unicorn took a crash.
-        var burst = Place(r, "Unicorn Save Burst", 0.5f, 0.42f, 480, 480);
+        var burst = Place(r, "Unicorn Save Burst", 0.5f, 0f, 400, 400, 0, 1000);
         AddImage(burst, Gold.WithAlpha(0.85f), "ring");
         Pulse(burst, 1.2f, 0.25f);
-        Icon(burst.transform, "Unicorn Save Icon", "icon.unicorn", 0.5f, 0.5f, 330);
+        Icon(burst.transform, "Unicorn Save Icon", "icon.unicorn", 0.5f, 0.5f, 280);
         burst.SetActive(false);
         hud.doubleTapSpriteAnim = burst;
 
@@ -210,7 +210,8 @@ public static class HudContent
 
     static GameObject Caption(Transform parent, string name, string text, Color color, float y)
     {
-        var t = Label(parent, name, text, 0.5f, 0f, 900, 130, 92, color, 0, y);
+        // Right of the bars, clear of the runner.
+        var t = Label(parent, name, text, 0.5f, 0f, 540, 120, 80, color, 250, y);
         Pulse(t.gameObject, 1.1f, 0.3f);
         t.gameObject.SetActive(false);
         return t.gameObject;
@@ -268,7 +269,7 @@ public static class HudContent
         var balance = Place(c, "Save Me Balance", 0.5f, 0.68f, 660, 90);
         Label(balance.transform, "Balance Caption", "YOU HAVE", 0.33f, 0.5f, 320, 80, 44, Ink.WithAlpha(0.7f));
         Icon(balance.transform, "Balance Coin Icon", "icon.coin", 0.62f, 0.5f, 64);
-        panel.savemetotalCoinText = Label(balance.transform, "Balance", "0", 0.82f, 0.5f, 220, 80, 52, Ink, align: TextAnchor.MiddleLeft);
+        panel.savemetotalCoinText = Label(balance.transform, "Balance", "0", 0.86f, 0.5f, 220, 80, 52, Ink, align: TextAnchor.MiddleLeft);
 
         var videoBtn = Button(c, "Save Me Video Button", "", 0.5f, 0.85f, 660, 170, Grass, () => panel.RewardedBtnClick(0));
         Icon(videoBtn.transform, "Save Me Video Icon", "icon.video", 0.15f, 0.5f, 96);
@@ -289,8 +290,8 @@ public static class HudContent
         panel.scoreText = Label(c, "Summary Score", "0", 0.5f, 0.27f, 800, 150, 130, Ink);
 
         var coinsRow = Place(c, "Summary Coins Row", 0.5f, 0.4f, 600, 120);
-        Icon(coinsRow.transform, "Summary Coin Icon", "icon.coin", 0.3f, 0.5f, 96);
-        panel.coinText = Label(coinsRow.transform, "Summary Coins", "0", 0.62f, 0.5f, 300, 120, 84, Gold, align: TextAnchor.MiddleLeft);
+        Icon(coinsRow.transform, "Summary Coin Icon", "icon.coin", 0.33f, 0.5f, 96);
+        panel.coinText = Label(coinsRow.transform, "Summary Coins", "0", 0.68f, 0.5f, 300, 120, 84, Gold, align: TextAnchor.MiddleLeft);
 
         // The doubled coins lie under the 2x button and show once it has gone.
         var doubled = Place(c, "Doubled Coins", 0.5f, 0.56f, 660, 170);
