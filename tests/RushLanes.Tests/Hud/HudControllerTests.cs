@@ -54,6 +54,24 @@ public class HudControllerTests
     }
 
     [Fact]
+    public void The_unicorn_ride_bar_stays_hidden_during_a_flight_and_comes_back_after_it()
+    {
+        using var host = Start();
+        var hud = host.Hud();
+        var power = PlayerPowerManager.instance!;
+        hud.doubleTapPowerBar!.fillAmount = 0.5f;
+        power.isJetpackEnabled = true;
+        hud.ShowDoubleTapPowerUpBar(0.1f);
+        Assert.False(hud.doubleTapPower!.activeSelf);
+        Assert.Equal(0.4f, hud.doubleTapPowerBar.fillAmount, 5);
+
+        power.isJetpackEnabled = false;
+        hud.ShowDoubleTapPowerUpBar(0.1f);
+        Assert.True(hud.doubleTapPower.activeSelf);
+        Assert.Equal(0.3f, hud.doubleTapPowerBar.fillAmount, 5);
+    }
+
+    [Fact]
     public void The_bar_slots_are_magnet_double_coins_and_jetpack_with_slot_one_unused()
     {
         using var host = Start();

@@ -22,6 +22,9 @@ public sealed class GamePlayGUI : Behaviour
     public bool oneTimeShowHighScoreText;
     public bool speedCheck1, speedCheck2, speedCheck3, speedCheck4;
 
+    int shownScore = -1;
+    Text? shownIn;
+
     protected override void Awake() => instance = this;
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -32,7 +35,12 @@ public sealed class GamePlayGUI : Behaviour
         if (player == null || !player.IsAlive) return;
 
         score = Math.Max((int)(player.transform.position.Z - 2f), 0);
-        if (scoreText != null) scoreText.text = Number(score);
+        if (scoreText != null && (score != shownScore || scoreText != shownIn))
+        {
+            scoreText.text = Number(score);
+            shownScore = score;
+            shownIn = scoreText;
+        }
 
         if (score > GameManager.Instance.gameStats.HighScore && !oneTimeShowHighScoreText)
         {

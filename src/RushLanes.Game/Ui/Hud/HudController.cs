@@ -139,12 +139,13 @@ public sealed class HudController : BaseMenu
     public void ShowMagnetPowerUpBar(float value) => Drain(Slot(fillBar, 0), Slot(powerUp, 0), value);
     public void ShowDoubleCoinsPowerUpBar(float value) => Drain(Slot(fillBar, 2), Slot(powerUp, 2), value);
     public void ShowFlyingPowerUpBar(float value) => Drain(Slot(fillBar, 3), Slot(powerUp, 3), value);
-    public void ShowDoubleTapPowerUpBar(float value) => Drain(doubleTapPowerBar, doubleTapPower, value);
+    /// <summary>During a flight the ride's bar stays hidden with the unicorn; it drains on and comes back after the flight.</summary>
+    public void ShowDoubleTapPowerUpBar(float value) => Drain(doubleTapPowerBar, doubleTapPower, value, mayShow: !JetpackFlying);
 
     static T? Slot<T>(T[] items, int index) where T : class => index < items.Length ? items[index] : null;
 
     /// <summary>Lowers a bar by the value; a bar drained to 0.01 or below disappears on the next call.</summary>
-    static void Drain(Image? bar, GameObject? holder, float value)
+    static void Drain(Image? bar, GameObject? holder, float value, bool mayShow = true)
     {
         if (bar == null) return;
         if (bar.fillAmount <= 0.01f)
@@ -152,7 +153,7 @@ public sealed class HudController : BaseMenu
             holder?.SetActive(false);
             return;
         }
-        if (holder != null && !holder.activeSelf) holder.SetActive(true);
+        if (mayShow && holder != null && !holder.activeSelf) holder.SetActive(true);
         bar.fillAmount -= value;
     }
 
