@@ -18,6 +18,8 @@ public static class Launch
         PlayerCollisionDetector.ResetForLaunch();
         HudController.ResetForLaunch();
         GamePlayGUI.ResetForLaunch();
+        GameOverPannel.ResetForLaunch();
+        Timer.ResetForLaunch();
         SoundManager.ResetForLaunch();
         PlatformManager.ResetForLaunch();
         PowerUpGenerator.ResetForLaunch();
