@@ -21,6 +21,7 @@ public static class Launch
         GameOverPannel.ResetForLaunch();
         Timer.ResetForLaunch();
         SoundManager.ResetForLaunch();
+        _SoundManager.ResetForLaunch();
         PlatformManager.ResetForLaunch();
         PowerUpGenerator.ResetForLaunch();
         CoinScript.ResetForLaunch();
