@@ -33,6 +33,9 @@ public sealed class BlockManager : Behaviour
 
     readonly Queue<GameObject> created = new();
 
+    /// <summary>Blocks created since the scene started.</summary>
+    public int blocksCreated;
+
     protected override void Awake()
     {
         instance = this;
@@ -68,6 +71,7 @@ public sealed class BlockManager : Behaviour
             return null;
         }
         var block = Instantiate(template, position, Quaternion.Identity, blockContainer.transform);
+        blocksCreated++;
         created.Enqueue(block);
         while (created.Count > keptBlocks) Destroy(created.Dequeue());
         return block;
