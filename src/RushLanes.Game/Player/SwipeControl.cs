@@ -21,8 +21,14 @@ public sealed class SwipeControl : Behaviour
 
     const float MinSwipePixels = 20f;
 
+    // Whether the press now held went down during the run. A release belongs to its own press only: a button
+    // on another screen (the video revive) can bring the run back in the very click, and its release must
+    // not be read as a tap or a swipe from wherever the last run press was.
+    bool pressTaken;
+
     protected override void Update()
     {
+        if (Input.GetMouseButtonDown(0)) pressTaken = false;
         if (GameManager.Instance.currentState != GameManager.GameState.HUDController) return;
 
         if (Input.GetMouseButtonDown(0)) Press();
@@ -39,6 +45,7 @@ public sealed class SwipeControl : Behaviour
     void Press()
     {
         if (Game.gameState != Game.GameState.Playing) return;
+        pressTaken = true;
         touchStartingTime = Time.time;
         var p = Input.mousePosition;
         touchStartingPos = new Vector2(p.X, p.Y);
@@ -63,7 +70,8 @@ public sealed class SwipeControl : Behaviour
 
     void Release()
     {
-        if (Game.gameState != Game.GameState.Playing) return;
+        if (Game.gameState != Game.GameState.Playing || !pressTaken) return;
+        pressTaken = false;
         var p = Input.mousePosition;
         touchEndingPos = new Vector2(p.X, p.Y);
         touchEndingTime = Time.time;

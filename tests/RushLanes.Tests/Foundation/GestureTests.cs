@@ -83,4 +83,48 @@ public class GestureTests
         Assert.Equal(0, host.Player!.currentLane);
         Assert.Equal(0, swipe.TapCount);
     }
+
+    /// <summary>The screen pixel (origin bottom-left) at the middle of a shown UI object.</summary>
+    static Vector2 ScreenPixelOf(string objectName)
+    {
+        foreach (var item in UiSystem.CollectDrawList())
+        {
+            if (item.graphic.gameObject.name != objectName) continue;
+            var r = item.rect;
+            return new Vector2((r.x + r.width / 2f) * Screen.width / UiSystem.ReferenceWidth,
+                Screen.height - (r.y + r.height / 2f) * Screen.height / UiSystem.ReferenceHeight);
+        }
+        throw new InvalidOperationException(objectName + " is not shown");
+    }
+
+    [Fact]
+    public void The_click_that_revives_by_video_is_neither_a_tap_nor_a_swipe_of_the_run_it_brings_back()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true, Seed = 1 });
+        host.Stats.UnicornPurchase = 3;
+        host.Step(2);
+        var swipe = Runtime.FindAnyByName("Gestures")!.GetComponent<SwipeControl>()!;
+        host.Tap(new Vector2(270, 600));   // one counted tap during the run, well away from the revive button
+        Assert.Equal(1, swipe.TapCount);
+
+        GamePlayManager.Instance.GameIsOver();
+        host.StepSeconds(1.05f);
+        Assert.Equal(G.GameOver, host.GameManager.currentState);
+        host.Tap(ScreenPixelOf("Save Me Video Button"));
+
+        // The revive happened within the click, and the click's release fell in the run again.
+        Assert.Equal(G.HUDController, host.GameManager.currentState);
+        Assert.Equal(RushLanes.Game.Game.GameState.Playing, RushLanes.Game.Game.gameState);
+        Assert.False(PlayerPowerManager.instance!.isUnicornRunPower);
+        Assert.Equal(3, host.Stats.UnicornPurchase);
+        Assert.Equal(1, swipe.TapCount);
+        Assert.False(host.Player!.isRolling);
+        Assert.Equal(1, host.Player.currentLane);
+        Assert.False(host.Player.hasJumpedFromGround);
+
+        // The next tap of the run still pairs with the one before the game over.
+        host.Tap(new Vector2(270, 600));
+        Assert.True(PlayerPowerManager.instance.isUnicornRunPower);
+        Assert.Equal(2, host.Stats.UnicornPurchase);
+    }
 }
