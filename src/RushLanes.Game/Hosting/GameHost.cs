@@ -51,6 +51,8 @@ public sealed class GameHost : IDisposable
     public double DrawMsMean { get; set; }
     public double DrawMsMax { get; set; }
     public int RunsStarted { get; private set; }
+    // Every run has a score keeper of its own (a new run is a fresh scene); a revive carries on with the same one.
+    GamePlayGUI? countedRun;
 
     GameHost(GameHostOptions options)
     {
@@ -104,14 +106,19 @@ public sealed class GameHost : IDisposable
     {
         // A full-screen ad covers the game: only the ad's clock runs until it is closed.
         if (Ads.GameSuspended) { Ads.Advance(dt); return; }
-        Game.GameState before = Game.gameState;
+        var runAtStart = GamePlayGUI.instance;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         Frames++;
-        if (before != Game.GameState.Playing && before != Game.GameState.Start && Game.gameState == Game.GameState.Playing) RunsStarted++;
+        // A scene that has just been loaded is not playing yet, whatever the run state left by the old one says.
+        if (Game.gameState == Game.GameState.Playing && GamePlayGUI.instance is { } run && run == runAtStart && run != countedRun)
+        {
+            countedRun = run;
+            RunsStarted++;
+        }
 
         // Steady running: past the first second of game time and at least a second after the last scene load.
         bool loaded = SceneManager.LoadCount != seenLoads;
@@ -190,6 +197,30 @@ public sealed class GameHost : IDisposable
         Step();
         Input.SetKey(key, false);
         Step();
+    }
+
+    /// <summary>The screen pixel (origin bottom-left) at the middle of a shown UI object; null when it is not shown.</summary>
+    public static Vector2? ScreenPixelOf(string objectName)
+    {
+        var items = UiSystem.CollectDrawList();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.graphic.gameObject.name != objectName) continue;
+            var r = item.rect;
+            return new Vector2((r.x + r.width / 2f) * Screen.width / UiSystem.ReferenceWidth,
+                Screen.height - (r.y + r.height / 2f) * Screen.height / UiSystem.ReferenceHeight);
+        }
+        return null;
+    }
+
+    /// <summary>Clicks a shown UI object with the pointer, as a player does: a tap at its middle. False when it is not shown.</summary>
+    public bool Click(string objectName)
+    {
+        var at = ScreenPixelOf(objectName);
+        if (at == null) return false;
+        Tap(at.Value);
+        return true;
     }
 
     /// <summary>Presses the active button on the object with this name; false if there is none or it is not interactable.</summary>

@@ -84,19 +84,6 @@ public class GestureTests
         Assert.Equal(0, swipe.TapCount);
     }
 
-    /// <summary>The screen pixel (origin bottom-left) at the middle of a shown UI object.</summary>
-    static Vector2 ScreenPixelOf(string objectName)
-    {
-        foreach (var item in UiSystem.CollectDrawList())
-        {
-            if (item.graphic.gameObject.name != objectName) continue;
-            var r = item.rect;
-            return new Vector2((r.x + r.width / 2f) * Screen.width / UiSystem.ReferenceWidth,
-                Screen.height - (r.y + r.height / 2f) * Screen.height / UiSystem.ReferenceHeight);
-        }
-        throw new InvalidOperationException(objectName + " is not shown");
-    }
-
     [Fact]
     public void The_click_that_revives_by_video_is_neither_a_tap_nor_a_swipe_of_the_run_it_brings_back()
     {
@@ -110,7 +97,7 @@ public class GestureTests
         GamePlayManager.Instance.GameIsOver();
         host.StepSeconds(1.05f);
         Assert.Equal(G.GameOver, host.GameManager.currentState);
-        host.Tap(ScreenPixelOf("Save Me Video Button"));
+        Assert.True(host.Click("Save Me Video Button"));
 
         // The revive happened within the click, and the click's release fell in the run again.
         Assert.Equal(G.HUDController, host.GameManager.currentState);

@@ -16,4 +16,45 @@ public class SmokeRunTests
         Assert.True(host.Player!.transform.position.Z > 50f, "z=" + host.Player.transform.position.Z);
         Assert.Equal(0, Runtime.ExceptionCount);
     }
+
+    [Fact]
+    public void The_report_counts_runs_and_not_revives()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true, Seed = 2 });
+        host.Step(2);
+        Assert.Equal(1, host.RunsStarted);
+
+        // A revive clicked on the game-over panel carries the same run on.
+        GamePlayManager.Instance.GameIsOver();
+        host.StepSeconds(1.05f);
+        Assert.True(host.Click("Save Me Video Button"));
+        Assert.Equal(RushLanes.Game.Game.GameState.Playing, RushLanes.Game.Game.gameState);
+        Assert.Equal(1, host.RunsStarted);
+
+        // A new run from the game-over panel is a second run.
+        host.StepSeconds(1.2f);
+        GamePlayManager.Instance.GameIsOver();
+        host.StepSeconds(1.05f);
+        ((GameOverPannel)host.Menus.LiveMenu(GameManager.GameState.GameOver)!).NoButtonClicked();
+        host.StepSeconds(4f);
+        Assert.Equal(2, host.RunsStarted);
+
+        // Home from the pause panel reloads onto the start screen, which starts no run until Play.
+        Assert.True(host.Click("Pause Button"));
+        Assert.True(host.Click("Home Button"));
+        host.StepSeconds(4.5f);
+        Assert.Equal(GameManager.GameState.MainMenu, host.GameManager.currentState);
+        Assert.Equal(2, host.RunsStarted);
+        Assert.True(host.Click("Play Button"));
+        host.Step(2);
+        Assert.Equal(3, host.RunsStarted);
+
+        // Restart from the pause panel is a fourth.
+        Assert.True(host.Click("Pause Button"));
+        Assert.True(host.Click("Restart Button"));
+        host.StepSeconds(4f);
+        Assert.Equal(GameManager.GameState.HUDController, host.GameManager.currentState);
+        Assert.Equal(4, host.RunsStarted);
+        Assert.Equal(0, Runtime.ExceptionCount);
+    }
 }
