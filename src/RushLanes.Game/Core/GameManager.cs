@@ -166,7 +166,8 @@ public sealed class GameManager : Behaviour
         var player = PlayerScript.instance;
         if (player != null)
         {
-            player.playerFBX?.SetActive(true);
+            // A ride that ends under a flight leaves the flying model alone: the flight's end brings the girl back.
+            if (!(PlayerPowerManager.instance is { isJetpackEnabled: true })) player.playerFBX?.SetActive(true);
             player.BearFbx?.SetActive(false);
         }
     }

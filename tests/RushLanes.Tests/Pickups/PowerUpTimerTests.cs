@@ -199,4 +199,41 @@ public class PowerUpTimerTests
         Assert.Equal(!rideStillOn, run.Runner.playerFBX.activeSelf);
         Assert.Equal(500f, run.Chaser.speed);
     }
+
+    [Fact]
+    public void A_ride_that_ends_during_a_flight_leaves_the_flying_model_alone_until_the_flight_is_over()
+    {
+        using var run = new PickupRun();
+        PlayerPrefs.SetFloat("Flying", 5f);                   // a 12 s flight outlasts the 10 s ride
+        run.Ride();
+        run.Meet("JatPackPower");
+
+        run.host.StepSeconds(10.3f);
+        Assert.False(run.Power.isUnicornRunPower);
+        Assert.True(run.Power.isJetpackEnabled);
+        Assert.True(run.Runner.jetPackObject.activeSelf);
+        Assert.False(run.Runner.playerFBX.activeSelf);
+        Assert.False(run.Runner.BearFbx.activeSelf);
+
+        Assert.True(run.StepUntil(() => !run.Power.isJetpackEnabled, 2f));
+        run.host.StepSeconds(1.1f);
+        Assert.True(run.Runner.playerFBX.activeSelf);
+        Assert.False(run.Runner.jetPackObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_crash_saved_by_the_unicorn_while_the_flight_climbs_leaves_the_flying_model_alone()
+    {
+        using var run = new PickupRun();
+        run.Ride();
+        run.Meet("JatPackPower");
+        run.Meet("Train");                                    // met on the way up: the unicorn takes it
+
+        Assert.False(PickupRun.Over);
+        Assert.False(run.Power.isUnicornRunPower);
+        Assert.True(run.Power.isJetpackEnabled);
+        Assert.True(run.Runner.jetPackObject.activeSelf);
+        Assert.False(run.Runner.playerFBX.activeSelf);
+        Assert.False(run.Runner.BearFbx.activeSelf);
+    }
 }

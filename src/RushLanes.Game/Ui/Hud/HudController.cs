@@ -174,7 +174,8 @@ public sealed class HudController : BaseMenu
         if (player != null)
         {
             player.BearFbx?.SetActive(false);
-            player.playerFBX?.SetActive(true);
+            // Under a flight the flying model stays; the flight's end brings the girl back.
+            if (!JetpackFlying) player.playerFBX?.SetActive(true);
         }
         PlayerAnimationController.instance?.OnUnicornRunDisable();
 
