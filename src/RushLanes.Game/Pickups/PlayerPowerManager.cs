@@ -118,6 +118,8 @@ public sealed class PlayerPowerManager : Behaviour
 
         CancelInvoke(disableJetPack);
         Invoke(disableJetPack, JetpackDuration);
+        // An earlier flight's swap back to the girl, still pending, would take this flight's model away.
+        CancelInvoke(uniCornHide);
 
         // One coin row per flight: a pickup during a flight lays the row afresh.
         StopRoutine(JetpackCoinsRoutine);

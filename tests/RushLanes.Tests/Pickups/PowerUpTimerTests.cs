@@ -236,4 +236,28 @@ public class PowerUpTimerTests
         Assert.False(run.Runner.playerFBX.activeSelf);
         Assert.False(run.Runner.BearFbx.activeSelf);
     }
+
+    [Fact]
+    public void A_jetpack_picked_up_just_after_a_flight_keeps_its_flying_model_past_the_last_flights_model_swap()
+    {
+        using var run = new PickupRun();
+        run.Meet("JatPackPower");
+        Assert.True(run.StepUntil(() => !run.Power.isJetpackEnabled, 7.2f));
+        run.host.StepSeconds(0.5f);
+
+        run.Meet("JatPackPower");
+        Assert.True(run.Power.isJetpackEnabled);
+        run.host.StepSeconds(1f);                             // past the first flight's swap back to the girl
+        Assert.True(run.Runner.jetPackObject.activeSelf);
+        Assert.False(run.Runner.playerFBX.activeSelf);
+
+        // The second flight's own end swaps the models back and sends the chaser rushing after her.
+        run.Chaser.speed = 0f;
+        Assert.True(run.StepUntil(() => !run.Power.isJetpackEnabled, 7f));
+        run.ChaserBehind(200f);
+        run.host.StepSeconds(1.1f);
+        Assert.False(run.Runner.jetPackObject.activeSelf);
+        Assert.True(run.Runner.playerFBX.activeSelf);
+        Assert.Equal(500f, run.Chaser.speed);
+    }
 }
