@@ -105,7 +105,9 @@ public static class GameScene
         }
         unicorn.SetActive(false);
 
+        // The sparkle shown on pickups, saves and revives is a burst: it goes out by itself.
         var sparkle = ModelFactory.Model(player.transform, "Save Sparkle", "sparkle", Vector3.Zero, ModelFactory.LoopClip);
+        sparkle.AddComponent<ParticleBurst>();
         sparkle.SetActive(false);
 
         var reach = new GameObject("Coin Collector", player.transform) { tag = "CoinCollector" };

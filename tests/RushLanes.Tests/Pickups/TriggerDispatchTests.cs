@@ -178,6 +178,27 @@ public class TriggerDispatchTests
     }
 
     [Theory]
+    [InlineData("MagnetPower")]
+    [InlineData("DoubleCoin")]
+    [InlineData("JatPackPower")]
+    public void The_sparkle_of_a_pickup_is_a_burst_that_goes_out_by_itself_and_comes_again_with_the_next(string tag)
+    {
+        using var run = new PickupRun();
+        var sparkle = run.Run.playerSaveParticle;
+        Assert.False(sparkle.activeSelf);
+
+        run.Meet(tag);
+        Assert.True(sparkle.activeSelf);
+        run.host.StepSeconds(2.4f);
+        Assert.True(sparkle.activeSelf);
+        run.host.StepSeconds(0.2f);
+        Assert.False(sparkle.activeSelf);
+
+        run.Meet(tag);
+        Assert.True(sparkle.activeSelf);
+    }
+
+    [Theory]
     [InlineData("MagnetPower", "Mission2", "locked", 0, 2, 2, "locked")]
     [InlineData("MagnetPower", "Mission2", "locked", 0, 3, 3, "Unlocked")]
     [InlineData("MagnetPower", "Mission2", "locked", 0, 5, 3, "Unlocked")]
