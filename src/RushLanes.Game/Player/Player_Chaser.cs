@@ -34,6 +34,10 @@ public sealed class Player_Chaser : Behaviour
         anim = GetComponentInChildren<Animation>(true);
     }
 
+    // Shown again (a run starts, a flight ends, a revive brings him back after his attack) he runs: an attack
+    // cut short when he was swapped for the caught figure would otherwise freeze on its last pose.
+    protected override void OnEnable() => PlayRunAnim();
+
     protected override void LateUpdate()
     {
         if (GameManager.Instance.currentState == GameManager.GameState.GameOver) return;

@@ -130,4 +130,25 @@ public class ChaserTests
         run.host.StepSeconds(0.15f);
         Assert.True(anim.IsPlaying("Pick"));
     }
+
+    [Theory]
+    [InlineData("Save Me Coins Button")]
+    [InlineData("Save Me Video Button")]
+    public void Brought_back_by_a_revive_after_his_attack_the_chaser_runs_again(string button)
+    {
+        using var run = new PickupRun();
+        run.host.Stats.CoinsCount = 1000;
+        var train = run.Meet("Train");
+        Assert.True(PickupRun.Over);
+        Assert.True(run.ChaserAnim.IsPlaying("Attack"));
+        GameObject.Destroy(train);                            // nothing to run into again once the collisions are back
+        run.host.StepSeconds(1.05f);
+        Assert.False(run.Chaser.gameObject.activeSelf);
+
+        Assert.True(run.host.Press(button));
+        run.host.StepSeconds(0.4f);
+        Assert.True(run.Chaser.gameObject.activeSelf);
+        run.host.StepSeconds(1f);
+        Assert.True(run.ChaserAnim.IsPlaying("Run"));
+    }
 }
