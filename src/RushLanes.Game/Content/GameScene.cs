@@ -126,8 +126,11 @@ public static class GameScene
         ps.BearFbx = unicorn;
         ps.playerFBX = girls[0];
         ps.jetPackObject = fliers[0];
-        player.AddComponent<PlayerAnimationController>();
-        player.AddComponent<PlayerPowerManager>();
+        // The timed steps of the run (power-up ends, the end of a roll) live beside the runner, not on her: hiding
+        // her (behind a loading overlay that may be given up) would end them, and a power-up would never stop.
+        var timers = new GameObject("Runner Timers");
+        timers.AddComponent<PlayerAnimationController>();
+        timers.AddComponent<PlayerPowerManager>();
         PickupsContent.AddToRunner(player);
 
         var gestures = new GameObject("Gestures");

@@ -339,4 +339,37 @@ public class HudControllerTests
         Assert.True(host.Press("Resume Button"));
         Assert.Equal(1f, Time.timeScale);
     }
+
+    [Fact]
+    public void Power_ups_and_a_roll_still_end_on_time_after_the_double_coins_video_was_given_up()
+    {
+        // No video ever comes, so the wait behind the loading overlay can only be given up.
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true, Seed = 1, NoAds = true });
+        host.Step(2);
+        var power = PlayerPowerManager.instance!;
+        host.Controller().detectCollisions = false;
+        power.EnableMagnet();
+        power.EnableDoubleCoin();
+        power.EnableJetPack();
+        host.StepSeconds(2f);
+        Assert.True(host.Press("Pause Button"));
+        Assert.True(host.Press("Pause 2x Video Button"));
+        Assert.True(host.Press("Cancel Video Button"));
+        Assert.True(host.Press("Resume Button"));
+
+        host.StepSeconds(5.2f);
+        Assert.False(power.isMagnetEnabled);
+        Assert.False(power.isDoubleCoinsEnabled, "every coin would count twice for the rest of the run");
+        Assert.False(power.isJetpackEnabled, "the flight would never end");
+
+        host.StepSeconds(3f);
+        host.Player!.DownSwiped();
+        Assert.True(host.Player.isRolling);
+        Assert.True(host.Press("Pause Button"));
+        Assert.True(host.Press("Pause 2x Video Button"));
+        Assert.True(host.Press("Cancel Video Button"));
+        Assert.True(host.Press("Resume Button"));
+        host.StepSeconds(1.1f);
+        Assert.False(host.Player.isRolling);
+    }
 }
