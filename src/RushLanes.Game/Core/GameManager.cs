@@ -167,7 +167,13 @@ public sealed class GameManager : Behaviour
         if (player != null)
         {
             // A ride that ends under a flight leaves the flying model alone: the flight's end brings the girl back.
-            if (!(PlayerPowerManager.instance is { isJetpackEnabled: true })) player.playerFBX?.SetActive(true);
+            // Shown again, the girl runs: what she last played (a jump on the unicorn) would stay frozen on its end.
+            var girl = player.playerFBX;
+            if (girl != null && !girl.activeSelf && !(PlayerPowerManager.instance is { isJetpackEnabled: true }))
+            {
+                girl.SetActive(true);
+                girl.GetComponent<Animation>()?.Play("Run");
+            }
             player.BearFbx?.SetActive(false);
         }
     }

@@ -92,4 +92,45 @@ public class UnicornTests : IDisposable
         host.StepSeconds(1.1f);
         Assert.True(p.controller.detectCollisions);
     }
+
+    [Fact]
+    public void When_a_ride_ends_after_a_jump_on_the_unicorn_the_girl_runs_on_rather_than_keeping_the_jumps_last_pose()
+    {
+        Begin(rides: 2);
+        var p = host.Player!;
+        var girl = p.playerFBX.GetComponent<Animation>()!;
+        p.controller.detectCollisions = false;
+        host.GameManager.UnicornActiveOnDoubleTap();
+        host.Step(5);
+        p.UpSwiped();                                         // the jump's clip goes to the hidden girl
+        host.StepSeconds(1.5f);
+        Assert.True(p.controller.isGrounded);
+        Assert.False(girl.IsPlaying("Run"));
+
+        host.StepSeconds(host.GameManager.unicronPowerDuration);
+        Assert.False(Power.isUnicornRunPower);
+        Assert.True(p.playerFBX.activeSelf);
+        Assert.True(girl.IsPlaying("Run"));
+    }
+
+    [Fact]
+    public void A_ride_already_ended_by_a_crash_save_leaves_the_girl_alone_when_its_timer_comes()
+    {
+        Begin(rides: 2);
+        var p = host.Player!;
+        var girl = p.playerFBX.GetComponent<Animation>()!;
+        host.GameManager.UnicornActiveOnDoubleTap();
+        host.Step(5);
+        HudController.Instance!.DoubleTapSavePlayer();
+        Assert.True(p.playerFBX.activeSelf);
+        girl.Play("DeathOne");                                // whatever she shows when the old timer comes
+        for (int i = 0; i < host.GameManager.unicronPowerDuration * 60; i++)
+        {
+            p.controller.detectCollisions = false;            // nothing on the track may end the run meanwhile
+            host.Step();
+        }
+        Assert.Equal(RushLanes.Game.Game.GameState.Playing, RushLanes.Game.Game.gameState);
+        Assert.False(host.GameManager.IsInvoking(host.GameManager.DisableUnicornRun));
+        Assert.Equal("DeathOne", girl.currentClip);
+    }
 }
