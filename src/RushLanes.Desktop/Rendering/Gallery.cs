@@ -25,7 +25,7 @@ public static class Gallery
         OpenWindow(width, height, "Rush Lanes - gallery");
         using (var renderer = new WorldRenderer())
         {
-            var panels = BuildPanels().Where(p => filter is null || p.Title.StartsWith(filter, StringComparison.OrdinalIgnoreCase)).ToList();
+            var panels = BuildPanels().Where(p => filter is null || filter.Split(',').Any(f => p.Title.StartsWith(f, StringComparison.OrdinalIgnoreCase))).ToList();
             int cols = Math.Min(panels.Count, (int)MathF.Ceiling(MathF.Sqrt(panels.Count * (float)width / height)));
             int rows = (int)MathF.Ceiling(panels.Count / (float)Math.Max(cols, 1));
             int pw = width / Math.Max(cols, 1), ph = height / Math.Max(rows, 1);
@@ -139,16 +139,16 @@ public static class Gallery
         yield return Model("chaser Pick", "chaser", "Pick", 0.4f, chaserTarget, 12f, 120f, 8f, 3f, true);
         yield return Model("chaser Attack", "chaser", "Attack", 0.45f, chaserTarget, 12f, 120f, 8f, 3f, true);
         yield return Model("chaserCaught", "chaserCaught", null, 0.3f, new Vector3(0, 3.4f, 0), 14f, 200f, 6f, 3.5f, true);
-        yield return Model("trainRed", "trainRed", null, 0, new Vector3(0, 3.2f, 9f), 30f, 215f, 12f, 0f);
-        yield return Model("trainGreen", "trainGreen", null, 0, new Vector3(0, 3.2f, 9f), 30f, 150f, 15f, 0f);
-        yield return Model("trainSlant", "trainSlant", null, 0, new Vector3(0, 3.2f, 9f), 30f, 215f, 15f, 0f);
-        yield return Model("barrierSmall", "barrierSmall", null, 0, new Vector3(0, 1.1f, 0.6f), 10f, 200f, 12f, 3.5f);
-        yield return Model("barrierLarge", "barrierLarge", null, 0, new Vector3(0, 3.2f, 0.6f), 15f, 200f, 8f, 3.5f);
-        yield return Model("coin", "coin", null, 0, new Vector3(0, 1.2f, 0), 5f, 200f, 8f, 1.5f, true);
-        yield return Model("magnet", "magnet", null, 0, new Vector3(0, 1.8f, 0), 7f, 180f, 5f, 0f);
-        yield return Model("jetpack", "jetpack", null, 0, new Vector3(0, 1.8f, 0), 7f, 180f, 5f, 0f);
-        yield return Model("doubleCoins", "doubleCoins", null, 0, new Vector3(0, 1.8f, 0), 7f, 180f, 5f, 0f);
-        yield return Model("letter A", "letter", null, 0, new Vector3(0, 2.0f, 0), 6f, 180f, 5f, 0f, false, "A");
+        yield return Model("trainRed", "trainRed", null, 0, new Vector3(0, 3.5f, 6f), 28f, 28f, 12f, 0f);
+        yield return Model("trainGreen", "trainGreen", null, 0, new Vector3(0, 3.5f, 6f), 28f, -25f, 15f, 0f);
+        yield return Model("trainSlant", "trainSlant", null, 0, new Vector3(0, 3.5f, 8f), 30f, 35f, 15f, 0f);
+        yield return Model("barrierSmall", "barrierSmall", null, 0, new Vector3(0, 1.1f, 0.6f), 9f, 20f, 12f, 3.5f);
+        yield return Model("barrierLarge", "barrierLarge", null, 0, new Vector3(0, 3.2f, 0.6f), 14f, 20f, 8f, 3.5f);
+        yield return Model("coin", "coin", null, 0, new Vector3(0, 1.2f, 0), 4.5f, 20f, 8f, 1.5f, true);
+        yield return Model("magnet", "magnet", null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
+        yield return Model("jetpack", "jetpack", null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
+        yield return Model("doubleCoins", "doubleCoins", null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
+        yield return Model("letter A", "letter", null, 0, new Vector3(0, 2.0f, 0), 6f, 0f, 5f, 0f, false, "A");
         for (int i = 0; i < 4; i++)
             yield return Model($"platform{i}", $"platform{i}", null, 0, new Vector3(0, 0, 60f), 70f, 0f, 32f, 0f);
         yield return new Panel("water (on track)", new Vector3(0, 0, 5f), 16f, 200f, 35f, r =>

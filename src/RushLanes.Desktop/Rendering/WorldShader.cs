@@ -112,9 +112,9 @@ internal static class WorldShader
             {
                 // Glass bubble: clear in the middle, bright at the edge, a soft highlight.
                 vec3 h = normalize(sunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 40.0);
-                color = base.rgb * (0.75 + 0.5 * rim) + vec3(1.0) * spec;
-                alpha = clamp(base.a * (0.35 + 1.4 * rim) + spec, 0.0, 1.0);
+                float spec = pow(max(dot(n, h), 0.0), 120.0) * 0.8;
+                color = base.rgb * (0.8 + 0.6 * rim) + vec3(1.0) * spec;
+                alpha = clamp(base.a * (0.1 + 1.1 * rim) + spec, 0.0, 1.0);
             }
 
             if (fogParams.z > 0.5)
