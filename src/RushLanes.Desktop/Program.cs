@@ -1,19 +1,55 @@
 using RushLanes.Desktop.Rendering;
+using RushLanes.Game;
 
-// Art tools until the game program lands: render the model gallery, the player's view or a benchmark.
-static int Usage()
-{
-    Console.WriteLine("usage: RushLanes --gallery OUT.png | --gallery-scene OUT.png | --gallery-bench | --gallery-only PREFIX OUT.png [W H]");
-    return 1;
-}
+namespace RushLanes.Desktop;
 
-if (args.Length >= 2 && args[0] == "--gallery") { Gallery.Run(args[1]); return 0; }
-if (args.Length >= 2 && args[0] == "--gallery-scene") { Gallery.RunScene(args[1]); return 0; }
-if (args.Length >= 1 && args[0] == "--gallery-bench") { Gallery.RunBench(); return 0; }
-if (args.Length >= 3 && args[0] == "--gallery-only")
+/// <summary>The desktop program: the game in a window, or headless for scripts and tests.</summary>
+public static class Program
 {
-    int w = args.Length >= 5 ? int.Parse(args[3]) : 1280, h = args.Length >= 5 ? int.Parse(args[4]) : 1024;
-    Gallery.RunSheet(args[2], args[1], w, h);
-    return 0;
+    public static int Main(string[] args)
+    {
+        DesktopOptions options;
+        try { options = CommandLine.Parse(args); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine("Rush Lanes: " + e.Message + " Try --help.");
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+        if (options.Gallery != null) return RunGallery(options.Gallery);
+        if (options.Headless) return HeadlessRun.Run(options);
+        return GameWindow.Run(options);
+    }
+
+    /// <summary>The host's settings for these options (the log is not echoed: it lives in the data folder).</summary>
+    public static GameHostOptions HostOptions(DesktopOptions o)
+    {
+        var h = new GameHostOptions
+        {
+            DataDir = o.DataDir,
+            Play = o.Play,
+            Autoplay = o.Autoplay,
+            NoAds = o.NoAds,
+            EchoLog = false,
+        };
+        if (o.Seed is int seed) h.Seed = seed;
+        return h;
+    }
+
+    static int RunGallery(string outPath)
+    {
+        if (GameWindow.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(GameWindow.NoDisplayMessage(problem));
+            return 2;
+        }
+        RaylibLog.Install();
+        Gallery.Run(outPath);
+        return 0;
+    }
 }
-return Usage();
