@@ -81,9 +81,23 @@ public readonly record struct AudioEvent(float time, string source, string clip,
 public sealed class SilentAudioBackend : IAudioBackend
 {
     sealed class Voice { public AudioClip clip = null!; public float start; public bool loop; }
-    sealed class State { public Voice? main; public readonly List<Voice> shots = new(4); }
+    sealed class State { public Voice? main; public readonly List<Voice> shots = new(MaxOneShots); }
+
+    /// <summary>One-shots a source sounds at once, as on a mixer with a fixed number of voices; the oldest gives way.</summary>
+    public const int MaxOneShots = 16;
 
     readonly Dictionary<AudioSource, State> states = new();
+    // Finished voices are kept for the next sounds, so one-shots (a coin each) allocate nothing.
+    readonly Stack<Voice> freeVoices = new(32);
+
+    Voice NewVoice(AudioClip clip, bool loop)
+    {
+        var v = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
+        v.clip = clip; v.start = Time.unscaledTime; v.loop = loop;
+        return v;
+    }
+
+    void Free(Voice v) { v.clip = null!; freeVoices.Push(v); }
     readonly AudioEvent[] ring = new AudioEvent[256];
     int ringStart, ringCount;
 
@@ -103,14 +117,16 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, bool loop)
     {
         var st = Get(source);
-        st.main ??= new Voice();
-        st.main.clip = clip; st.main.start = Time.unscaledTime; st.main.loop = loop;
+        if (st.main != null) Free(st.main);
+        st.main = NewVoice(clip, loop);
         Record(source, clip, AudioAction.Play);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip)
     {
-        Get(source).shots.Add(new Voice { clip = clip, start = Time.unscaledTime });
+        var shots = Get(source).shots;
+        if (shots.Count >= MaxOneShots) { Free(shots[0]); shots.RemoveAt(0); }
+        shots.Add(NewVoice(clip, false));
         Record(source, clip, AudioAction.PlayOneShot);
     }
 
@@ -118,7 +134,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         if (!states.TryGetValue(source, out var st)) return;
         if (st.main != null || st.shots.Count > 0) Record(source, st.main?.clip, AudioAction.Stop);
+        if (st.main != null) Free(st.main);
         st.main = null;
+        for (int i = 0; i < st.shots.Count; i++) Free(st.shots[i]);
         st.shots.Clear();
     }
 
@@ -144,8 +162,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     {
         foreach (var st in states.Values)
         {
-            if (st.main != null && !Alive(st.main)) st.main = null;
-            for (int i = st.shots.Count - 1; i >= 0; i--) if (!Alive(st.shots[i])) st.shots.RemoveAt(i);
+            if (st.main != null && !Alive(st.main)) { Free(st.main); st.main = null; }
+            for (int i = st.shots.Count - 1; i >= 0; i--)
+                if (!Alive(st.shots[i])) { Free(st.shots[i]); st.shots.RemoveAt(i); }
         }
     }
 

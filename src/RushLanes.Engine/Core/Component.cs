@@ -116,19 +116,20 @@ internal sealed class BehaviourTraits
             if (cache.TryGetValue(t, out var traits)) return traits;
             traits = new BehaviourTraits
             {
-                update = Overrides(t, "Update"),
-                lateUpdate = Overrides(t, "LateUpdate"),
-                fixedUpdate = Overrides(t, "FixedUpdate"),
-                trigger = Overrides(t, "OnTriggerEnter"),
+                update = Overrides(t, "Update", Type.EmptyTypes),
+                lateUpdate = Overrides(t, "LateUpdate", Type.EmptyTypes),
+                fixedUpdate = Overrides(t, "FixedUpdate", Type.EmptyTypes),
+                trigger = Overrides(t, "OnTriggerEnter", [typeof(Collider)]),
             };
             cache[t] = traits;
             return traits;
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides(Type t, string method, Type[] parameters)
     {
-        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        // Looked up by its parameters too: a behaviour may have helpers of the same name.
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

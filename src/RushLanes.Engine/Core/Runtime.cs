@@ -106,7 +106,8 @@ public static class Runtime
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b == null || !b.isEnabledInWorld) continue;
+            // A behaviour enabled during this frame waits for its Start, at the beginning of the next one.
+            if (b == null || !b.isEnabledInWorld || !b.started) continue;
             try
             {
                 switch (phase)
@@ -196,17 +197,14 @@ public static class Runtime
     internal static void EndBuild()
     {
         if (--buildDepth > 0) return;
-        // Wake everything built, in creation order (parents before children).
+        // Wake everything built, in creation order. Whether an object is active in the hierarchy was kept
+        // up to date while building, so a child made before its parent is woken just the same; an Awake
+        // that hides a later object of the batch keeps it asleep.
         for (int i = 0; i < building.Count; i++) building[i].awakeningDeferred = false;
         var list = building.ToArray();
         building.Clear();
         foreach (var go in list)
-        {
-            if (go.isDestroyed) continue;
-            bool active = go.activeSelfFlag && (go.transform.parentTransform == null || go.transform.parentTransform.gameObject.activeInHierarchyFlag);
-            go.activeInHierarchyFlag = active;
-            if (active) Activate(go);
-        }
+            if (!go.isDestroyed && go.activeInHierarchyFlag) Activate(go);
     }
 
     internal static GameObject BuildAsset(Prefab prefab)
@@ -230,8 +228,9 @@ public static class Runtime
     {
         if (assetDepth > 0) { go.isAsset = true; return; }
         objects.Add(go);
+        // A new object has no parent yet, so it is active; builders can find it at once.
+        go.activeInHierarchyFlag = true;
         if (buildDepth > 0) { go.awakeningDeferred = true; building.Add(go); }
-        else go.activeInHierarchyFlag = true;
     }
 
     internal static void OnComponentAdded(GameObject go, Component c)
@@ -270,6 +269,7 @@ public static class Runtime
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
+            if (!go.activeInHierarchyFlag) return;      // hidden again by one of its own behaviours
             var c = comps[i];
             if (c.isDestroyed) continue;
             if (c is Behaviour b) Wake(b);
@@ -403,8 +403,11 @@ public static class Runtime
         var children = go.transform.children;
         for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
         Scheduler.EndFor(go);
-        foreach (var c in go.components)
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
+            if (c.isDestroyed) continue;
             if (c is Behaviour b && b.awoken) { try { b.CallOnDestroy(); } catch (Exception e) { Report(e, b, "OnDestroy"); } }
             c.isDestroyed = true;
             c.OnRemoved();

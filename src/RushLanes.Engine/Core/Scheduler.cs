@@ -22,7 +22,7 @@ public sealed class Routine
     internal IEnumerator<Wait>? body;
     internal string? name;
     internal float resumeAt;
-    internal int resumeFrame;
+    internal int resumeFrame, steppedFrame;
     internal bool alive;
 
     public bool IsRunning => alive;
@@ -59,8 +59,7 @@ internal static class Scheduler
 
     public static void Invoke(Behaviour owner, Action method, float delay, float repeat)
     {
-        if (!owner.IsAlive) return;
-        if (!owner.gameObject.activeInHierarchy && !owner.gameObject.awakeningDeferred) return;
+        if (!owner.IsAlive || !owner.gameObject.activeInHierarchy) return;
         var c = freeCalls.Count > 0 ? freeCalls.Pop() : new Call();
         c.owner = owner;
         c.method = method;
@@ -91,7 +90,7 @@ internal static class Scheduler
 
     public static Routine? Start(Behaviour owner, IEnumerator<Wait> body, string? name)
     {
-        if (!owner.IsAlive || (!owner.gameObject.activeInHierarchy && !owner.gameObject.awakeningDeferred))
+        if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
         {
             Log.Error("Routine '" + (name ?? "?") + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
             return null;
@@ -141,6 +140,7 @@ internal static class Scheduler
 
     static void Step(Routine r)
     {
+        r.steppedFrame = Time.frameCount;
         bool more;
         try { more = r.body!.MoveNext(); }
         catch (Exception e)
@@ -175,7 +175,8 @@ internal static class Scheduler
         for (int i = 0; i < m; i++)
         {
             var r = routines[i];
-            if (!r.alive) continue;
+            // Every wait lasts until a later frame, even one of no seconds.
+            if (!r.alive || r.steppedFrame == frame) continue;
             bool due = r.resumeFrame > 0 ? frame >= r.resumeFrame : r.resumeAt <= now;
             if (due) Step(r);
         }

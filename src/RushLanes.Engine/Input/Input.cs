@@ -30,7 +30,7 @@ public static class Input
     static bool pointerQueuedDown, pointerQueuedUp;
     static Vector2 pointerPos;
     static readonly bool[] keysRaw = new bool[(int)KeyCode.Count], keysNow = new bool[(int)KeyCode.Count], keysPrev = new bool[(int)KeyCode.Count];
-    static readonly bool[] keysQueuedDown = new bool[(int)KeyCode.Count];
+    static readonly bool[] keysQueuedDown = new bool[(int)KeyCode.Count], keysQueuedUp = new bool[(int)KeyCode.Count];
     static readonly Touch[] touchesRaw = new Touch[4];
     static readonly Touch[] touches = new Touch[4];
     static int touchCountRaw, touchCountNow;
@@ -69,6 +69,7 @@ public static class Input
     public static void SetKey(KeyCode k, bool down)
     {
         if (down && !keysRaw[(int)k]) keysQueuedDown[(int)k] = true;
+        if (!down && keysRaw[(int)k]) keysQueuedUp[(int)k] = true;
         keysRaw[(int)k] = down;
     }
 
@@ -77,17 +78,11 @@ public static class Input
     internal static void BeginFrame()
     {
         pointerPrev = pointerNow;
-        // A press and release that both happened between two frames still count as one press this frame
-        // and one release the next, so quick taps are never lost.
-        if (pointerQueuedDown && !pointerPrev) { pointerNow = true; pointerQueuedDown = false; }
-        else if (pointerQueuedUp && pointerPrev) { pointerNow = false; pointerQueuedUp = false; }
-        else { pointerNow = pointerRaw; pointerQueuedDown = pointerQueuedUp = false; }
-
+        pointerNow = Advance(pointerPrev, pointerRaw, ref pointerQueuedDown, ref pointerQueuedUp);
         for (int i = 0; i < keysNow.Length; i++)
         {
             keysPrev[i] = keysNow[i];
-            keysNow[i] = keysRaw[i] || (keysQueuedDown[i] && !keysPrev[i]);
-            if (keysNow[i] && !keysPrev[i]) keysQueuedDown[i] = false;
+            keysNow[i] = Advance(keysPrev[i], keysRaw[i], ref keysQueuedDown[i], ref keysQueuedUp[i]);
         }
 
         // The first touch mirrors the primary pointer, with a tap count for quick repeats.
@@ -116,6 +111,19 @@ public static class Input
         for (int i = 0; i < touchCountRaw && touchCountNow < touches.Length; i++) touches[touchCountNow++] = touchesRaw[i];
     }
 
+    /// <summary>
+    /// The state of a button this frame. A press and a release that both happened between two frames still
+    /// count as one press this frame and one release the next (and a release and press while held, as a
+    /// release then a press), so quick taps are never lost and none are made up.
+    /// </summary>
+    static bool Advance(bool prev, bool raw, ref bool queuedDown, ref bool queuedUp)
+    {
+        if (queuedDown && !prev) { queuedDown = false; return true; }
+        if (queuedUp && prev) { queuedUp = false; return false; }
+        queuedDown = queuedUp = false;
+        return raw;
+    }
+
     /// <summary>Extra touches beyond the primary pointer (multi-touch hosts).</summary>
     public static void SetExtraTouches(ReadOnlySpan<Touch> extra)
     {
@@ -129,8 +137,10 @@ public static class Input
     {
         pointerRaw = pointerNow = pointerPrev = pointerQueuedDown = pointerQueuedUp = false;
         pointerPos = Vector2.Zero;
-        Array.Clear(keysRaw); Array.Clear(keysNow); Array.Clear(keysPrev); Array.Clear(keysQueuedDown);
+        Array.Clear(keysRaw); Array.Clear(keysNow); Array.Clear(keysPrev); Array.Clear(keysQueuedDown); Array.Clear(keysQueuedUp);
         touchCountRaw = touchCountNow = 0;
         lastTapTime = -10f; tapCount = 0;
+        lastTapPos = touchPrevPos = Vector2.Zero;
+        Array.Clear(touches);
     }
 }

@@ -24,6 +24,7 @@ public sealed class BoxCollider : Collider
     internal bool registered;
     internal Vector3 min, max, prevMin, prevMax;
     internal bool hasPrev;
+    internal Component? body;      // found once per step
 
     public bool enabled
     {
@@ -35,6 +36,12 @@ public sealed class BoxCollider : Collider
     internal override void OnRemoved() => Physics.Unregister(this);
 
     public Vector3 WorldCenter => transform.TransformPoint(center);
+
+    /// <summary>
+    /// Tells the physics that this volume jumped to where it is now rather than moved there, so its next
+    /// step is not swept along the way (a runner put back at the start, say).
+    /// </summary>
+    public void ResetSweep() => hasPrev = false;
 
     /// <summary>World-space bounds now.</summary>
     public void GetBounds(out Vector3 bmin, out Vector3 bmax)
@@ -74,8 +81,9 @@ public sealed class Rigidbody : Component
 
 /// <summary>
 /// Trigger pairs, found once per physics step. A pair reports only if one side moves with a rigid body or a
-/// character controller, and not while that controller has collision detection off. Bounds are swept from the
-/// previous step so fast movers do not tunnel through thin volumes. A broad phase sorted along z keeps it cheap.
+/// character controller, and not while that controller has collision detection off. Volumes moving with a body
+/// have their bounds swept from the previous step so fast movers do not tunnel through thin volumes (a body that
+/// jumps says so with <see cref="BoxCollider.ResetSweep"/>). A broad phase sorted along z keeps it cheap.
 /// </summary>
 public static class Physics
 {
@@ -96,7 +104,8 @@ public static class Physics
 
     internal static void Refresh(BoxCollider c)
     {
-        bool want = c.enabled && !c.isDestroyed && c.gameObject.activeInHierarchy && !c.gameObject.isAsset && !c.gameObject.isDestroyed;
+        var go = c.gameObject;
+        bool want = c.enabled && !c.isDestroyed && go.activeInHierarchy && !go.awakeningDeferred && !go.isAsset && !go.isDestroyed;
         if (want && !c.registered)
         {
             c.registered = true; c.hasPrev = false;
@@ -120,15 +129,34 @@ public static class Physics
         return x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
     }
 
+    /// <summary>Moves boxes whose trigger flag was changed since they were registered to the right list.</summary>
+    static void SortByKind()
+    {
+        for (int i = sorted.Count - 1; i >= 0; i--)
+            if (!sorted[i].isTrigger) { solids.Add(sorted[i]); sorted.RemoveAt(i); }
+        for (int i = solids.Count - 1; i >= 0; i--)
+            if (solids[i].isTrigger) { sorted.Add(solids[i]); solids[i].hasPrev = false; solids.RemoveAt(i); }
+    }
+
+    /// <summary>Moves longer than this within one physics step count as placements and are not swept.</summary>
+    public const float TeleportDistance = 12f;
+
     internal static void Step()
     {
         StepCount++;
-        // Current and swept bounds.
+        SortByKind();
+        // Current bounds, swept from the last step for volumes that move with a body. Volumes without one
+        // are placed rather than driven (a track piece laid again further on jumps there), so they are
+        // never swept; the body's own sweep keeps a fast runner from passing through them.
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
+            c.body = c.attachedBody;
             c.GetBounds(out var mn, out var mx);
-            if (!c.hasPrev) { c.prevMin = mn; c.prevMax = mx; c.hasPrev = true; }
+            // A jump of more than TeleportDistance in one step is a placement (a revive, a save out of the
+            // water), not a movement: it is not swept either, so it cannot pick up everything on the way.
+            if (!c.hasPrev || c.body == null || Vector3.DistanceSquared(mn, c.prevMin) > TeleportDistance * TeleportDistance)
+            { c.prevMin = mn; c.prevMax = mx; c.hasPrev = true; }
             c.min = Vector3.Min(mn, c.prevMin);
             c.max = Vector3.Max(mx, c.prevMax);
             c.prevMin = mn; c.prevMax = mx;
@@ -147,13 +175,13 @@ public static class Physics
         for (int i = 0; i < sorted.Count; i++)
         {
             var a = sorted[i];
-            var bodyA = a.attachedBody;
+            var bodyA = a.body;
             for (int j = i + 1; j < sorted.Count; j++)
             {
                 var b = sorted[j];
                 if (b.min.Z > a.max.Z) break;
                 if (a.max.X < b.min.X || b.max.X < a.min.X || a.max.Y < b.min.Y || b.max.Y < a.min.Y) continue;
-                var bodyB = b.attachedBody;
+                var bodyB = b.body;
                 if (bodyA == null && bodyB == null) continue;
                 if (bodyA == bodyB) continue;      // parts of the same body never touch each other
                 if (bodyA is CharacterController ca && !ca.detectCollisions) continue;
@@ -190,10 +218,11 @@ public static class Physics
     /// <summary>Solid boxes overlapping the given box (for the character controller).</summary>
     internal static void CollectSolids(Vector3 mn, Vector3 mx, List<BoxCollider> into, CharacterController self)
     {
-        for (int i = 0; i < solids.Count; i++)
+        // Every registered box, read by its flag now: a box made solid after it was added stops movers at once.
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = solids[i];
-            if (c.attachedBody == self) continue;
+            var c = colliders[i];
+            if (c.isTrigger || c.attachedBody == self) continue;
             c.GetBounds(out var bmn, out var bmx);
             if (bmx.X < mn.X || mx.X < bmn.X || bmx.Y < mn.Y || mx.Y < bmn.Y || bmx.Z < mn.Z || mx.Z < bmn.Z) continue;
             into.Add(c);
@@ -255,8 +284,9 @@ public static class Physics
         var ray = cam.ScreenPointToRay(Input.mousePosition);
         var hit = Raycast(ray.origin, ray.direction, cam.farClipPlane);
         if (hit == null) return;
-        foreach (var c in hit.gameObject.components)
-            if (c is Behaviour b && b.isEnabledInWorld)
+        var comps = hit.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b.isEnabledInWorld)
             {
                 try { b.CallOnMouseDown(); } catch (Exception e) { Runtime.Report(e, b, "OnMouseDown"); }
             }
@@ -306,11 +336,15 @@ public sealed class CharacterController : Component
         hits.Clear();
         Physics.CollectSolids(mn, mx, hits, this);
         float d = axis == 0 ? delta.X : axis == 1 ? delta.Y : delta.Z;
-        foreach (var box in hits)
+        Vector3 smn = c0 - half, smx = c0 + half;
+        for (int h = 0; h < hits.Count; h++)
         {
+            var box = hits[h];
             box.GetBounds(out var bmn, out var bmx);
+            // A box that only touches us across the other two axes (the next floor tile under our feet,
+            // a wall we slide along) is not in the way.
+            if (!Overlaps(smn, smx, bmn, bmx, (axis + 1) % 3, skinWidth) || !Overlaps(smn, smx, bmn, bmx, (axis + 2) % 3, skinWidth)) continue;
             // Only boxes we did not already overlap at the start stop us.
-            Vector3 smn = c0 - half, smx = c0 + half;
             float startMin = axis == 0 ? smn.X : axis == 1 ? smn.Y : smn.Z;
             float startMax = axis == 0 ? smx.X : axis == 1 ? smx.Y : smx.Z;
             float lo = axis == 0 ? bmn.X : axis == 1 ? bmn.Y : bmn.Z;
@@ -323,7 +357,7 @@ public sealed class CharacterController : Component
             else if (d < 0f && startMin >= hi - skinWidth)
             {
                 float allowed = hi - startMin;      // negative or zero
-                if (allowed > d)
+                if (allowed >= d)                   // reaching the top exactly is landing too
                 {
                     d = MathF.Min(0f, allowed);
                     if (axis == 1) isGrounded = true;
@@ -332,4 +366,10 @@ public sealed class CharacterController : Component
         }
         return axis == 0 ? pos + new Vector3(d, 0, 0) : axis == 1 ? pos + new Vector3(0, d, 0) : pos + new Vector3(0, 0, d);
     }
+
+    static float Axis(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>Whether two boxes overlap along one axis by more than the given margin.</summary>
+    static bool Overlaps(Vector3 amn, Vector3 amx, Vector3 bmn, Vector3 bmx, int axis, float margin) =>
+        MathF.Min(Axis(amx, axis), Axis(bmx, axis)) - MathF.Max(Axis(amn, axis), Axis(bmn, axis)) > margin;
 }

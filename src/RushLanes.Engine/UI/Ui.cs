@@ -255,14 +255,19 @@ public static class UiSystem
         }
     }
 
-    /// <summary>Presses the first active button on an object with this name, as a player would.</summary>
+    /// <summary>
+    /// Presses the first shown, interactable button on an object with this name, as a player would;
+    /// false when there is none.
+    /// </summary>
     public static bool Press(string objectName)
     {
-        foreach (var go in Runtime.Objects)
+        var objects = Runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.isDestroyed || !go.activeInHierarchy || go.name != objectName) continue;
             var b = go.GetComponent<Button>();
-            if (b != null && b.isActiveAndEnabled) return b.Click();
+            if (b != null && b.isActiveAndEnabled && b.interactable) return b.Click();
         }
         return false;
     }
@@ -270,8 +275,10 @@ public static class UiSystem
     /// <summary>Every active, interactable button (for tools that press buttons at random).</summary>
     public static void CollectButtons(List<Button> into)
     {
-        foreach (var go in Runtime.Objects)
+        var objects = Runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.isDestroyed || !go.activeInHierarchy) continue;
             var b = go.GetComponent<Button>();
             if (b != null && b.isActiveAndEnabled && b.interactable) into.Add(b);

@@ -144,7 +144,9 @@ public static class GameScene
     static void BuildChaser(SceneContext ctx)
     {
         var chaser = new GameObject("AI Player", ctx.world.transform);
-        chaser.transform.localPosition = SceneValues.ChaserTargetOffset - new Vector3(0f, 0f, 4.5f);
+        // He starts a little further back than he trails, at the runner's own start speed, so the run opens
+        // at full speed and he only closes in (and sets the pace) after the runner stumbles.
+        chaser.transform.localPosition = SceneValues.ChaserTargetOffset - new Vector3(0f, 0f, SceneValues.ChaserStartGap);
         ModelFactory.Model(chaser.transform, "Chaser Model", "chaser", Vector3.Zero, ModelFactory.ChaserClips, shadow: 1.5f);
         var pc = chaser.AddComponent<Player_Chaser>();
         pc.target = ctx.player.transform.Find("Chaser Target");

@@ -25,6 +25,7 @@ public static class SceneValues
     /// <summary>The point the chaser runs to, relative to the runner (he trails it by about 4.5).</summary>
     public static readonly Vector3 ChaserTargetOffset = new(0f, 0f, -3.5f);
     public const float ChaserStartSpeed = 50f;
+    public const float ChaserStartGap = 6f;
 
     /// <summary>The runner's trigger volume and the magnet's reach around her.</summary>
     public static readonly Vector3 RunnerVolumeSize = new(1.6f, 4.2f, 1.6f);

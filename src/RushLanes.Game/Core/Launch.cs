@@ -15,6 +15,7 @@ public static class Launch
         PlayerAnimationController.ResetForLaunch();
         PlayerPowerManager.ResetForLaunch();
         Player_Chaser.ResetForLaunch();
+        PlayerCollisionDetector.ResetForLaunch();
         HudController.ResetForLaunch();
         GamePlayGUI.ResetForLaunch();
         SoundManager.ResetForLaunch();

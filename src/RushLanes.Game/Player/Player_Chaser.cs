@@ -1,8 +1,13 @@
+using System.Numerics;
 using RushLanes.Engine;
 
 namespace RushLanes.Game;
 
-/// <summary>The chaser who runs behind the girl and sets the pace.</summary>
+/// <summary>
+/// The chaser who runs behind the girl and sets the pace: he runs to a point that travels with her, and
+/// whenever he has caught up with it he sets his own speed and hers to the speed of the run's score band.
+/// He stands still on the game-over panel.
+/// </summary>
 public sealed class Player_Chaser : Behaviour
 {
     public static Player_Chaser? instance;
@@ -11,12 +16,72 @@ public sealed class Player_Chaser : Behaviour
     public float speed;
     public Animation? anim;
 
+    /// <summary>Closer than this to his target he counts as caught up.</summary>
+    public const float CatchUpDistance = 4.5f;
+
+    readonly Action playRunAnim, pickAction;
+
+    public Player_Chaser()
+    {
+        playRunAnim = PlayRunAnim;
+        pickAction = pick;
+    }
+
     protected override void Awake()
     {
-        if (instance != null && instance.IsAlive) { Destroy(gameObject); return; }
+        if (instance != null && instance.IsAlive && instance != this) { Destroy(gameObject); return; }
         instance = this;
-        anim = GetComponentInChildren<Animation>();
+        anim = GetComponentInChildren<Animation>(true);
     }
+
+    protected override void LateUpdate()
+    {
+        if (GameManager.Instance.currentState == GameManager.GameState.GameOver) return;
+        ChasePlayer();
+    }
+
+    /// <summary>One frame's step: run towards the target, or, when caught up, set the pace of the score band.</summary>
+    public void ChasePlayer()
+    {
+        if (target == null) return;
+        var t = transform;
+        Vector3 from = t.position, to = target.position;
+        if (Vector3.Distance(from, to) >= CatchUpDistance)
+        {
+            t.position = Mathf.MoveTowards(from, to, speed * Time.deltaTime);
+            return;
+        }
+
+        int score = GamePlayGUI.instance?.score ?? 0;
+        float band = 0f;
+        if (score >= 1) band = 35f;
+        if (score >= 3001) band = 40f;
+        if (score >= 6001) band = 45f;
+        if (score >= 9001) band = 50f;
+        if (score >= 14001) band = 55f;
+        if (band <= 0f) return;
+        speed = band;
+        var runner = PlayerScript.instance;
+        if (runner != null) runner.speed = band;
+    }
+
+    public void Jump()
+    {
+        anim?.Play("Jump");
+        Invoke(playRunAnim, 0.8f);
+    }
+
+    public void Slide()
+    {
+        anim?.Play("Roll");
+        Invoke(playRunAnim, 0.8f);
+    }
+
+    public void PlayRunAnim() => anim?.Play("Run");
+
+    public void PickUpCharacter() => Invoke(pickAction, 0.1f);
+
+    public void pick() => anim?.Play("Pick");
 
     internal static void ResetForLaunch() => instance = null;
 }

@@ -1,0 +1,221 @@
+using System.Numerics;
+using RushLanes.Engine;
+
+namespace RushLanes.Game;
+
+/// <summary>
+/// Sits on the runner next to her trigger volume and reacts to what she runs into, by the other object's tag:
+/// obstacles end the run unless the jetpack, a roll or a unicorn ride saves her, water drowns her, the side of
+/// an obstacle bounces her back to her lane, coins are collected and power-ups switched on.
+/// </summary>
+public sealed class PlayerCollisionDetector : Behaviour
+{
+    static PlayerCollisionDetector? instance;
+
+    public const string TrainTag = "Train";
+    public const string SmallBarigadeTag = "SmallBarigade";
+    public const string LargeBarigadeTag = "LargeBarigade";
+    public const string WaterTag = "Water";
+    public const string SideColliderTag = "Side Collider";
+    public const string CoinTag = "Coin";
+    public const string MagnetPowerTag = "MagnetPower";
+    public const string DoubleCoinTag = "DoubleCoin";
+    public const string JatPackPowerTag = "JatPackPower";
+
+    const string DebugLine = "Player Collision Detetcion";
+
+    readonly Action aiPlayerPos, waterDieFunc, deactiveDoubleTapSpriteAnim;
+
+    public PlayerCollisionDetector()
+    {
+        aiPlayerPos = AIplayerPos;
+        waterDieFunc = WaterDieFunc;
+        deactiveDoubleTapSpriteAnim = DeactiveDoulbeTapSpriteAnim;
+    }
+
+    public static PlayerCollisionDetector? Instance
+    {
+        get
+        {
+            if (instance == null || !instance.IsAlive) instance = FindObjectOfType<PlayerCollisionDetector>();
+            return instance;
+        }
+    }
+
+    protected override void Awake() => instance = this;
+
+    static bool JetpackFlying => PlayerPowerManager.instance is { } p && p.isJetpackEnabled;
+    static bool Riding => PlayerPowerManager.instance is { } p && p.isUnicornRunPower;
+    static bool Rolling => PlayerScript.instance is { } p && p.isRolling;
+    static int Score => GamePlayGUI.instance?.score ?? 0;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        switch (other.tag)
+        {
+            case TrainTag:
+                if (!JetpackFlying && !Riding) FatalHit();
+                else if (Riding && !Rolling) CrashSave();
+                break;
+            case LargeBarigadeTag:
+                if (!JetpackFlying && !Riding && !Rolling) FatalHit();
+                else if (Riding && !Rolling) CrashSave();
+                break;
+            case SmallBarigadeTag:
+                if (!JetpackFlying && !Riding) FatalHit();
+                else if (Riding) CrashSave();
+                break;
+            case WaterTag:
+                IntoWater();
+                break;
+            case SideColliderTag:
+                SideBump();
+                break;
+            case CoinTag:
+                CollectCoin(other.gameObject);
+                break;
+            case MagnetPowerTag:
+                PlayerPowerManager.instance?.EnableMagnet();
+                PowerUpTaken(other.gameObject, ref GameManager.Instance.missionThreeCounter, "Mission2");
+                break;
+            case DoubleCoinTag:
+                PlayerPowerManager.instance?.EnableDoubleCoin();
+                PowerUpTaken(other.gameObject, ref GameManager.Instance.missionSevenCounter, "Mission6");
+                break;
+            case JatPackPowerTag:
+                JetpackTaken();
+                break;
+        }
+    }
+
+    // ================= obstacles =================
+
+    /// <summary>The run ends: the girl falls, the chaser attacks and, a moment later, is shown holding her.</summary>
+    void FatalHit()
+    {
+        GamePlayManager.Instance.GameIsOver();
+        Log.Error(DebugLine);
+        GirlAnimation()?.Play("DeathOne");
+        Player_Chaser.instance?.anim?.Play("Attack");
+        Invoke(aiPlayerPos, 0.12f);
+    }
+
+    /// <summary>The unicorn takes the hit: the ride ends and the girl runs on.</summary>
+    void CrashSave()
+    {
+        DoubleTapPowerSpriteAnim();
+        var hud = HudController.Instance;
+        hud?.DoubleTapSavePlayer();
+        hud?.doubleTapPower?.SetActive(false);
+    }
+
+    void IntoWater()
+    {
+        var gpm = GamePlayManager.Instance;
+        gpm.isWaterSave = true;
+        gpm.aiPlayer?.SetActive(false);
+        var runner = gpm.player.transform;
+        var p = runner.position;
+        if (Riding)
+        {
+            DoubleTapPowerSpriteAnim();
+            runner.position = new Vector3(p.X, 0.55f, p.Z + 130f);
+            var hud = HudController.Instance;
+            hud?.DoubleTapSavePlayer();
+            hud?.doubleTapPower?.SetActive(false);
+        }
+        else
+        {
+            gpm.GameIsOver();
+            Log.Error(DebugLine);
+            GirlAnimation()?.Stop("Run");
+            Invoke(waterDieFunc, 0.2f);
+            runner.position = new Vector3(p.X, -7f, p.Z);
+        }
+    }
+
+    /// <summary>A lane change into the side of an obstacle: back to the lane she came from, and the chaser closes in.</summary>
+    void SideBump()
+    {
+        var player = PlayerScript.instance;
+        if (player != null) player.currentLane = player.previousLane;
+        var chaser = Player_Chaser.instance;
+        if (chaser == null) return;
+        int score = Score;
+        float speed = 100f;
+        if (score >= 1) speed = 50f;
+        if (score >= 3001) speed = 50f;
+        if (score >= 6001) speed = 70f;
+        if (score >= 14001) speed = 80f;
+        chaser.speed = speed;
+    }
+
+    // ================= pickups =================
+
+    static void CollectCoin(GameObject coin)
+    {
+        GamePlayGUI.instance?.OnCoinCollected();
+        var sound = SoundManager.Instance;
+        sound?.Play_OneShot(sound._coinsPickUp);
+        coin.SetActive(false);
+    }
+
+    /// <summary>The shared tail of the magnet and double-coins pickups; the third of a launch unlocks the power-up's mission.</summary>
+    void PowerUpTaken(GameObject powerUp, ref int missionCounter, string missionKey)
+    {
+        GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
+        if (missionCounter <= 3 && PlayerPrefs.GetString(missionKey) == "locked") missionCounter++;
+        if (missionCounter > 2 && PlayerPrefs.GetString(missionKey) == "locked") PlayerPrefs.SetString(missionKey, "Unlocked");
+        var sound = SoundManager.Instance;
+        sound?.Play_OneShot(sound._Slide);
+        Destroy(powerUp);
+    }
+
+    /// <summary>The jetpack stays where it lies; it is cleared once the camera has passed it.</summary>
+    static void JetpackTaken()
+    {
+        var girl = GirlAnimation();
+        if (girl != null && girl.IsPlaying("DeathOne")) return;
+        GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
+        var power = PlayerPowerManager.instance;
+        if (power == null) return;
+        power.EnableJetPack();
+        var sound = SoundManager.Instance;
+        sound?.Play_OtherLoop(sound.unicornPowerUpSound);
+    }
+
+    // ================= delayed steps =================
+
+    /// <summary>Swaps the chaser for the figure holding the caught girl.</summary>
+    public void AIplayerPos()
+    {
+        var gpm = GamePlayManager.Instance;
+        gpm.aiPlayer?.SetActive(false);
+        gpm.player3?.SetActive(true);
+    }
+
+    public void WaterDieFunc() => GirlAnimation()?.Play("DeathOne");
+
+    public void DoubleTapPowerSpriteAnim()
+    {
+        HudController.Instance?.doubleTapSpriteAnim?.SetActive(true);
+        GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
+        Invoke(deactiveDoubleTapSpriteAnim, 2.5f);
+    }
+
+    public void DeactiveDoulbeTapSpriteAnim()
+    {
+        GamePlayManager.Instance.playerSaveParticle?.SetActive(false);
+        HudController.Instance?.doubleTapSpriteAnim?.SetActive(false);
+    }
+
+    public void BgSoundVolumeHigh()
+    {
+        var bgm = SoundManager.Instance?.BGM;
+        if (bgm != null) bgm.volume = 1f;
+    }
+
+    static Animation? GirlAnimation() => PlayerScript.instance?.playerFBX?.GetComponent<Animation>();
+
+    internal static void ResetForLaunch() => instance = null;
+}

@@ -1,0 +1,236 @@
+using System.Numerics;
+using RushLanes.Engine;
+using Xunit;
+
+namespace RushLanes.Tests.Engine;
+
+public class LifecycleTests
+{
+    public LifecycleTests() => World.Fresh();
+
+    /// <summary>
+    /// A tree whose child is made before its parent, with ids set only after AddComponent.
+    /// Each Awake checks that the whole tree is already there.
+    /// </summary>
+    static GameObject BuildTree()
+    {
+        var child = new GameObject("child");
+        var childProbe = child.AddComponent<Probe>();
+        var root = new GameObject("root");
+        var rootProbe = root.AddComponent<Probe>();
+        child.transform.SetParent(root.transform, false);
+        rootProbe.id = "root";
+        childProbe.id = "child";
+        Action<Probe> check = p => p.Note("sees " + p.transform.root.childCount + " child, active " + p.gameObject.activeInHierarchy);
+        rootProbe.onAwake = check;
+        childProbe.onAwake = check;
+        return root;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BuiltTreesWakeOnlyOnceTheWholeTreeExists(bool fromTemplate)
+    {
+        GameObject? root = null;
+        if (fromTemplate) root = GameObject.Instantiate(new Prefab("tree", BuildTree), new Vector3(1, 2, 3), Quaternion.Identity);
+        else World.Load(() => root = BuildTree());
+
+        Assert.Equal(new[]
+        {
+            "child.Awake", "child.sees 1 child, active True", "child.OnEnable",
+            "root.Awake", "root.sees 1 child, active True", "root.OnEnable",
+        }, Journal.Take());
+        Assert.True(root!.transform.GetChild(0).gameObject.activeInHierarchy);
+
+        World.Frames(1);
+        Assert.Equal(new[] { "child.Start", "root.Start" }, Journal.Lines.Where(l => l.EndsWith(".Start")).ToArray());
+    }
+
+    [Fact]
+    public void ABuilderCanFindWhatItHasBuilt()
+    {
+        GameObject? found = null;
+        Probe? inChildren = null;
+        World.Load(() =>
+        {
+            var root = new GameObject("root");
+            new GameObject("panel", root.transform).With<Probe>(p => p.id = "panel");
+            found = GameObject.Find("panel");
+            inChildren = root.GetComponentInChildren<Probe>();
+        });
+        Assert.NotNull(found);
+        Assert.NotNull(inChildren);
+    }
+
+    [Fact]
+    public void OneFrameRunsItsMomentsInOrder()
+    {
+        World.Load(() =>
+        {
+            var runner = World.Object("runner");
+            runner.With<BoxCollider>();
+            runner.With<Rigidbody>();
+            var probe = runner.With<Probe>(p => p.id = "a");
+            probe.onAwake = p =>
+            {
+                p.Invoke(p.Delayed, 0f);
+                p.StartRoutine(NoteAfterAFrame(p));
+            };
+            World.Object("coin").With<BoxCollider>();
+        });
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, Journal.Take());
+
+        World.Frames(1);
+        Assert.Equal(new[]
+        {
+            "a.Start", "a.FixedUpdate", "a.Enter:coin", "a.Update", "a.Delayed", "a.Routine", "a.LateUpdate",
+        }, Journal.Take());
+
+        World.Frames(1);
+        Assert.Equal(new[] { "a.FixedUpdate", "a.Update", "a.LateUpdate" }, Journal.Take());
+    }
+
+    static IEnumerator<Wait> NoteAfterAFrame(Probe p)
+    {
+        yield return Wait.Frame;
+        p.Note("Routine");
+    }
+
+    [Fact]
+    public void AnObjectMadeDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
+    {
+        var template = new Prefab("spawned", () => World.Object("spawned").With<Probe>(p => p.id = "new").gameObject);
+        World.Load(() => World.Object("spawner").With<Probe>(p =>
+        {
+            p.id = "spawner";
+            p.onUpdate = _ => { if (Time.frameCount == 2) GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity); };
+        }));
+        World.Frames(1);
+        Journal.Take();
+
+        World.Frames(1);
+        Assert.Equal(new[] { "spawner.FixedUpdate", "spawner.Update", "new.Awake", "new.OnEnable", "spawner.LateUpdate" }, Journal.Take());
+
+        World.Frames(1);
+        Assert.Equal(new[] { "new.Start", "spawner.FixedUpdate", "new.FixedUpdate", "spawner.Update", "new.Update", "spawner.LateUpdate", "new.LateUpdate" }, Journal.Take());
+    }
+
+    [Fact]
+    public void InactiveObjectsAreWokenOnlyWhenFirstActivated()
+    {
+        GameObject parent = null!, child = null!;
+        World.Load(() =>
+        {
+            parent = World.Object("parent");
+            parent.With<Probe>(p => p.id = "parent");
+            child = World.Object("child", parent: parent.transform);
+            child.With<Probe>(p => p.id = "child");
+            parent.SetActive(false);
+        });
+        World.Frames(2);
+        Assert.Empty(Journal.Lines);
+        Assert.True(child.activeSelf);
+        Assert.False(child.activeInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "parent.Awake", "parent.OnEnable", "child.Awake", "child.OnEnable" }, Journal.Take());
+        Assert.True(child.activeInHierarchy);
+        World.Frames(1);
+        Assert.Equal(new[] { "parent.Start", "child.Start" }, Journal.Lines.Where(l => l.EndsWith(".Start")).ToArray());
+
+        // Made outside any builder, then hidden before its behaviour is added.
+        var late = World.Object("late");
+        late.SetActive(false);
+        late.With<Probe>(p => p.id = "late");
+        World.Frames(1);
+        Assert.Empty(Journal.Containing("late."));
+        Journal.Clear();
+        late.SetActive(true);
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable" }, Journal.Take());
+    }
+
+    [Fact]
+    public void DeactivationDisablesAndDestructionWaitsForTheEndOfTheFrame()
+    {
+        GameObject target = null!;
+        World.Load(() => target = World.Object("target").With<Probe>(p => p.id = "t").gameObject);
+        World.Frames(1);
+        Journal.Clear();
+
+        target.SetActive(false);
+        target.SetActive(true);
+        World.Frames(1);
+        Assert.Equal(new[] { "t.OnDisable", "t.OnEnable", "t.FixedUpdate", "t.Update", "t.LateUpdate" },
+            Journal.Take());
+
+        bool foundAfterDestroy = false;
+        target.GetComponent<Probe>()!.onUpdate = p => { GameObject.Destroy(p.gameObject); foundAfterDestroy = GameObject.Find("target") != null; };
+        World.Frames(1);
+        Assert.True(foundAfterDestroy);
+        Assert.Equal(new[] { "t.FixedUpdate", "t.Update", "t.LateUpdate", "t.OnDisable", "t.OnDestroy" }, Journal.Take());
+        Assert.True(target.isDestroyed);
+        Assert.Null(GameObject.Find("target"));
+
+        // An inactive object is destroyed without a second OnDisable.
+        var hidden = World.Object("hidden").With<Probe>(p => p.id = "h").gameObject;
+        hidden.SetActive(false);
+        Journal.Clear();
+        GameObject.Destroy(hidden);
+        World.Frames(1);
+        Assert.Equal(new[] { "h.OnDestroy" }, Journal.Take());
+    }
+
+    /// <summary>Has helpers named like the moments it uses.</summary>
+    sealed class Overloaded : Behaviour
+    {
+        public int updates, lateUpdates;
+        protected override void Update() => Update(1);
+        void Update(int by) => updates += by;
+        protected override void LateUpdate() => lateUpdates++;
+        public void LateUpdate(string why) => Journal.Write(why);
+        protected override void OnDestroy()
+        {
+            // Cleaning up by adding to the object that goes away must not break the destruction.
+            gameObject.AddComponent<Probe>().id = "added while destroyed";
+        }
+    }
+
+    [Fact]
+    public void MomentsAreFoundBesidesHelpersOfTheSameNameAndOnDestroyMayAddComponents()
+    {
+        var o = World.Object("o").With<Overloaded>();
+        World.Frames(3);
+        Assert.Equal((3, 3), (o.updates, o.lateUpdates));
+        GameObject.Destroy(o.gameObject);
+        World.Frames(1);
+        Assert.True(o.gameObject.isDestroyed);
+        Assert.Equal(0, Runtime.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 10, 10)]
+    [InlineData(0.05f, 4, 10)]
+    [InlineData(0.01f, 10, 5)]
+    [InlineData(1f / 60f, 60, 50)]
+    [InlineData(1f / 30f, 30, 50)]
+    public void FixedUpdateRunsOncePerFiftiethOfASecondOfGameTime(float dt, int frames, int steps)
+    {
+        var deltas = new List<float>();
+        World.Load(() => World.Object("fixed").With<FixedCounter>(f => f.deltas = deltas));
+        World.Frames(frames, dt);
+        Assert.Equal(steps, deltas.Count);
+        Assert.All(deltas, d => Assert.Equal(Time.fixedDeltaTime, d));
+        Assert.Equal(dt, Time.deltaTime);
+
+        Time.timeScale = 0f;
+        World.Frames(frames, dt);
+        Assert.Equal(steps, deltas.Count);
+    }
+
+    sealed class FixedCounter : Behaviour
+    {
+        public List<float> deltas = null!;
+        protected override void FixedUpdate() => deltas.Add(Time.deltaTime);
+    }
+}

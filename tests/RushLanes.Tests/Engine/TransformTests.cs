@@ -1,0 +1,123 @@
+using System.Numerics;
+using RushLanes.Engine;
+using Xunit;
+
+namespace RushLanes.Tests.Engine;
+
+public class TransformTests
+{
+    public TransformTests() => World.Fresh();
+
+    static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+
+    /// <summary>Same rotation (a quaternion and its negation are the same turn).</summary>
+    static void SameTurn(Quaternion expected, Quaternion actual, float tolerance = 1e-4f) =>
+        Assert.True(1f - MathF.Abs(Quaternion.Dot(expected, actual)) <= tolerance, $"expected {expected}, got {actual}");
+
+    static Transform Parent()
+    {
+        var parent = World.Object("parent", new Vector3(10, 0, 0)).transform;
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        return parent;
+    }
+
+    [Fact]
+    public void ChildrenFollowTheirParentsPositionTurnAndScale()
+    {
+        var parent = Parent();
+        var child = World.Object("child", parent: parent).transform;
+        child.localPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(10, 0, -2), child.position);
+        Near(new Vector3(1, 0, 0), child.forward);     // the parent's turn of 90 degrees maps forward to right
+        Near(new Vector3(2, 2, 2), child.lossyScale);
+
+        child.position = new Vector3(10, 4, 4);
+        Near(new Vector3(-2, 2, 0), child.localPosition);
+        Near(child.position, parent.TransformPoint(child.localPosition));
+        Near(child.localPosition, parent.InverseTransformPoint(child.position));
+
+        child.rotation = Quaternion.Identity;
+        Near(new Vector3(0, 270, 0), child.localEulerAngles, 1e-3f);
+        Near(Vector3.Zero, child.eulerAngles, 1e-3f);
+        child.localEulerAngles = new Vector3(0, 0, 30);
+        SameTurn(Mathf.Euler(0, 90, 30), child.rotation);
+
+        var grandchild = World.Object("grandchild", parent: child).transform;
+        grandchild.localPosition = new Vector3(0, 1, 0);
+        Near(child.TransformPoint(new Vector3(0, 1, 0)), grandchild.position);
+        Assert.Same(parent, grandchild.root);
+    }
+
+    [Theory]
+    [InlineData(0, 30, 0, 0, 100, 0, 0, 130, 0)]
+    [InlineData(0, 300, 0, 0, 100, 0, 0, 40, 0)]
+    [InlineData(10, 20, 30, 5, 0, 0, 15, 20, 30)]
+    [InlineData(0, 0, 0, -20, 0, 0, 340, 0, 0)]
+    public void EulerAnglesAddUpAndComeBack(float x, float y, float z, float dx, float dy, float dz, float ex, float ey, float ez)
+    {
+        var t = World.Object("t").transform;
+        t.eulerAngles = new Vector3(x, y, z);
+        t.eulerAngles += new Vector3(dx, dy, dz);
+        Near(new Vector3(ex, ey, ez), t.eulerAngles, 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(45, 0, 0)]
+    [InlineData(-30, 120, 15)]
+    [InlineData(89.5f, 20, 30)]
+    [InlineData(90, 40, 0)]
+    [InlineData(-90, 10, 25)]
+    [InlineData(170, 200, -60)]
+    [InlineData(12.5f, -170, 179)]
+    public void EulerAnglesDescribeTheSameTurn(float x, float y, float z)
+    {
+        var q = Mathf.Euler(x, y, z);
+        var e = Mathf.ToEuler(q);
+        SameTurn(q, Mathf.Euler(e), 1e-5f);
+        Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 360f));
+    }
+
+    [Fact]
+    public void TurningByEulerAnglesIsAboutTheObjectsOwnAxes()
+    {
+        var t = World.Object("t").transform;
+        t.eulerAngles = new Vector3(0, 90, 0);
+        t.Rotate(90, 0, 0);        // pitch about its own right axis, which now points to -z
+        Near(new Vector3(0, -1, 0), t.forward);
+        t.Translate(new Vector3(0, 0, 2));
+        Near(new Vector3(0, -2, 0), t.position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReparentingKeepsTheWorldPoseOnlyWhenAsked(bool keepWorldPose)
+    {
+        var parent = Parent();
+        var t = World.Object("t", new Vector3(1, 2, 3)).transform;
+        t.eulerAngles = new Vector3(0, 30, 0);
+        t.SetParent(parent, keepWorldPose);
+        Assert.Same(parent, t.parent);
+        Assert.Contains(t, parent.Children);
+        if (keepWorldPose)
+        {
+            Near(new Vector3(1, 2, 3), t.position);
+            Near(new Vector3(0, 30, 0), t.eulerAngles, 1e-3f);
+            Near(Vector3.One, t.lossyScale);
+        }
+        else
+        {
+            Near(new Vector3(1, 2, 3), t.localPosition);
+            Near(new Vector3(0, 30, 0), t.localEulerAngles, 1e-3f);
+            Near(parent.TransformPoint(new Vector3(1, 2, 3)), t.position);
+        }
+
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(t));
+        t.SetParent(null, true);
+        Assert.Null(t.parent);
+        Assert.DoesNotContain(t, parent.Children);
+    }
+}
