@@ -10,3 +10,31 @@ public readonly record struct AdSize(int width, int height)
 }
 
 public enum AdPosition { Top, Bottom, Center }
+
+/// <summary>What an ad load asks for. The game always asks with the default options: no keywords, no extras.</summary>
+public sealed class AdRequest
+{
+    public IReadOnlyList<string> Keywords { get; }
+
+    public AdRequest(IReadOnlyList<string>? keywords = null) => Keywords = keywords ?? Array.Empty<string>();
+}
+
+/// <summary>Why a load failed.</summary>
+public sealed class AdFailedEventArgs : EventArgs
+{
+    public string Message { get; }
+    public AdFailedEventArgs(string message) => Message = message;
+}
+
+/// <summary>The reward a player earned by watching a rewarded ad.</summary>
+public sealed class AdReward : EventArgs
+{
+    public double Amount { get; }
+    public string Type { get; }
+
+    public AdReward(double amount, string type)
+    {
+        Amount = amount;
+        Type = type;
+    }
+}

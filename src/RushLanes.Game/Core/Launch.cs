@@ -19,6 +19,7 @@ public static class Launch
         HudController.ResetForLaunch();
         GamePlayGUI.ResetForLaunch();
         SoundManager.ResetForLaunch();
+        _SoundManager.ResetForLaunch();
         PlatformManager.ResetForLaunch();
         PowerUpGenerator.ResetForLaunch();
         CoinScript.ResetForLaunch();

@@ -34,6 +34,10 @@ public sealed class GameHost : IDisposable
     public GameHostOptions Options { get; }
     public string? DataFolder { get; }
     public SettingsStore Settings { get; }
+    /// <summary>The local ad service: visible banners and the full-screen card for the window, scripting for tests.</summary>
+    public LocalAdSdk Ads { get; }
+    /// <summary>The local analytics service ("analytics.jsonl" in the data folder, or memory only).</summary>
+    public JsonLinesAnalytics Analytics { get; }
 
     // Figures for the report.
     public int Frames { get; private set; }
@@ -66,6 +70,9 @@ public sealed class GameHost : IDisposable
         PlayerPrefs.Use(Settings);
         Runtime.BeforeSceneLoad += () => Settings.Flush();
         Runtime.EndOfFrame += dt => Settings.Tick(dt);
+        Ads = LocalAdSdk.Install(options.NoAds);
+        Analytics = new JsonLinesAnalytics(DataFolder);
+        AnalyticsSystem.Sdk = Analytics;
         SceneManager.sceneLoaded += OnSceneLoaded;
 
         GameScene.Register();
@@ -92,6 +99,8 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the given length (real time in the window, 1/60 s headless).</summary>
     public void Frame(float dt)
     {
+        // A full-screen ad covers the game: only the ad's clock runs until it is closed.
+        if (Ads.GameSuspended) { Ads.Advance(dt); return; }
         Game.GameState before = Game.gameState;
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);

@@ -1,0 +1,91 @@
+using System.Text;
+using System.Text.Json;
+
+namespace RushLanes.Engine;
+
+/// <summary>The analytics service as the game sees it: named events with at most one parameter.</summary>
+public interface IAnalyticsSdk
+{
+    void LogEvent(string name);
+    void LogEvent(string name, string parameterName, int value);
+    void LogEvent(string name, string parameterName, string value);
+}
+
+/// <summary>One logged event. At most one of the two values is set, and only with a parameter name.</summary>
+public readonly record struct AnalyticsEvent(DateTime Time, string Name, string? Parameter, int? IntValue, string? StringValue)
+{
+    /// <summary>The event as one line of JSON: time, name and, if any, the parameter and its value.</summary>
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", Time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("name", Name);
+            if (Parameter != null)
+            {
+                w.WriteString("parameter", Parameter);
+                if (IntValue is int i) w.WriteNumber("value", i);
+                else w.WriteString("value", StringValue);
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}
+
+/// <summary>
+/// Our own analytics service: appends one JSON line per event to "analytics.jsonl" in the data folder,
+/// or only keeps the events in memory when there is no folder. A write that fails is logged once;
+/// the events are still kept and the game goes on.
+/// </summary>
+public sealed class JsonLinesAnalytics : IAnalyticsSdk
+{
+    public const string FileName = "analytics.jsonl";
+    public const int KeptEvents = 1024;
+
+    readonly List<AnalyticsEvent> kept = new();
+    bool failureLogged;
+
+    /// <summary>The file written to, or null for memory only.</summary>
+    public string? FilePath { get; }
+
+    public JsonLinesAnalytics(string? dataFolder) => FilePath = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
+
+    /// <summary>The last events logged, oldest first.</summary>
+    public IReadOnlyList<AnalyticsEvent> Events => kept;
+
+    public void LogEvent(string name) => Add(new AnalyticsEvent(DateTime.UtcNow, name, null, null, null));
+    public void LogEvent(string name, string parameterName, int value) => Add(new AnalyticsEvent(DateTime.UtcNow, name, parameterName, value, null));
+    public void LogEvent(string name, string parameterName, string value) => Add(new AnalyticsEvent(DateTime.UtcNow, name, parameterName, null, value));
+
+    void Add(AnalyticsEvent e)
+    {
+        if (kept.Count == KeptEvents) kept.RemoveAt(0);
+        kept.Add(e);
+        if (FilePath == null) return;
+        try
+        {
+            File.AppendAllText(FilePath, e.ToJson() + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            if (failureLogged) return;
+            failureLogged = true;
+            Log.Error("Analytics events cannot be written to " + FilePath + ": " + ex.Message);
+        }
+    }
+}
+
+/// <summary>The analytics service in use: the host installs one; a bare world keeps events in memory.</summary>
+public static class AnalyticsSystem
+{
+    static IAnalyticsSdk? sdk;
+
+    public static IAnalyticsSdk Sdk
+    {
+        get => sdk ??= new JsonLinesAnalytics(null);
+        set => sdk = value;
+    }
+}

@@ -1,0 +1,336 @@
+namespace RushLanes.Engine;
+
+public enum AdCardKind { Interstitial, Rewarded }
+
+/// <summary>A banner on screen right now: where it sits and how big it is, in phone reference pixels.</summary>
+public readonly record struct VisibleBanner(int Id, string AdUnitId, AdSize Size, AdPosition Position);
+
+/// <summary>
+/// A full-screen ad on screen. An interstitial's close button works once <see cref="SecondsLeft"/> reaches 0;
+/// a rewarded card counts down to its reward and can be closed at any time, but only a card closed after the
+/// reward has paid anything.
+/// </summary>
+public sealed class AdCard
+{
+    readonly LocalAdSdk owner;
+
+    internal AdCard(LocalAdSdk owner, AdCardKind kind, string adUnitId, float seconds)
+    {
+        this.owner = owner;
+        Kind = kind;
+        AdUnitId = adUnitId;
+        SecondsLeft = seconds;
+    }
+
+    public AdCardKind Kind { get; }
+    public string AdUnitId { get; }
+
+    /// <summary>Interstitial: seconds until the close button works. Rewarded: seconds until the reward is earned.</summary>
+    public float SecondsLeft { get; internal set; }
+
+    public bool RewardEarned { get; internal set; }
+    public bool IsOpen { get; internal set; } = true;
+    public bool CanClose => IsOpen && (Kind == AdCardKind.Rewarded || SecondsLeft <= 0f);
+
+    /// <summary>Closes the card if its close button works; the game resumes with the next frame.</summary>
+    public bool Close()
+    {
+        if (!CanClose) return false;
+        owner.CloseCard(this);
+        return true;
+    }
+}
+
+/// <summary>
+/// Our own ad service: it serves house ads with no network. Loads finish after <see cref="LoadDelay"/> seconds
+/// of real time, and fail for the unit identifiers that <see cref="Fails"/> picks (by default every identifier
+/// starting with "fail"), or for all of them with <see cref="FailEverything"/>. Events are queued and raised from
+/// <see cref="Tick"/>, which the host runs at the end of every frame.
+///
+/// Without a screen to show cards on (headless, the default) a shown ad completes at once: an interstitial
+/// simply closes and a rewarded ad pays its reward unless a test scripted otherwise. With <see cref="ShowsCards"/>
+/// a shown ad opens an <see cref="AdCard"/>, and while it is up the host runs only <see cref="Advance"/>.
+/// </summary>
+public sealed class LocalAdSdk : IAdSdk
+{
+    public const string DefaultFailPrefix = "fail";
+
+    readonly List<PendingLoad> loads = new();
+    readonly Queue<Action> events = new();
+    readonly List<LocalBanner> banners = new();
+    readonly Queue<bool> scriptedLoads = new();
+    readonly Queue<bool> scriptedRewards = new();
+    LocalAd? cardAd;
+    double now;
+    long loadSerial;
+    int bannerSerial;
+
+    /// <summary>Seconds of real time a load takes.</summary>
+    public float LoadDelay { get; set; } = 0.6f;
+
+    /// <summary>Which unit identifiers fail to load.</summary>
+    public Func<string, bool> Fails { get; set; } = static id => id.StartsWith(DefaultFailPrefix, StringComparison.Ordinal);
+
+    /// <summary>Every load fails, so nothing is ever shown (the no-ads option).</summary>
+    public bool FailEverything { get; set; }
+
+    /// <summary>Shown ads open a card on screen (a window is there to draw it) instead of completing at once.</summary>
+    public bool ShowsCards { get; set; }
+
+    public float InterstitialCloseDelay { get; set; } = 2f;
+    public float RewardedSeconds { get; set; } = 5f;
+    public double RewardAmount { get; set; } = 10;
+    public string RewardType { get; set; } = "coins";
+
+    public bool Initialized { get; private set; }
+    public int InterstitialsShown { get; private set; }
+    public int RewardedShown { get; private set; }
+    public int RewardsEarned { get; private set; }
+
+    /// <summary>The full-screen card on screen, or null.</summary>
+    public AdCard? CurrentCard { get; private set; }
+
+    /// <summary>True while a card covers the game: the host stops stepping the game and input goes to the card.</summary>
+    public bool GameSuspended => CurrentCard != null;
+
+    /// <summary>Loads still running.</summary>
+    public int LoadsInFlight => loads.Count;
+
+    /// <summary>Makes a local service, has the end of every frame tick it and makes it the one in use.</summary>
+    public static LocalAdSdk Install(bool failEverything = false)
+    {
+        var sdk = new LocalAdSdk { FailEverything = failEverything };
+        Runtime.EndOfFrame += sdk.Tick;
+        AdSystem.Sdk = sdk;
+        return sdk;
+    }
+
+    // ================= scripting (tests) =================
+
+    /// <summary>The next loads, in the order they start, succeed or fail as given, whatever their identifiers.</summary>
+    public void ScriptNextLoads(params bool[] succeed)
+    {
+        foreach (bool s in succeed) scriptedLoads.Enqueue(s);
+    }
+
+    /// <summary>The next rewarded ads shown without a card pay their reward or not, as given.</summary>
+    public void ScriptNextRewards(params bool[] earned)
+    {
+        foreach (bool e in earned) scriptedRewards.Enqueue(e);
+    }
+
+    // ================= the service =================
+
+    public void Initialize(Action onComplete)
+    {
+        Initialized = true;
+        events.Enqueue(onComplete);
+    }
+
+    public AdRequest BuildRequest() => new();
+
+    public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
+    {
+        var b = new LocalBanner(this, adUnitId ?? "", size, position, ++bannerSerial);
+        banners.Add(b);
+        return b;
+    }
+
+    public IInterstitialAd CreateInterstitial(string adUnitId) => new LocalInterstitial(this, adUnitId ?? "");
+
+    public IRewardedAd CreateRewarded(string adUnitId) => new LocalRewarded(this, adUnitId ?? "");
+
+    /// <summary>The banners on screen now, oldest first.</summary>
+    public List<VisibleBanner> VisibleBanners()
+    {
+        var list = new List<VisibleBanner>(banners.Count);
+        foreach (var b in banners)
+            if (b.State == AdState.Loaded && !b.hidden) list.Add(new VisibleBanner(b.id, b.AdUnitId, b.Size, b.Position));
+        return list;
+    }
+
+    // ================= the clock =================
+
+    /// <summary>One frame: runs the clock and raises the events that are due.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        Advance(unscaledDelta);
+        Deliver();
+    }
+
+    /// <summary>Runs the clock only: finished loads and earned rewards are queued for the next <see cref="Deliver"/>.</summary>
+    public void Advance(float unscaledDelta)
+    {
+        if (unscaledDelta > 0f) now += unscaledDelta;
+        FinishDueLoads();
+        var card = CurrentCard;
+        if (card == null) return;
+        card.SecondsLeft = MathF.Max(0f, card.SecondsLeft - MathF.Max(0f, unscaledDelta));
+        if (card.Kind == AdCardKind.Rewarded && card.SecondsLeft <= 0f && !card.RewardEarned && cardAd is LocalRewarded r)
+        {
+            card.RewardEarned = true;
+            PayReward(r);
+        }
+    }
+
+    /// <summary>Raises the queued events in order; one that throws is logged and the rest still run.</summary>
+    public void Deliver()
+    {
+        for (int guard = 0; events.Count > 0 && guard < 10000; guard++)
+        {
+            var e = events.Dequeue();
+            try { e(); }
+            catch (Exception ex) { Log.Error("An ad event handler failed: " + ex); }
+        }
+    }
+
+    void FinishDueLoads()
+    {
+        if (loads.Count == 0) return;
+        List<PendingLoad>? due = null;
+        for (int i = loads.Count - 1; i >= 0; i--)
+        {
+            if (loads[i].dueAt > now + 1e-9) continue;
+            (due ??= new()).Add(loads[i]);
+            loads.RemoveAt(i);
+        }
+        if (due == null) return;
+        due.Sort(static (a, b) => a.dueAt != b.dueAt ? a.dueAt.CompareTo(b.dueAt) : a.serial.CompareTo(b.serial));
+        foreach (var p in due)
+        {
+            var ad = p.ad;
+            if (ad.State != AdState.Loading || ad.loadSerial != p.serial) continue;
+            if (p.succeed)
+            {
+                ad.State = AdState.Loaded;
+                events.Enqueue(() => { if (ad.State != AdState.Destroyed) ad.RaiseLoaded(); });
+            }
+            else
+            {
+                ad.State = AdState.Failed;
+                string message = FailEverything ? "Ads are switched off." : "No fill for ad unit '" + ad.AdUnitId + "'.";
+                events.Enqueue(() => { if (ad.State != AdState.Destroyed) ad.RaiseFailed(message); });
+            }
+        }
+    }
+
+    // ================= what the ads ask for =================
+
+    internal void StartLoad(LocalAd ad)
+    {
+        if (ad.State == AdState.Destroyed) return;
+        bool succeed = scriptedLoads.Count > 0 ? scriptedLoads.Dequeue() : !FailEverything && !Fails(ad.AdUnitId);
+        if (FailEverything) succeed = false;
+        ad.State = AdState.Loading;
+        ad.loadSerial = ++loadSerial;
+        loads.Add(new PendingLoad(ad, now + MathF.Max(0f, LoadDelay), succeed, ad.loadSerial));
+    }
+
+    internal void ShowInterstitial(LocalInterstitial ad)
+    {
+        if (ad.State != AdState.Loaded || CurrentCard != null) return;
+        ad.State = AdState.Shown;
+        InterstitialsShown++;
+        if (ShowsCards) OpenCard(ad, AdCardKind.Interstitial, InterstitialCloseDelay);
+    }
+
+    internal void ShowRewarded(LocalRewarded ad)
+    {
+        if (ad.State != AdState.Loaded || CurrentCard != null) return;
+        ad.State = AdState.Shown;
+        RewardedShown++;
+        if (ShowsCards) OpenCard(ad, AdCardKind.Rewarded, RewardedSeconds);
+        else if (scriptedRewards.Count == 0 || scriptedRewards.Dequeue()) PayReward(ad);
+    }
+
+    void OpenCard(LocalAd ad, AdCardKind kind, float seconds)
+    {
+        cardAd = ad;
+        CurrentCard = new AdCard(this, kind, ad.AdUnitId, MathF.Max(0f, seconds));
+    }
+
+    void PayReward(LocalRewarded ad)
+    {
+        RewardsEarned++;
+        var reward = new AdReward(RewardAmount, RewardType);
+        events.Enqueue(() => ad.RaiseReward(reward));
+    }
+
+    internal void CloseCard(AdCard card)
+    {
+        if (CurrentCard != card) return;
+        card.IsOpen = false;
+        CurrentCard = null;
+        cardAd = null;
+    }
+
+    internal void DestroyBanner(LocalBanner b)
+    {
+        b.State = AdState.Destroyed;
+        banners.Remove(b);
+    }
+
+    readonly record struct PendingLoad(LocalAd ad, double dueAt, bool succeed, long serial);
+
+    internal enum AdState { New, Loading, Loaded, Failed, Shown, Destroyed }
+
+    internal abstract class LocalAd : IAd
+    {
+        protected readonly LocalAdSdk owner;
+        internal long loadSerial;
+
+        protected LocalAd(LocalAdSdk owner, string adUnitId)
+        {
+            this.owner = owner;
+            AdUnitId = adUnitId;
+        }
+
+        public string AdUnitId { get; }
+        internal AdState State { get; set; }
+        public bool IsLoaded => State == AdState.Loaded;
+
+        public event EventHandler? Loaded;
+        public event EventHandler<AdFailedEventArgs>? FailedToLoad;
+
+        public void Load(AdRequest request) => owner.StartLoad(this);
+
+        internal void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
+        internal void RaiseFailed(string message) => FailedToLoad?.Invoke(this, new AdFailedEventArgs(message));
+
+        public override string ToString() => GetType().Name + " " + AdUnitId + " (" + State + ")";
+    }
+
+    internal sealed class LocalBanner : LocalAd, IBannerView
+    {
+        internal readonly int id;
+        internal bool hidden;
+
+        public LocalBanner(LocalAdSdk owner, string adUnitId, AdSize size, AdPosition position, int id) : base(owner, adUnitId)
+        {
+            Size = size;
+            Position = position;
+            this.id = id;
+        }
+
+        public AdSize Size { get; }
+        public AdPosition Position { get; }
+
+        public void Show() { if (State != AdState.Destroyed) hidden = false; }
+        public void Hide() { if (State != AdState.Destroyed) hidden = true; }
+        public void Destroy() { if (State != AdState.Destroyed) owner.DestroyBanner(this); }
+    }
+
+    internal sealed class LocalInterstitial : LocalAd, IInterstitialAd
+    {
+        public LocalInterstitial(LocalAdSdk owner, string adUnitId) : base(owner, adUnitId) { }
+        public void Show() => owner.ShowInterstitial(this);
+    }
+
+    internal sealed class LocalRewarded : LocalAd, IRewardedAd
+    {
+        public LocalRewarded(LocalAdSdk owner, string adUnitId) : base(owner, adUnitId) { }
+        public event EventHandler<AdReward>? UserEarnedReward;
+        public void Show() => owner.ShowRewarded(this);
+        internal void RaiseReward(AdReward reward) => UserEarnedReward?.Invoke(this, reward);
+    }
+}

@@ -1,0 +1,4 @@
+namespace RushLanes.Game.Audio;
+
+/// <summary>Name, length in seconds and looping of one synthesised clip.</summary>
+public readonly record struct ClipInfo(string Name, float Seconds, bool Loop);

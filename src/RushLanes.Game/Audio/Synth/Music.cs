@@ -1,0 +1,215 @@
+namespace RushLanes.Game.Audio;
+
+/// <summary>
+/// The two music loops. Both are arranged bar by bar on a circular bus, so every note
+/// and drum tail that rings past the last bar lands at the start of the loop.
+/// </summary>
+internal static class Music
+{
+    /// <summary>In-run track: 16 bars at 120 bpm in C major, verse then a lifted chorus.</summary>
+    public static readonly Song Run = new(
+        120.0,
+        "C G Am F  C G F G  F G Em Am  F G C G",
+        "E5/2 G5/2 C6/3 G5/1 A5/2 G5/2 E5/4 | D5/2 G5/2 B5/3 A5/1 G5/2 F5/2 D5/4 |" +
+        "C5/2 E5/2 A5/3 G5/1 A5/2 B5/2 C6/4 | A5/3 G5/1 F5/2 E5/2 F5/2 A5/2 C6/2 A5/2 |" +
+        "E5/2 G5/2 C6/3 D6/1 E6/2 D6/2 C6/4 | B5/2 A5/2 G5/3 A5/1 B5/2 D6/2 B5/4 |" +
+        "A5/2 C6/2 A5/2 F5/2 G5/2 A5/2 F5/4 | G5/4 D5/2 G5/2 B5/2 A5/2 G5/2 F5/2 |" +
+        "C6/3 A5/3 F5/2 A5/2 C6/2 D6/4 | B5/3 G5/3 D5/2 G5/2 B5/2 D6/4 |" +
+        "E6/3 D6/3 B5/2 G5/2 B5/2 E6/4 | C6/3 B5/3 A5/2 E5/2 A5/2 C6/2 B5/2 |" +
+        "A5/2 C6/2 F6/4 E6/2 D6/2 C6/4 | D6/2 B5/2 G5/4 A5/2 B5/2 D6/4 |" +
+        "E6/3 D6/1 C6/2 G5/2 E5/2 G5/2 C6/4 | B5/2 D6/2 G5/2 B5/2 D6/2 B5/2 G5/2 F5/2");
+
+    /// <summary>Menu track: the verse theme slowed to 80 bpm on a music box, pads and soft percussion.</summary>
+    public static readonly Song Menu = new(
+        80.0,
+        "C G Am F  C G F G",
+        "E5/4 G5/4 C6/4 G5/4 | D5/4 G5/4 B5/6 A5/2 | C5/4 E5/4 A5/4 C6/4 | A5/6 G5/2 F5/8 |" +
+        "E5/4 G5/4 C6/4 E6/4 | D6/6 B5/2 G5/8 | A5/4 C6/4 A5/4 F5/4 | G5/8 A5/2 G5/2 F5/4");
+
+    private static int[] OctaveBounce => [0, 12, 0, 12, 0, 12, 0, 12];
+    private static int[] FifthBounce => [0, 12, 7, 12, 0, 12, 7, 12];
+
+    public static void RenderRun(Bus main)
+    {
+        Song song = Run;
+        int sr = main.SampleRate;
+        double step = song.StepSamples(sr);
+        int At(int s) => (int)Math.Round(s * step);
+        Bus echo = main.Sibling(), room = main.Sibling();
+        var voices = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        float[] Voice(string key, Func<float[]> render) =>
+            voices.TryGetValue(key, out float[]? v) ? v : voices[key] = render();
+
+        // A drum machine plays the same few samples over and over: render a handful of each.
+        var noise = new Noise(Noise.Seed("bgm drums"));
+        float[] kick = Instruments.Kick(sr);
+        float[][] claps = [Instruments.Clap(sr, ref noise), Instruments.Clap(sr, ref noise)];
+        float[][] closedHats = Variants(4, () => Instruments.Hat(sr, open: false, ref noise));
+        float[][] openHats = Variants(4, () => Instruments.Hat(sr, open: true, ref noise));
+        float[] crash = Instruments.Crash(sr, ref noise);
+        int hits = 0;
+        void Clap(int at, float gain)
+        {
+            float[] clap = claps[hits++ % claps.Length];
+            main.Mix(at, clap, gain);
+            room.Mix(at, clap, 0.45f * gain);
+        }
+
+        int[] octave = OctaveBounce, fifth = FifthBounce;
+        int bassHold = (int)(1.55 * step);
+        int barLength = (int)(16 * step);
+        for (int bar = 0; bar < song.Bars; bar++)
+        {
+            string chord = song.Chords[bar];
+            int b0 = bar * Song.StepsPerBar;
+            bool chorus = bar >= 8;
+            bool fill = bar % 8 == 7;
+
+            // Drums: four on the floor, claps on two and four, bouncing hats, a snare run into each section.
+            for (int beat = 0; beat < 4; beat++)
+                main.Mix(At(b0 + 4 * beat), kick, 0.95f);
+            Clap(At(b0 + 4), 0.5f);
+            if (!fill)
+                Clap(At(b0 + 12), 0.5f);
+            else
+                for (int k = 0; k < 4; k++)
+                    Clap(At(b0 + 12 + k), 0.28f + 0.09f * k);
+            for (int s = 0; s < 16; s += 2)
+            {
+                bool open = s % 4 == 2;
+                main.Mix(At(b0 + s), (open ? openHats : closedHats)[(bar + s) % 4], open ? 0.17f : 0.11f);
+            }
+            if (chorus)
+                for (int s = 1; s < 16; s += 2)
+                    main.Mix(At(b0 + s), closedHats[(bar + s) % 4], 0.05f);
+            if (bar % 8 == 0)
+            {
+                main.Mix(At(b0), crash, 0.3f);
+                room.Mix(At(b0), crash, 0.09f);
+            }
+
+            // Bass: bouncing octaves in the verse, octaves and fifths in the chorus.
+            int root = Song.Root(chord, 36);
+            int[] pattern = chorus ? fifth : octave;
+            for (int k = 0; k < 8; k++)
+            {
+                int midi = root + pattern[k];
+                main.Mix(At(b0 + 2 * k), Voice($"bass {midi}", () => Instruments.Bass(sr, bassHold, midi)), 0.42f);
+            }
+
+            // Harmony: off-beat stabs over a pad that opens up in the chorus.
+            int[] stabNotes = Song.Voicing(chord, 60);
+            float[] stab = Voice($"stab {chord}", () => Instruments.Stab(sr, stabNotes));
+            float stabGain = chorus ? 0.2f : 0.17f;
+            for (int s = 2; s < 16; s += 4)
+            {
+                main.Mix(At(b0 + s), stab, stabGain);
+                room.Mix(At(b0 + s), stab, 0.12f);
+            }
+            float[] pad = Voice($"pad {chord}", () => Chord(
+                Song.Voicing(chord, 55), midi => Voice($"pad {midi}", () => Instruments.PadNote(sr, barLength, midi, 1500.0, 0.08, 0.25))));
+            main.Mix(At(b0), pad, chorus ? 0.17f : 0.09f);
+            room.Mix(At(b0), pad, 0.25f);
+        }
+
+        foreach (var (s, steps, midi) in song.Melody)
+        {
+            int hold = steps <= 2 ? (int)(steps * step * 0.82) : (int)((steps - 0.4) * step);
+            float[] lead = Voice($"lead {midi} {hold}", () => Instruments.Lead(sr, hold, midi));
+            main.Mix(At(s), lead, 0.3f);
+            echo.Mix(At(s), lead, 0.3f);
+            room.Mix(At(s), lead, 0.15f);
+        }
+
+        Fx.Apply(echo, new Echo(3 * step / sr, 0.3f, 3000.0, sr), main, 0.22f, 3.0);
+        Fx.Apply(room, new Room(0.8f, 4000.0, sr), main, 0.35f, 2.0);
+    }
+
+    public static void RenderMenu(Bus main)
+    {
+        Song song = Menu;
+        int sr = main.SampleRate;
+        double step = song.StepSamples(sr);
+        int At(int s) => (int)Math.Round(s * step);
+        Bus echo = main.Sibling(), room = main.Sibling();
+        var voices = new Dictionary<string, float[]>(StringComparer.Ordinal);
+        float[] Voice(string key, Func<float[]> render) =>
+            voices.TryGetValue(key, out float[]? v) ? v : voices[key] = render();
+
+        var noise = new Noise(Noise.Seed("menu percussion"));
+        float[] kick = Instruments.Kick(sr, knockHz: 55.0, bodyHz: 46.0);
+        float[][] rims = Variants(2, () => Instruments.Rim(sr, ref noise));
+        float[][] shakers = Variants(4, () => Instruments.Shaker(sr, ref noise));
+        int[] arpQuarters = [0, 1, 2, 1];
+        int[] arpEighths = [0, 1, 2, 3, 2, 1, 2, 1];
+        int barLength = (int)(16 * step), half = (int)(7 * step);
+
+        for (int bar = 0; bar < song.Bars; bar++)
+        {
+            string chord = song.Chords[bar];
+            int b0 = bar * Song.StepsPerBar;
+            int[] voicing = Song.Voicing(chord, 55);
+
+            float[] pad = Voice($"pad {chord}", () => Chord(
+                voicing, midi => Voice($"pad {midi}", () => Instruments.PadNote(sr, barLength, midi, 950.0, 0.6, 0.8))));
+            main.Mix(At(b0), pad, 0.22f);
+            room.Mix(At(b0), pad, 0.4f * 0.22f);
+
+            int root = Song.Root(chord, 36);
+            main.Mix(At(b0), Voice($"bass {root}", () => Instruments.SoftBass(sr, half, root)), 0.4f);
+            main.Mix(At(b0 + 8), Voice($"bass {root + 7}", () => Instruments.SoftBass(sr, half, root + 7)), 0.34f);
+
+            main.Mix(At(b0), kick, 0.45f);
+            main.Mix(At(b0 + 10), kick, 0.32f);
+            for (int k = 0; k < 2; k++)
+            {
+                int at = At(b0 + 4 + 8 * k);
+                main.Mix(at, rims[k], 0.17f);
+                room.Mix(at, rims[k], 0.085f);
+            }
+            for (int s = 0; s < 16; s += 2)
+                main.Mix(At(b0 + s), shakers[(bar + s / 2) % 4], s % 4 == 2 ? 0.07f : 0.045f);
+
+            // Arpeggio: quarter notes at first, eighths in the second half for lift.
+            int[] tones = [voicing[0], voicing[1], voicing[2], voicing[0] + 12];
+            bool eighths = bar >= 4;
+            int count = eighths ? 8 : 4;
+            for (int k = 0; k < count; k++)
+            {
+                int midi = tones[eighths ? arpEighths[k] : arpQuarters[k]];
+                int at = At(b0 + (eighths ? 2 : 4) * k);
+                float[] pluck = Voice($"pluck {midi}", () => Instruments.Pluck(sr, midi));
+                float gain = eighths ? 0.12f : 0.14f;
+                main.Mix(at, pluck, gain);
+                room.Mix(at, pluck, 0.6f * gain);
+            }
+        }
+
+        foreach (var (s, _, midi) in song.Melody)
+        {
+            float[] bell = Voice($"bell {midi}", () => Instruments.Bell(sr, midi));
+            main.Mix(At(s), bell, 0.3f);
+            echo.Mix(At(s), bell, 0.3f);
+            room.Mix(At(s), bell, 0.24f);
+        }
+
+        Fx.Apply(echo, new Echo(3 * step / sr, 0.35f, 2500.0, sr), main, 0.25f, 4.0);
+        Fx.Apply(room, new Room(0.84f, 3000.0, sr), main, 0.5f, 2.5);
+    }
+
+    /// <summary>A chord as the average of its notes, each note voice shared with every chord that holds it.</summary>
+    private static float[] Chord(int[] notes, Func<int, float[]> note)
+    {
+        float[][] voices = notes.Select(note).ToArray();
+        var chord = new Bus(voices.Max(v => v.Length), 1, wrap: false);
+        foreach (float[] v in voices) chord.Mix(0, v, 1f / voices.Length);
+        return chord.Data;
+    }
+
+    private static float[][] Variants(int count, Func<float[]> render)
+    {
+        var variants = new float[count][];
+        for (int i = 0; i < count; i++) variants[i] = render();
+        return variants;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Text.Json;
+using RushLanes.Engine;
+using RushLanes.Game;
+using RushLanes.Tests.Storage;
+using Xunit;
+
+namespace RushLanes.Tests.Services;
+
+public class AnalyticsTests
+{
+    public static TheoryData<Action, string, string?, int?, string?> Operations => new()
+    {
+        { () => CustomAnalytics.logLevelStarted("12"), "level_started_12", null, null, null },
+        { () => CustomAnalytics.logLevelFailed(" 7"), "level_failed_ 7", null, null, null },
+        { () => CustomAnalytics.logLevelCompleted("3"), "level_completed_3", null, null, null },
+        { () => CustomAnalytics.logDesignEvent("Shop:Opened Twice"), "Shop:Opened Twice", null, null, null },
+        { () => CustomAnalytics.spent_virtual_currency("coins", 300), "spend_virtual_currency", "coins", 300, null },
+        { () => CustomAnalytics.earn_virtual_currency("Coins", -5), "earn_virtual_currency", "Coins", -5, null },
+        { () => CustomAnalytics.upgrade_item("magnet", "level 3"), "item_updrade", "magnet", null, "level 3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Operations))]
+    public void Each_operation_logs_one_event_with_its_names_unchanged(Action operation, string name, string? parameter, int? intValue, string? stringValue)
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true });
+        operation();
+        var e = Assert.Single(host.Analytics.Events);
+        Assert.Equal((name, parameter, intValue, stringValue), (e.Name, e.Parameter, e.IntValue, e.StringValue));
+    }
+
+    [Fact]
+    public void Events_are_appended_to_the_data_folder_as_json_lines_with_typed_values()
+    {
+        using var folder = new TempFolder();
+        using (var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root }))
+        {
+            CustomAnalytics.spent_virtual_currency("coins", 300);
+            CustomAnalytics.upgrade_item("jetpack", "\"max\"");
+            CustomAnalytics.logLevelStarted("1");
+        }
+
+        var lines = File.ReadAllLines(folder[JsonLinesAnalytics.FileName]);
+        Assert.Equal(3, lines.Length);
+        using var spend = JsonDocument.Parse(lines[0]);
+        Assert.Equal("spend_virtual_currency", spend.RootElement.GetProperty("name").GetString());
+        Assert.Equal("coins", spend.RootElement.GetProperty("parameter").GetString());
+        Assert.Equal(300, spend.RootElement.GetProperty("value").GetInt32());
+        Assert.True(spend.RootElement.GetProperty("time").TryGetDateTime(out _));
+        using var upgrade = JsonDocument.Parse(lines[1]);
+        Assert.Equal("\"max\"", upgrade.RootElement.GetProperty("value").GetString());
+        using var level = JsonDocument.Parse(lines[2]);
+        Assert.False(level.RootElement.TryGetProperty("parameter", out _));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder[JsonLinesAnalytics.FileName]); // a folder where the file should be
+        using var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root });
+        for (int i = 0; i < 3; i++)
+        {
+            CustomAnalytics.logLevelStarted(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            host.Step();
+        }
+
+        Assert.Single(TempFolder.Errors(), l => l.Contains("Analytics", StringComparison.Ordinal));
+        Assert.Equal(3, host.Analytics.Events.Count);
+        Assert.Equal(0, Runtime.ExceptionCount);
+    }
+}
