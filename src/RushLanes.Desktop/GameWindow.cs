@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using RushLanes.Desktop.Ads;
 using RushLanes.Desktop.Rendering;
 using RushLanes.Desktop.Ui;
 using RushLanes.Engine;
@@ -28,7 +29,7 @@ internal sealed class GameWindow : IDisposable
     readonly InputBridge input = new();
     readonly FramePacer pacer = new(60);
     readonly IAudioBackend? audio;
-    readonly IAdLayer? ads;
+    readonly AdOverlay ads;
     RenderTexture2D view;
     bool viewReady;
     Viewport viewport;
@@ -36,6 +37,7 @@ internal sealed class GameWindow : IDisposable
     // Draw time of each frame once the game has run a second (start-up work is left out).
     double drawMsSum, drawMsMax;
     int drawFrames;
+    double clockSeconds;
 
     /// <summary>Checks that a window can be had; the reason when it cannot.</summary>
     public static string? DisplayProblem() => DisplayProbe.Problem();
@@ -87,8 +89,8 @@ internal sealed class GameWindow : IDisposable
         if (audio != null) AudioSystem.Backend = audio;
         else Log.Error("No sound: " + audioProblem);
 
-        // Ads: the overlay that shows them over the game's view.
-        ads = ServiceHooks.CreateAdLayer(o.NoAds);
+        // Ads: the overlay that shows the ad service's banners and cards over the game's view.
+        ads = ServiceHooks.CreateAdOverlay(host);
 
         renderer = new WorldRenderer();
         world = new WorldView(renderer);
@@ -109,14 +111,12 @@ internal sealed class GameWindow : IDisposable
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 UpdateViewport();
-                bool suspended = ads?.SuspendsGame ?? false;
-                bool taken = ads != null && OfferPointerToAds();
-                if (suspended) input.Release(viewport);
-                else
-                {
-                    input.Feed(viewport, taken);
-                    host.Frame(dt);
-                }
+                // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
+                bool taken = OfferPointerToAds();
+                if (ads.GameSuspended) input.Release(viewport);
+                else input.Feed(viewport, taken);
+                host.Frame(dt);
+                clockSeconds += dt;
             }
 
             DrawFrame(capture: closing ? options.Screenshot : null);
@@ -137,13 +137,18 @@ internal sealed class GameWindow : IDisposable
         return screenshotFailed ? 1 : 0;
     }
 
-    bool SecondsUp() => options.Seconds is double s && Time.unscaledTime >= s - 1e-6;
+    /// <summary>--seconds counts the game clock: the frame times handed to the game, ads included.</summary>
+    bool SecondsUp() => options.Seconds is double s && clockSeconds >= s - 1e-6;
 
+    /// <summary>The overlay sees the pointer first (view pixels from its top-left); true if it took it.</summary>
     bool OfferPointerToAds()
     {
-        var v = new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        return ads!.HandlePointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left), v);
+        var m = Raylib.GetMousePosition();
+        var inView = new Vector2(m.X - viewport.X, m.Y - viewport.Y);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Presses outside the view belong to nobody; a release is always offered so a held button can end.
+        if (pressed && !viewport.Contains(m)) pressed = false;
+        return ads.HandlePointer(inView, pressed, released);
     }
 
     void UpdateViewport()
@@ -185,12 +190,12 @@ internal sealed class GameWindow : IDisposable
             Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, w, -h), rect, Vector2.Zero, 0f, Color.White);
             Raylib.EndBlendMode();
         }
-        ads?.Draw(rect);
+        ads.Draw(viewport.X, viewport.Y, w, h);
         if (capture != null) screenshotFailed = !SaveScreenshot(capture);
         Raylib.EndDrawing();
 
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (Time.unscaledTime >= 1f && capture == null)
+        if (clockSeconds >= 1.0 && capture == null)
         {
             drawMsSum += ms;
             drawFrames++;
@@ -256,7 +261,6 @@ internal sealed class GameWindow : IDisposable
         RaylibLog.GameLogOpen = false;
         host.Dispose();
         (audio as IDisposable)?.Dispose();
-        (ads as IDisposable)?.Dispose();
         ui.Dispose();
         renderer.Dispose();
         ReleaseView();

@@ -68,10 +68,11 @@ internal sealed class InputBridge
             UiSystem.Press("Pause Button");
     }
 
-    /// <summary>Lets go of everything (the window lost the pointer or the game was suspended).</summary>
+    /// <summary>Lets go of the pointer and every key (while an ad holds the game, nothing may stay pressed).</summary>
     public void Release(in Viewport view)
     {
         if (pointerDown) Input.SetPointer(false, view.ToScreenClamped(Raylib.GetMousePosition()));
         pointerDown = false;
+        foreach (var (_, code) in Keys) Input.SetKey(code, false);
     }
 }
