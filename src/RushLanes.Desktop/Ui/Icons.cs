@@ -143,8 +143,6 @@ internal sealed class Icons
     static void Play(in Pen p)
     {
         Tri(p.P(0.28f, 0.14f), p.P(0.28f, 0.86f), p.P(0.86f, 0.5f), p.Tint);
-        Raylib.DrawCircleV(p.P(0.3f, 0.18f), p.L(0.04f), p.Tint);
-        Raylib.DrawCircleV(p.P(0.3f, 0.82f), p.L(0.04f), p.Tint);
     }
 
     static void Home(in Pen p)
