@@ -61,6 +61,21 @@ internal sealed class TextLayout
         e.source = source;
         e.texture = font.Texture.Id;
         e.wrapEm = wrapEm;
+
+        // The common case, a one-line text that changes often (a score): reuse the arrays.
+        if (source.IndexOf('\n') < 0)
+        {
+            float width = Measure(font, source);
+            if (float.IsPositiveInfinity(wrapEm) || width <= wrapEm || source.IndexOf(' ') < 0)
+            {
+                if (e.lines.Length != 1) { e.lines = new string[1]; e.widths = new float[1]; }
+                e.lines[0] = source;
+                e.widths[0] = width;
+                e.maxWidth = width;
+                return;
+            }
+        }
+
         var lines = new List<string>(2);
         foreach (var paragraph in source.Split('\n'))
         {
