@@ -1,14 +1,75 @@
+using System.Numerics;
 using RushLanes.Engine;
 using static RushLanes.Game.UiBuilder;
 
 namespace RushLanes.Game;
 
-/// <summary>The in-run screens: the HUD.</summary>
+/// <summary>
+/// The in-run screens, laid out for a portrait phone (1080 x 1920):
+/// the HUD (a full menu), the game-over panel (a pop-up over the HUD, so the HUD and its running calls
+/// survive a revive) and the best-score panel (a pop-up over the game-over panel, whose delayed calls must
+/// outlive it). Beside the menus: the score keeper and the free-coins timer, which live for the whole
+/// scene, and the best-score character models in front of the camera.
+/// </summary>
 public static class HudContent
 {
     public static readonly Prefab HudTemplate = new("HUD", BuildHud);
+    public static readonly Prefab GameOverTemplate = new("GameOver", BuildGameOver);
 
-    public static void Register(SceneContext ctx) => ctx.AddMenu(HudTemplate);
+    /// <summary>The game's page in the app store, where a yes to the rating prompt leads.</summary>
+    public const string StorePageUrl = "market://details?id=com.rushlanes.game";
+
+    /// <summary>Where the best-score model stands, seen from the camera.</summary>
+    public static readonly Vector3 BestScoreModelOffset = new(0f, -2.6f, 10f);
+
+    static readonly Color Pink = Color.FromHex(0xFF7AD9);
+    static readonly Color Clear = new(0f, 0f, 0f, 0f);
+    static readonly Color Badge = Ink.WithAlpha(0.72f);
+
+    public static void Register(SceneContext ctx)
+    {
+        BuildScoreKeeper(ctx);
+        BuildTimer(ctx);
+        var models = BuildBestScoreModels(ctx);
+
+        ctx.AddMenu(HudTemplate);
+        ctx.AddMenu(GameOverTemplate);
+        // The best-score panel points at this scene's models, so each scene gets its own template.
+        ctx.AddMenu(new Prefab("HighScorePanel", () => BuildHighScorePanel(models)));
+    }
+
+    // ================= scene objects beside the menus =================
+
+    static void BuildScoreKeeper(SceneContext ctx)
+    {
+        var go = Fill(ctx.canvas.transform, "GamePlayGUI");
+        var gui = go.AddComponent<GamePlayGUI>();
+        gui.videoAdsPopUp = Notice(go.transform, "Score Video Notice", "LOADING VIDEO...");
+    }
+
+    static void BuildTimer(SceneContext ctx)
+    {
+        var go = Fill(ctx.canvas.transform, "Timer");
+        var timer = go.AddComponent<Timer>();
+        timer.videoAdsPopUp = Notice(go.transform, "Free Coins Video Notice", "LOADING VIDEO...");
+    }
+
+    static GameObject[] BuildBestScoreModels(SceneContext ctx)
+    {
+        var models = new GameObject[3];
+        for (int i = 0; i < models.Length; i++)
+        {
+            var m = ModelFactory.Model(ctx.camera.transform, "Best Score Girl " + i, "girl" + i, BestScoreModelOffset, ModelFactory.GirlClips);
+            m.layer = 5;
+            // She faces the camera.
+            m.transform.localRotation = Mathf.Euler(0f, 180f, 0f);
+            m.SetActive(false);
+            models[i] = m;
+        }
+        return models;
+    }
+
+    // ================= HUD =================
 
     static GameObject BuildHud()
     {
@@ -16,6 +77,357 @@ public static class HudContent
         var hud = root.AddComponent<HudController>();
         hud.state = GameManager.GameState.HUDController;
         hud.isPopup = false;
+        var r = root.transform;
+
+        // Top bar: coins on the left, pause in the middle, score on the right.
+        var coins = Place(r, "Coins Badge", 0f, 0f, 400, 120, 240, 100);
+        AddImage(coins, Badge, "panel", 60);
+        Icon(coins.transform, "Coin Icon", "icon.coin", 0.17f, 0.5f, 92);
+        hud.coinText = Label(coins.transform, "Coins", "0", 0.6f, 0.5f, 270, 110, 68, Gold);
+
+        var score = Place(r, "Score Badge", 1f, 0f, 400, 120, -240, 100);
+        AddImage(score, Badge, "panel", 60);
+        Label(score.transform, "Score Caption", "SCORE", 0.5f, 0.2f, 360, 40, 30, Color.white.WithAlpha(0.75f));
+        hud.scoreText = Label(score.transform, "Score", "0", 0.5f, 0.62f, 360, 80, 68, Color.white);
+
+        var pause = Button(r, "Pause Button", "", 0.5f, 0f, 140, 140, Badge, hud.PauseCallBack, 0, 100, sprite: "round");
+        Icon(pause.transform, "Pause Icon", "icon.pause", 0.5f, 0.5f, 76);
+
+        var best = Label(r, "New Best Label", "NEW BEST!", 0.5f, 0f, 600, 130, 88, Gold, 20, 250);
+        Pulse(best.gameObject, 1.1f, 0.45f);
+        best.gameObject.SetActive(false);
+        hud.highScoreText = best.gameObject;
+
+        // The unicorn count, faded out a few seconds into the run.
+        var count = Place(r, "Unicorn Count", 0f, 0f, 230, 130, 155, 240);
+        AddImage(count, Badge, "panel", 50);
+        Icon(count.transform, "Unicorn Count Icon", "icon.unicorn", 0.3f, 0.5f, 104);
+        hud.unicronPurchaseNo = Label(count.transform, "Unicorn Count Number", "0", 0.73f, 0.5f, 100, 110, 64, Color.white);
+        var fade = count.AddComponent<AlphaTween>();
+        fade.from = 1f;
+        fade.to = 0f;
+        fade.duration = 2f;
+        count.SetActive(false);
+        hud.numberofUnicornIcon = count;
+
+        // Power-up bars stacked on the left: magnet, double coins, jetpack, then the unicorn ride.
+        var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, 560);
+        hud.fillBar = new Image[4];
+        hud.powerUp = new GameObject[4];
+        (hud.powerUp[0], hud.fillBar[0]) = PowerBar(bars.transform, "Magnet Bar", "icon.magnet", Coral, 0);
+        (hud.powerUp[1], hud.fillBar[1]) = PowerBar(bars.transform, "Spare Bar", "icon.star", Color.white, 0);
+        (hud.powerUp[2], hud.fillBar[2]) = PowerBar(bars.transform, "Double Coins Bar", "icon.doubleCoins", Gold, 1);
+        (hud.powerUp[3], hud.fillBar[3]) = PowerBar(bars.transform, "Jetpack Bar", "icon.jetpack", Sky, 2);
+        (hud.doubleTapPower, hud.doubleTapPowerBar) = PowerBar(bars.transform, "Unicorn Ride Bar", "icon.unicorn", Pink, 3);
+
+        hud.magnetText = Caption(r, "Magnet Caption", "MAGNET!", Coral, 430);
+        hud.text2x = Caption(r, "2x Caption", "2X COINS!", Gold, 560);
+
+        // The first run ever teaches the double tap.
+        var hint = Place(r, "Double Tap Hint", 0.5f, 1f, 840, 300, 0, -230);
+        AddImage(hint, Badge, "panel", 60);
+        var hand = Icon(hint.transform, "Hand Icon", "icon.hand", 0.5f, 0.34f, 150);
+        Pulse(hand.gameObject, 1.18f, 0.35f);
+        Label(hint.transform, "Double Tap Caption", "DOUBLE TAP FOR UNICORN", 0.5f, 0.8f, 800, 80, 54, Color.white);
+        hint.SetActive(false);
+        hud.doubleTapGamePlayIcon = hint;
+
+        // The unicorn took a crash.
+        var burst = Place(r, "Unicorn Save Burst", 0.5f, 0f, 400, 400, 0, 1000);
+        AddImage(burst, Gold.WithAlpha(0.85f), "ring");
+        Pulse(burst, 1.2f, 0.25f);
+        Icon(burst.transform, "Unicorn Save Icon", "icon.unicorn", 0.5f, 0.5f, 280);
+        burst.SetActive(false);
+        hud.doubleTapSpriteAnim = burst;
+
+        var letter = Place(r, "Letter Popup", 0.5f, 0f, 700, 150, 0, 720);
+        AddImage(letter, Badge, "panel", 50);
+        Label(letter.transform, "Letter Popup Caption", "LETTER FOUND!", 0.5f, 0.5f, 660, 120, 64, Gold);
+        letter.SetActive(false);
+        hud.dailyChallengePopUp = letter;
+
+        BuildPausePanel(hud, r);
+
+        hud.loading = LoadingOverlay(r, "Loading");
+        hud.popup2xLoading = BuildVideoWait(r, "2x Video Loading", hud.Cancel2xVideoCallBack);
         return root;
+    }
+
+    static void BuildPausePanel(HudController hud, Transform r)
+    {
+        var panel = Fill(r, "Pause Panel");
+        Dimmer(panel.transform, "Pause Dimmer");
+        var card = Card(panel.transform, "Pause Card", 0.5f, 0.5f, 880, 1280);
+        var c = card.transform;
+        Label(c, "Pause Title", "PAUSED", 0.5f, 0.09f, 800, 140, 110, Ink);
+
+        var word = Place(c, "Word Panel", 0.5f, 0.27f, 780, 250);
+        AddImage(word, Sky.WithAlpha(0.16f), null, 36);
+        Label(word.transform, "Word Title", "DAILY WORD", 0.5f, 0.3f, 740, 80, 54, Ink);
+        Label(word.transform, "Word Hint", "Pick up today's letters on the track", 0.5f, 0.68f, 740, 70, 36, Ink.WithAlpha(0.7f));
+        word.SetActive(false);
+        hud.wordPannel = word;
+
+        var done = Place(c, "Word Complete Panel", 0.5f, 0.27f, 780, 250);
+        AddImage(done, Grass.WithAlpha(0.18f), null, 36);
+        Label(done.transform, "Word Complete Title", "WORD COMPLETE!", 0.5f, 0.3f, 740, 80, 54, Ink);
+        Label(done.transform, "Word Complete Hint", "A new word comes tomorrow", 0.5f, 0.68f, 740, 70, 36, Ink.WithAlpha(0.7f));
+        done.SetActive(false);
+        hud.pauseTimer = done;
+
+        Button(c, "Resume Button", "RESUME", 0.5f, 0.5f, 620, 170, Grass, hud.ResumeCallBack, textSize: 76);
+
+        // Restart hides the run behind the loading overlay and starts the next one.
+        var restart = Button(c, "Restart Button", "RESTART", 0.29f, 0.67f, 350, 150, Sky, hud.ReStart, textSize: 56);
+        restart.AddListener(hud.OnNoButtonClicked);
+        Button(c, "Home Button", "HOME", 0.71f, 0.67f, 350, 150, Coral, hud.HomeCallBack, textSize: 56);
+
+        // The double-coins video: the run waits behind the loading overlay until the video pays out.
+        var video = Button(c, "Pause 2x Video Button", "", 0.5f, 0.86f, 720, 160, Gold, hud.ReStart);
+        video.AddListener(() => hud.popup2xLoading?.SetActive(true));
+        video.AddListener(hud.RewardedBtnClick2x);
+        Icon(video.transform, "Video Icon", "icon.video", 0.13f, 0.5f, 96);
+        Label(video.transform, "Video Caption", "2X COINS NEXT RUN", 0.57f, 0.5f, 560, 120, 50, Ink);
+
+        panel.SetActive(false);
+        hud.pausePanel = panel;
+    }
+
+    static (GameObject holder, Image fill) PowerBar(Transform parent, string name, string icon, Color color, int row)
+    {
+        var holder = Place(parent, name, 0.5f, 0f, 430, 100, 0, 55 + row * 115);
+        AddImage(holder, Badge, "panel", 50);
+        Icon(holder.transform, name + " Icon", icon, 0.13f, 0.5f, 84);
+        var track = Place(holder.transform, name + " Track", 0.61f, 0.5f, 290, 38);
+        AddImage(track, Color.white.WithAlpha(0.22f), "bar", 19);
+        var fillGo = Fill(track.transform, name + " Fill");
+        var fill = AddImage(fillGo, color, "bar", 19);
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 1f;
+        holder.SetActive(false);
+        return (holder, fill);
+    }
+
+    static GameObject Caption(Transform parent, string name, string text, Color color, float y)
+    {
+        // Right of the bars, clear of the runner.
+        var t = Label(parent, name, text, 0.5f, 0f, 540, 120, 80, color, 250, y);
+        Pulse(t.gameObject, 1.1f, 0.3f);
+        t.gameObject.SetActive(false);
+        return t.gameObject;
+    }
+
+    // ================= game over =================
+
+    static GameObject BuildGameOver()
+    {
+        var root = Fill(null, "GameOver");
+        var panel = root.AddComponent<GameOverPannel>();
+        panel.state = GameManager.GameState.GameOver;
+        panel.isPopup = true;
+        panel.storePageUrl = StorePageUrl;
+        var r = root.transform;
+        // Nothing of the HUD beneath can be pressed while the run is over.
+        AddImage(root, Clear, raycast: true);
+
+        BuildSaveMe(panel, r);
+
+        var poor = Place(r, "Not Enough Coins", 0.5f, 0.5f, 780, 260);
+        AddImage(poor, Coral, "panel", 50);
+        Icon(poor.transform, "Not Enough Coins Icon", "icon.coin", 0.14f, 0.5f, 110);
+        Label(poor.transform, "Not Enough Coins Caption", "NOT ENOUGH COINS!", 0.58f, 0.5f, 600, 120, 58, Color.white);
+        poor.SetActive(false);
+        panel.notEnoughCoin = poor;
+
+        BuildSummary(panel, r);
+        BuildRateUs(panel, r);
+
+        panel.videoAdsPopUp = Notice(r, "Video Notice", "LOADING VIDEO...");
+        panel.loading = LoadingOverlay(r, "Game Over Loading");
+        panel.popup2xLoading = BuildVideoWait(r, "Game Over 2x Video Loading", null);
+        return root;
+    }
+
+    static void BuildSaveMe(GameOverPannel panel, Transform r)
+    {
+        var saveMe = Fill(r, "Save Me Panel");
+        Dimmer(saveMe.transform, "Save Me Dimmer");
+        var card = Card(saveMe.transform, "Save Me Card", 0.5f, 0.5f, 880, 1200);
+        var c = card.transform;
+        Label(c, "Save Me Title", "SAVE ME?", 0.5f, 0.09f, 800, 140, 110, Ink);
+
+        var ring = Place(c, "Countdown Ring", 0.5f, 0.3f, 320, 320);
+        AddImage(ring, Gold, "ring");
+        panel.timerText = Label(ring.transform, "Countdown", "5", 0.5f, 0.5f, 300, 300, 210, Ink);
+
+        var coinsBtn = Button(c, "Save Me Coins Button", "", 0.5f, 0.55f, 660, 170, Gold, panel.SaveCallBack);
+        Label(coinsBtn.transform, "Save Me Coins Caption", "REVIVE", 0.3f, 0.5f, 300, 120, 60, Ink);
+        Icon(coinsBtn.transform, "Save Me Coin Icon", "icon.coin", 0.63f, 0.5f, 84);
+        panel.saveCoinText = Label(coinsBtn.transform, "Save Me Price", "100", 0.83f, 0.5f, 200, 120, 64, Ink);
+        panel.saveMeBtn = coinsBtn.gameObject;
+
+        var balance = Place(c, "Save Me Balance", 0.5f, 0.68f, 660, 90);
+        Label(balance.transform, "Balance Caption", "YOU HAVE", 0.33f, 0.5f, 320, 80, 44, Ink.WithAlpha(0.7f));
+        Icon(balance.transform, "Balance Coin Icon", "icon.coin", 0.62f, 0.5f, 64);
+        panel.savemetotalCoinText = Label(balance.transform, "Balance", "0", 0.86f, 0.5f, 220, 80, 52, Ink, align: TextAnchor.MiddleLeft);
+
+        var videoBtn = Button(c, "Save Me Video Button", "", 0.5f, 0.85f, 660, 170, Grass, () => panel.RewardedBtnClick(0));
+        Icon(videoBtn.transform, "Save Me Video Icon", "icon.video", 0.15f, 0.5f, 96);
+        Label(videoBtn.transform, "Save Me Video Caption", "FREE REVIVE", 0.58f, 0.5f, 480, 120, 60, Color.white);
+
+        saveMe.SetActive(false);
+        panel.saveMePanel = saveMe;
+    }
+
+    static void BuildSummary(GameOverPannel panel, Transform r)
+    {
+        var summary = Fill(r, "Summary Panel");
+        Dimmer(summary.transform, "Summary Dimmer");
+        var card = Card(summary.transform, "Summary Card", 0.5f, 0.5f, 880, 1340);
+        var c = card.transform;
+        Label(c, "Summary Title", "GAME OVER", 0.5f, 0.08f, 800, 140, 110, Coral);
+        Label(c, "Summary Score Caption", "SCORE", 0.5f, 0.18f, 600, 60, 46, Ink.WithAlpha(0.6f));
+        panel.scoreText = Label(c, "Summary Score", "0", 0.5f, 0.27f, 800, 150, 130, Ink);
+
+        var coinsRow = Place(c, "Summary Coins Row", 0.5f, 0.4f, 600, 120);
+        Icon(coinsRow.transform, "Summary Coin Icon", "icon.coin", 0.33f, 0.5f, 96);
+        panel.coinText = Label(coinsRow.transform, "Summary Coins", "0", 0.68f, 0.5f, 300, 120, 84, Gold, align: TextAnchor.MiddleLeft);
+
+        // The doubled coins lie under the 2x button and show once it has gone.
+        var doubled = Place(c, "Doubled Coins", 0.5f, 0.56f, 660, 170);
+        AddImage(doubled, Gold.WithAlpha(0.22f), "panel", 50);
+        Label(doubled.transform, "Doubled Caption", "DOUBLED!", 0.3f, 0.5f, 320, 120, 54, Ink);
+        Icon(doubled.transform, "Doubled Coin Icon", "icon.coin", 0.6f, 0.5f, 84);
+        var shadow = Label(doubled.transform, "Doubled Coins Shadow", "", 0.82f, 0.5f, 220, 120, 70, Ink.WithAlpha(0.35f), 4, 4);
+        var face = Label(doubled.transform, "Doubled Coins Number", "", 0.82f, 0.5f, 220, 120, 70, Ink);
+        panel.coinsNumber = new[] { face, shadow };
+
+        var twice = Button(c, "2x Coins Button", "", 0.5f, 0.56f, 660, 170, Gold, () => panel.RewardedBtnClick(1));
+        Icon(twice.transform, "2x Coins Video Icon", "icon.video", 0.15f, 0.5f, 96);
+        Label(twice.transform, "2x Coins Caption", "2X COINS", 0.58f, 0.5f, 480, 120, 64, Ink);
+        panel.Coin2XBtn = twice.gameObject;
+
+        // A new run shows the loading overlay while the scene gets ready.
+        var newRun = Button(c, "New Run Button", "NEW RUN", 0.5f, 0.74f, 660, 170, Grass, panel.ReStart, textSize: 72);
+        newRun.AddListener(panel.NoButtonClicked);
+        Button(c, "Game Over Home Button", "HOME", 0.5f, 0.89f, 660, 140, Sky, panel.HomeCallBack, textSize: 60);
+
+        summary.SetActive(false);
+        panel.gameOverPanel = summary;
+    }
+
+    static void BuildRateUs(GameOverPannel panel, Transform r)
+    {
+        var rate = Fill(r, "Rate Us Prompt");
+        Dimmer(rate.transform, "Rate Us Dimmer");
+        var card = Card(rate.transform, "Rate Us Card", 0.5f, 0.5f, 860, 900);
+        var c = card.transform;
+        Label(c, "Rate Us Title", "ENJOYING RUSH LANES?", 0.5f, 0.13f, 800, 120, 64, Ink);
+        for (int i = 0; i < 5; i++)
+            Icon(c, "Rate Star " + i, "icon.star", 0.5f, 0.32f, 120, (i - 2) * 140f);
+        Label(c, "Rate Us Text", "Give us five stars in the store", 0.5f, 0.48f, 780, 80, 44, Ink.WithAlpha(0.7f));
+        Button(c, "Rate Yes Button", "RATE NOW", 0.5f, 0.66f, 620, 160, Grass, panel.rateUsYesCallBack, textSize: 66);
+        Button(c, "Rate No Button", "LATER", 0.5f, 0.86f, 620, 140, Ink.WithAlpha(0.55f), panel.rateUsNoCallBack, textSize: 56);
+        rate.SetActive(false);
+        panel.rateUsPop = rate;
+    }
+
+    // ================= best score =================
+
+    static GameObject BuildHighScorePanel(GameObject[] models)
+    {
+        var root = Fill(null, "HighScorePanel");
+        var panel = root.AddComponent<HighScorePanelScript>();
+        panel.state = GameManager.GameState.HighScorePanel;
+        panel.isPopup = true;
+        panel.bestScoreCharacters = models;
+        var r = root.transform;
+        // The middle stays clear: the camera draws the chosen girl there.
+        AddImage(root, Clear, raycast: true);
+
+        var top = Place(r, "Best Score Band", 0.5f, 0f, 1080, 470, 0, 235);
+        AddImage(top, Ink.WithAlpha(0.88f));
+        var title = Label(top.transform, "Best Score Title", "NEW BEST!", 0.5f, 0.36f, 1000, 170, 140, Gold);
+        Pulse(title.gameObject, 1.08f, 0.5f);
+        Label(top.transform, "Best Score Caption", "BEST SCORE", 0.5f, 0.66f, 600, 60, 44, Color.white.WithAlpha(0.75f));
+        panel.bestScoreShow = Label(top.transform, "Best Score", "0", 0.5f, 0.85f, 800, 110, 100, Color.white);
+
+        var bottom = Place(r, "Best Score Footer", 0.5f, 1f, 1080, 300, 0, -150);
+        AddImage(bottom, Ink.WithAlpha(0.88f));
+        Icon(bottom.transform, "Trophy Icon", "icon.trophy", 0.5f, 0.42f, 150);
+        Label(bottom.transform, "Best Score Footer Caption", "WHAT A RUN!", 0.5f, 0.82f, 800, 70, 52, Gold);
+        return root;
+    }
+
+    // ================= shared pieces =================
+
+    static Image Icon(Transform parent, string name, string sprite, float ax, float ay, float size, float x = 0, float y = 0)
+    {
+        var go = Place(parent, name, ax, ay, size, size, x, y);
+        return AddImage(go, Color.white, sprite);
+    }
+
+    static GameObject Card(Transform parent, string name, float ax, float ay, float w, float h)
+    {
+        var card = Place(parent, name, ax, ay, w, h);
+        AddImage(card, Panel, "panel", 60);
+        return card;
+    }
+
+    static void Pulse(GameObject go, float scale, float duration)
+    {
+        var tw = go.AddComponent<ScaleTween>();
+        tw.from = Vector3.One;
+        tw.to = new Vector3(scale, scale, 1f);
+        tw.duration = duration;
+        tw.pingPong = true;
+        tw.playOnEnable = true;
+    }
+
+    /// <summary>A short notice near the bottom of the screen.</summary>
+    static GameObject Notice(Transform parent, string name, string text)
+    {
+        var go = Place(parent, name, 0.5f, 1f, 720, 140, 0, -260);
+        AddImage(go, Badge, "panel", 50);
+        Icon(go.transform, name + " Icon", "icon.video", 0.13f, 0.5f, 84);
+        Label(go.transform, name + " Caption", text, 0.58f, 0.5f, 560, 110, 50, Color.white);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A full-screen overlay that hides the run while the next scene gets ready.</summary>
+    static GameObject LoadingOverlay(Transform parent, string name)
+    {
+        var go = Fill(parent, name);
+        AddImage(go, Ink, raycast: true);
+        var ring = Place(go.transform, name + " Spinner", 0.5f, 0.45f, 220, 220);
+        AddImage(ring, Gold, "ring");
+        Pulse(ring, 1.25f, 0.45f);
+        Label(go.transform, name + " Caption", "LOADING", 0.5f, 0.58f, 800, 130, 96, Color.white);
+        var dots = Label(go.transform, name + " Dots", "• • •", 0.5f, 0.65f, 400, 90, 80, Gold);
+        var blink = dots.gameObject.AddComponent<AlphaTween>();
+        blink.from = 1f;
+        blink.to = 0.15f;
+        blink.duration = 0.4f;
+        blink.pingPong = true;
+        blink.playOnEnable = true;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>The wait for a double-coins video, with a way out when none comes.</summary>
+    static GameObject BuildVideoWait(Transform parent, string name, Action? cancel)
+    {
+        var go = Fill(parent, name);
+        Dimmer(go.transform, name + " Dimmer");
+        var card = Card(go.transform, name + " Card", 0.5f, 0.5f, 800, cancel != null ? 560 : 380);
+        var c = card.transform;
+        var icon = Icon(c, name + " Icon", "icon.video", 0.5f, cancel != null ? 0.2f : 0.3f, 120);
+        Pulse(icon.gameObject, 1.15f, 0.4f);
+        Label(c, name + " Caption", "GETTING YOUR VIDEO...", 0.5f, cancel != null ? 0.45f : 0.68f, 760, 100, 56, Ink);
+        if (cancel != null)
+            Button(c, "Cancel Video Button", "CANCEL", 0.5f, 0.78f, 480, 140, Coral, cancel, textSize: 56);
+        go.SetActive(false);
+        return go;
     }
 }

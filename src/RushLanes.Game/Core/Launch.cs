@@ -18,9 +18,13 @@ public static class Launch
         PlayerCollisionDetector.ResetForLaunch();
         HudController.ResetForLaunch();
         GamePlayGUI.ResetForLaunch();
+        GameOverPannel.ResetForLaunch();
+        Timer.ResetForLaunch();
         SoundManager.ResetForLaunch();
         _SoundManager.ResetForLaunch();
         PlatformManager.ResetForLaunch();
+        BlockManager.ResetForLaunch();
+        ObjectPoolingManager.ResetForLaunch();
         PowerUpGenerator.ResetForLaunch();
         CoinScript.ResetForLaunch();
         UpperCoinsScript.ResetForLaunch();

@@ -1,15 +1,102 @@
+using System.Numerics;
 using RushLanes.Engine;
 
 namespace RushLanes.Game;
 
-/// <summary>Lays the platform pieces of a run and relays passed pieces at the front.</summary>
+/// <summary>
+/// Lays the platform pieces of a run end to end along +z and relays passed pieces at the front.
+/// After the first few pieces are laid nothing is created or destroyed: pieces only move.
+/// </summary>
 public sealed class PlatformManager : Behaviour
 {
+    public const string SpawnPointName = "Spwan Point";
+
     public static PlatformManager? instance;
+
+    /// <summary>Where the origin (near end) of the first piece goes.</summary>
+    public Vector3 startPos;
+
+    /// <summary>The piece templates; the i-th piece laid at the start is made from the i-th entry.</summary>
+    public List<Prefab> platform = new();
+
+    /// <summary>Where the next piece's origin goes: the far end of the piece at the front of the chain.</summary>
+    public Vector3 spawnPoint;
+
+    public int minNoOfPlatform = 4;
+
+    /// <summary>Index in <see cref="platform"/> of the next template to use; never wraps.</summary>
+    public int Count;
+
+    /// <summary>The pieces laid for this run, in laying order.</summary>
+    public List<GameObject> laidPlatforms = new();
 
     protected override void Awake() => instance = this;
 
-    public void gameStartFunction() { }
+    /// <summary>Starts laying the run's track: the first piece now, the others 0.3 s apart.</summary>
+    public void gameStartFunction()
+    {
+        laidPlatforms = new List<GameObject>();
+        spawnPoint = startPos;
+        StartRoutine(GenerateInitialPlatforms(), nameof(GenerateInitialPlatforms));
+    }
+
+    IEnumerator<Wait> GenerateInitialPlatforms()
+    {
+        for (int i = 0; i < minNoOfPlatform; i++)
+        {
+            if (Count >= platform.Count)
+            {
+                Log.Error("PlatformManager: only " + platform.Count + " platform templates for " + minNoOfPlatform + " pieces");
+                yield break;
+            }
+            var template = platform[Count];
+            Count++;
+            var piece = Instantiate(template, spawnPoint, Quaternion.Identity);
+            var next = piece.transform.Find(SpawnPointName);
+            laidPlatforms.Add(piece);
+            if (next == null)
+            {
+                Log.Error("PlatformManager: platform '" + piece.name + "' has no child named '" + SpawnPointName + "'");
+                yield break;
+            }
+            spawnPoint = next.position;
+            BlockManager.instance?.GenerateBlock(piece.transform.position);
+            yield return Wait.Seconds(0.3f);
+        }
+    }
+
+    /// <summary>Moves a passed piece to the front end of the chain and lays a fresh block on it.</summary>
+    public void RePosition(Transform temp)
+    {
+        temp.position = spawnPoint;
+        var next = temp.Find(SpawnPointName);
+        if (next == null)
+        {
+            Log.Error("PlatformManager: platform '" + temp.name + "' has no child named '" + SpawnPointName + "'");
+            return;
+        }
+        spawnPoint = next.position;
+        BlockManager.instance?.GenerateBlock(temp.position);
+    }
 
     internal static void ResetForLaunch() => instance = null;
+}
+
+/// <summary>
+/// The destroy point of a platform piece: once the camera has passed it, the piece is relaid at the front.
+/// Checked once a second, not every frame.
+/// </summary>
+public sealed class DestroyPointOnPlatform : Behaviour
+{
+    protected override void Start() => InvokeRepeating(CheckForCameraPosition, 1f, 1f);
+
+    public void CheckForCameraPosition()
+    {
+        var cam = Camera.main;
+        var manager = PlatformManager.instance;
+        if (cam == null || manager == null) return;
+        var piece = transform.parent;
+        if (piece == null) return;
+        if (transform.position.Z < cam.transform.position.Z) manager.RePosition(piece);
+    }
 }

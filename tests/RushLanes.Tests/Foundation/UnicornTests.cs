@@ -23,6 +23,7 @@ public class UnicornTests : IDisposable
     {
         Begin(rides: 2);
         var p = host.Player!;
+        p.controller.detectCollisions = false;   // the track has obstacles: time the ride without a crash ending it
         host.GameManager.UnicornActiveOnDoubleTap();
         Assert.Equal(1, host.Stats.UnicornPurchase);
         Assert.True(Power.isUnicornRunPower);

@@ -30,7 +30,7 @@ public static class ClipSynth
         new(new("jetpackLoop", 3.0f, true), EffectPeak, Effects.Jetpack),
         new(new("letter", 0.8f, false), EffectPeak, Effects.Chime),
         new(new("button", 0.08f, false), EffectPeak, Effects.Button),
-        new(new("death", 1.0f, false), EffectPeak, Effects.Crash),
+        new(new("death", 1.0f, false), EffectPeak, Effects.ComicCrash),
         new(new("objectPickup", 0.2f, false), EffectPeak, Effects.Blip),
         new(new("slideSound", 0.35f, false), EffectPeak, Effects.SwooshDown),
         new(new("hitCar", 0.5f, false), EffectPeak, Effects.Clank),

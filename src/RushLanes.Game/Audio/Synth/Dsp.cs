@@ -77,14 +77,6 @@ internal static class Dsp
         return (float)(v - (2.0 * duty - 1.0));
     }
 
-    /// <summary>Triangle wave; its harmonics fall fast enough that aliasing stays inaudible.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static float Triangle(double phase)
-    {
-        double v = 4.0 * phase;
-        return (float)(phase < 0.5 ? v - 1.0 : 3.0 - v);
-    }
-
     /// <summary>Frequency of a MIDI note number (A4 = 69 = 440 Hz).</summary>
     public static double Hz(double midi) => 440.0 * Math.Pow(2.0, (midi - 69.0) / 12.0);
 
@@ -219,21 +211,6 @@ internal struct Svf
         Run(x, out double band, out double low);
         return (float)(x - _k * band - low);
     }
-}
-
-/// <summary>One-pole low-pass smoother.</summary>
-internal struct OnePole
-{
-    private float _a, _z;
-
-    public OnePole(double cutoff, int sampleRate) : this() =>
-        _a = (float)(1.0 - Math.Exp(-2.0 * Math.PI * cutoff / sampleRate));
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float Low(float x) => _z += _a * (x - _z);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public float High(float x) => x - Low(x);
 }
 
 /// <summary>An exponential decay stepped by one multiply per sample: value(t) = start · e^(−t/τ).</summary>

@@ -72,17 +72,20 @@ internal static class Effects
         double low = Dsp.Hz(83) / sr, high = Dsp.Hz(88) / sr;
         double phase = 0.0;
         float ring = 1f, decay = Dsp.DecayPerSample(0.055, sr);
+        // The level follows its target through a ~1 ms smoother so the jump to the second note cannot click.
+        float env = 0f, smooth = 1f - Dsp.DecayPerSample(0.001, sr);
         for (int j = 0; j < n; j++)
         {
             double dt = j < second ? low : high;
             phase = Dsp.Step(phase, dt);
             float tone = 0.45f * Dsp.Pulse(phase, dt, 0.5) + 0.55f * Dsp.Sine(phase) + 0.15f * Dsp.Sine(2.0 * phase);
-            float env = 0.8f;
+            float target = 0.8f;
             if (j >= second)
             {
-                env = ring;
+                target = ring;
                 ring *= decay;
             }
+            env += smooth * (target - env);
             bus.Add(j, tone * env);
         }
     }
@@ -131,7 +134,7 @@ internal static class Effects
         float[] cymbal = Instruments.Crash(bus.SampleRate, ref noise);
         bus.Mix(bus.At(1.00), cymbal, 0.18f);
         room.Mix(bus.At(1.00), cymbal, 0.06f);
-        Fx.Apply(room, new Room(0.78f, 4500.0, bus.SampleRate), bus, 0.4f, 0.0);
+        Fx.Apply(room, new Room(0.78f, 4500.0, bus.SampleRate), bus, 0.4f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -213,7 +216,7 @@ internal static class Effects
             Partial(room, start, bus.Samples(0.05), noise.Range(3500f, 7500f), noise.Range(0.03f, 0.09f), 0.014, 0.001);
         }
         for (int i = 0; i < bus.Length; i++) bus.Data[i] += room.Data[i];
-        Fx.Apply(room, new Room(0.7f, 6000.0, bus.SampleRate), bus, 0.35f, 0.0);
+        Fx.Apply(room, new Room(0.7f, 6000.0, bus.SampleRate), bus, 0.35f);
     }
 
     /// <summary>UI button: a soft, quickly falling pop with a faint click on top.</summary>
@@ -250,10 +253,12 @@ internal static class Effects
         int sr = bus.SampleRate, n = bus.Length;
         var band = new Svf(4200.0, 3.5, sr);
         var snap = new Decay(0.0015, sr, 0.8f);
-        for (int j = 0; j < n; j++)
-            bus.Add(j, band.Band(noise.Next()) * snap.Next());
-        Partial(bus, 0, n, 2300.0, 0.6f, 0.005, 0.0005);
-        Partial(bus, 0, n, 1150.0, 0.3f, 0.009, 0.0005);
+        // The click lands a couple of milliseconds in, so the clip itself still opens in silence.
+        int at = bus.At(0.003), attack = bus.Samples(0.0005);
+        for (int j = 0; at + j < n; j++)
+            bus.Add(at + j, band.Band(noise.Next()) * snap.Next() * Math.Min(1f, (float)j / attack));
+        Partial(bus, at, n - at, 2300.0, 0.6f, 0.005, 0.0005);
+        Partial(bus, at, n - at, 1150.0, 0.3f, 0.009, 0.0005);
     }
 
     // ---- movement ------------------------------------------------------------------------
@@ -264,14 +269,14 @@ internal static class Effects
     {
         var noise = new Noise(Noise.Seed("swipe"));
         int sr = bus.SampleRate, n = bus.Length;
-        var band = new Svf(450.0, 1.4, sr);
+        var band = new Svf(450.0, 2.0, sr);
         var air = new Svf(6000.0, 0.7, sr);
         for (int j = 0; j < n; j++)
         {
             double x = (double)j / (n - 1);
-            if ((j & 7) == 0) band.Tune(450.0 * Math.Pow(4200.0 / 450.0, x), 1.4, sr);
+            if ((j & 7) == 0) band.Tune(450.0 * Math.Pow(4200.0 / 450.0, x), 2.0, sr);
             float nz = noise.Next();
-            bus.Add(j, (band.Band(nz) + 0.25f * air.High(nz)) * Dsp.Hump(x, 0.45));
+            bus.Add(j, (band.Band(nz) + 0.07f * air.High(nz)) * Dsp.Hump(x, 0.45));
         }
     }
 
@@ -294,15 +299,33 @@ internal static class Effects
         }
     }
 
-    /// <summary>Running: four footfalls a second on gravel, alternating feet.</summary>
+    /// <summary>
+    /// Running: four footfalls a loop on gravel, alternating feet, over the soft swish of
+    /// clothes and air that rises and falls with the stride. The loop point sits between steps.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Footsteps(Bus bus)
     {
         var noise = new Noise(Noise.Seed("running"));
+        int sr = bus.SampleRate, n = bus.Length;
+        var swish = new Svf(1200.0, 0.6, sr);
+        Noise start = noise;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // Two passes over the loop, keeping the second, so the filter is settled at the start.
+            noise = start;
+            double stride = 0.0, strideDt = 4.0 / n;
+            for (int i = 0; i < n; i++)
+            {
+                float v = 0.06f * swish.Band(noise.Next()) * (0.75f + 0.25f * Dsp.Sine(stride));
+                stride = Dsp.Step(stride, strideDt);
+                if (pass == 1) bus.Add(i, v);
+            }
+        }
         ReadOnlySpan<double> nudge = [0.0, 0.006, -0.004, 0.003];
-        double stride = (double)bus.Length / bus.SampleRate / 4.0;
+        double beat = (double)n / sr / 4.0;
         for (int k = 0; k < 4; k++)
-            Footfall(bus, bus.At(stride * k + nudge[k]), k % 2 == 0 ? 1f : 0.82f, ref noise);
+            Footfall(bus, bus.At(beat * (k + 0.4) + nudge[k]), k % 2 == 0 ? 1f : 0.82f, ref noise);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -400,7 +423,7 @@ internal static class Effects
 
     /// <summary>Death: a comic bonk and crash, then a descending, wah-wah-ing trombone slide.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Crash(Bus bus)
+    public static void ComicCrash(Bus bus)
     {
         var noise = new Noise(Noise.Seed("death"));
         int sr = bus.SampleRate, n = bus.Length;
@@ -439,7 +462,7 @@ internal static class Effects
                 wah.Tune(hz * (1.2 + 4.5 * open), 4.0, sr);
             }
             float osc = 0.6f * Dsp.Saw(phase, dt) + 0.4f * Dsp.Pulse(phase, dt, 0.5);
-            bus.Add(wahStart + j, 0.45f * wah.Low(osc) * Dsp.Edges(j, wahLength, attack, release));
+            bus.Add(wahStart + j, 0.6f * wah.Low(osc) * Dsp.Edges(j, wahLength, attack, release));
         }
     }
 

@@ -94,6 +94,23 @@ internal static class Instruments
         return voice;
     }
 
+    /// <summary>Reversed cymbal: bright noise swelling up to its loudest at the very end, for leading into a downbeat.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Swell(int sr, double seconds, ref Noise noise)
+    {
+        var voice = new float[Samples(seconds, sr)];
+        int release = Samples(0.004, sr);
+        var high = new Svf(3500.0, 0.7, sr);
+        var sizzle = new Svf(8000.0, 1.2, sr);
+        for (int j = 0; j < voice.Length; j++)
+        {
+            float rise = (float)j / voice.Length;
+            float n = noise.Next();
+            voice[j] = (high.High(n) + 0.6f * sizzle.Band(n)) * rise * rise * rise * Dsp.Edges(j, voice.Length, 1, release);
+        }
+        return voice;
+    }
+
     /// <summary>Plucky synth bass: saw and square through a low-pass that snaps shut, over a sub octave.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Bass(int sr, int hold, int midi)

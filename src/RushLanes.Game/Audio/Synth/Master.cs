@@ -27,6 +27,21 @@ internal static class Master
         return total;
     }
 
+    /// <summary>Adds <paramref name="source"/>, times <paramref name="gain"/>, into <paramref name="target"/> (same length).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void MixInto(Span<float> target, ReadOnlySpan<float> source, float gain)
+    {
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var g = new Vector<float>(gain);
+            for (int width = Vector<float>.Count; i <= target.Length - width; i += width)
+                (new Vector<float>(target[i..]) + new Vector<float>(source[i..]) * g).CopyTo(target[i..]);
+        }
+        for (; i < target.Length; i++)
+            target[i] += gain * source[i];
+    }
+
     /// <summary>Subtracts a constant from every sample.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Offset(Span<float> samples, float offset)

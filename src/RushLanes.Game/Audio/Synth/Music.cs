@@ -35,7 +35,7 @@ internal static class Music
         int sr = main.SampleRate;
         double step = song.StepSamples(sr);
         int At(int s) => (int)Math.Round(s * step);
-        Bus echo = main.Sibling(), room = main.Sibling();
+        var mix = new Arrangement(main.Length, main.Wrap);
         var voices = new Dictionary<string, float[]>(StringComparer.Ordinal);
         float[] Voice(string key, Func<float[]> render) =>
             voices.TryGetValue(key, out float[]? v) ? v : voices[key] = render();
@@ -47,16 +47,16 @@ internal static class Music
         float[][] closedHats = Variants(4, () => Instruments.Hat(sr, open: false, ref noise));
         float[][] openHats = Variants(4, () => Instruments.Hat(sr, open: true, ref noise));
         float[] crash = Instruments.Crash(sr, ref noise);
+        float[] swell = Instruments.Swell(sr, 8 * step / sr, ref noise);
         int hits = 0;
         void Clap(int at, float gain)
         {
             float[] clap = claps[hits++ % claps.Length];
-            main.Mix(at, clap, gain);
-            room.Mix(at, clap, 0.45f * gain);
+            mix.Add(at, clap, gain, room: 0.45f * gain);
         }
 
         int[] octave = OctaveBounce, fifth = FifthBounce;
-        int bassHold = (int)(1.55 * step);
+        int bassHold = (int)(1.55 * step), legatoHold = (int)(2 * step);
         int barLength = (int)(16 * step);
         for (int bar = 0; bar < song.Bars; bar++)
         {
@@ -67,26 +67,30 @@ internal static class Music
 
             // Drums: four on the floor, claps on two and four, bouncing hats, a snare run into each section.
             for (int beat = 0; beat < 4; beat++)
-                main.Mix(At(b0 + 4 * beat), kick, 0.95f);
+                mix.Add(At(b0 + 4 * beat), kick, 0.85f);
             Clap(At(b0 + 4), 0.5f);
             if (!fill)
                 Clap(At(b0 + 12), 0.5f);
             else
+            {
+                // Build-up into the next section: a rising snare roll with kicks, and a reversed cymbal.
                 for (int k = 0; k < 4; k++)
+                {
                     Clap(At(b0 + 12 + k), 0.28f + 0.09f * k);
+                    if (k > 0) mix.Add(At(b0 + 12 + k), kick, 0.45f + 0.15f * k);
+                }
+                mix.Add(At(b0 + 16) - swell.Length, swell, 0.32f, room: 0.06f);
+            }
             for (int s = 0; s < 16; s += 2)
             {
                 bool open = s % 4 == 2;
-                main.Mix(At(b0 + s), (open ? openHats : closedHats)[(bar + s) % 4], open ? 0.17f : 0.11f);
+                mix.Add(At(b0 + s), (open ? openHats : closedHats)[(bar + s) % 4], open ? 0.17f : 0.11f);
             }
             if (chorus)
                 for (int s = 1; s < 16; s += 2)
-                    main.Mix(At(b0 + s), closedHats[(bar + s) % 4], 0.05f);
+                    mix.Add(At(b0 + s), closedHats[(bar + s) % 4], 0.05f);
             if (bar % 8 == 0)
-            {
-                main.Mix(At(b0), crash, 0.3f);
-                room.Mix(At(b0), crash, 0.09f);
-            }
+                mix.Add(At(b0), crash, 0.3f, room: 0.09f);
 
             // Bass: bouncing octaves in the verse, octaves and fifths in the chorus.
             int root = Song.Root(chord, 36);
@@ -94,7 +98,9 @@ internal static class Music
             for (int k = 0; k < 8; k++)
             {
                 int midi = root + pattern[k];
-                main.Mix(At(b0 + 2 * k), Voice($"bass {midi}", () => Instruments.Bass(sr, bassHold, midi)), 0.42f);
+                // Going into a new section the last bass note is held right up to the downbeat.
+                int hold = fill && k == 7 ? legatoHold : bassHold;
+                mix.Add(At(b0 + 2 * k), Voice($"bass {midi} {hold}", () => Instruments.Bass(sr, hold, midi)), 0.42f);
             }
 
             // Harmony: off-beat stabs over a pad that opens up in the chorus.
@@ -102,27 +108,20 @@ internal static class Music
             float[] stab = Voice($"stab {chord}", () => Instruments.Stab(sr, stabNotes));
             float stabGain = chorus ? 0.2f : 0.17f;
             for (int s = 2; s < 16; s += 4)
-            {
-                main.Mix(At(b0 + s), stab, stabGain);
-                room.Mix(At(b0 + s), stab, 0.12f);
-            }
+                mix.Add(At(b0 + s), stab, stabGain, room: 0.12f);
             float[] pad = Voice($"pad {chord}", () => Chord(
                 Song.Voicing(chord, 55), midi => Voice($"pad {midi}", () => Instruments.PadNote(sr, barLength, midi, 1500.0, 0.08, 0.25))));
-            main.Mix(At(b0), pad, chorus ? 0.17f : 0.09f);
-            room.Mix(At(b0), pad, 0.25f);
+            mix.Add(At(b0), pad, chorus ? 0.17f : 0.09f, room: 0.25f);
         }
 
         foreach (var (s, steps, midi) in song.Melody)
         {
             int hold = steps <= 2 ? (int)(steps * step * 0.82) : (int)((steps - 0.4) * step);
             float[] lead = Voice($"lead {midi} {hold}", () => Instruments.Lead(sr, hold, midi));
-            main.Mix(At(s), lead, 0.3f);
-            echo.Mix(At(s), lead, 0.3f);
-            room.Mix(At(s), lead, 0.15f);
+            mix.Add(At(s), lead, 0.36f, echo: 0.36f, room: 0.18f);
         }
 
-        Fx.Apply(echo, new Echo(3 * step / sr, 0.3f, 3000.0, sr), main, 0.22f, 3.0);
-        Fx.Apply(room, new Room(0.8f, 4000.0, sr), main, 0.35f, 2.0);
+        mix.Render(main, new Echo(3 * step / sr, 0.3f, 3000.0, sr), 0.22f, new Room(0.8f, 4000.0, sr), 0.35f, 3.0);
     }
 
     public static void RenderMenu(Bus main)
@@ -131,7 +130,7 @@ internal static class Music
         int sr = main.SampleRate;
         double step = song.StepSamples(sr);
         int At(int s) => (int)Math.Round(s * step);
-        Bus echo = main.Sibling(), room = main.Sibling();
+        var mix = new Arrangement(main.Length, main.Wrap);
         var voices = new Dictionary<string, float[]>(StringComparer.Ordinal);
         float[] Voice(string key, Func<float[]> render) =>
             voices.TryGetValue(key, out float[]? v) ? v : voices[key] = render();
@@ -152,23 +151,20 @@ internal static class Music
 
             float[] pad = Voice($"pad {chord}", () => Chord(
                 voicing, midi => Voice($"pad {midi}", () => Instruments.PadNote(sr, barLength, midi, 950.0, 0.6, 0.8))));
-            main.Mix(At(b0), pad, 0.22f);
-            room.Mix(At(b0), pad, 0.4f * 0.22f);
+            mix.Add(At(b0), pad, 0.22f, room: 0.4f * 0.22f);
 
             int root = Song.Root(chord, 36);
-            main.Mix(At(b0), Voice($"bass {root}", () => Instruments.SoftBass(sr, half, root)), 0.4f);
-            main.Mix(At(b0 + 8), Voice($"bass {root + 7}", () => Instruments.SoftBass(sr, half, root + 7)), 0.34f);
+            mix.Add(At(b0), Voice($"bass {root}", () => Instruments.SoftBass(sr, half, root)), 0.4f);
+            bool last = bar == song.Bars - 1;
+            int secondHalf = last ? (int)(8 * step) : half;
+            mix.Add(At(b0 + 8), Voice($"bass {root + 7} {secondHalf}", () => Instruments.SoftBass(sr, secondHalf, root + 7)), 0.34f);
 
-            main.Mix(At(b0), kick, 0.45f);
-            main.Mix(At(b0 + 10), kick, 0.32f);
+            mix.Add(At(b0), kick, 0.38f);
+            mix.Add(At(b0 + 10), kick, 0.3f);
             for (int k = 0; k < 2; k++)
-            {
-                int at = At(b0 + 4 + 8 * k);
-                main.Mix(at, rims[k], 0.17f);
-                room.Mix(at, rims[k], 0.085f);
-            }
+                mix.Add(At(b0 + 4 + 8 * k), rims[k], 0.17f, room: 0.085f);
             for (int s = 0; s < 16; s += 2)
-                main.Mix(At(b0 + s), shakers[(bar + s / 2) % 4], s % 4 == 2 ? 0.07f : 0.045f);
+                mix.Add(At(b0 + s), shakers[(bar + s / 2) % 4], s % 4 == 2 ? 0.07f : 0.045f);
 
             // Arpeggio: quarter notes at first, eighths in the second half for lift.
             int[] tones = [voicing[0], voicing[1], voicing[2], voicing[0] + 12];
@@ -180,21 +176,30 @@ internal static class Music
                 int at = At(b0 + (eighths ? 2 : 4) * k);
                 float[] pluck = Voice($"pluck {midi}", () => Instruments.Pluck(sr, midi));
                 float gain = eighths ? 0.12f : 0.14f;
-                main.Mix(at, pluck, gain);
-                room.Mix(at, pluck, 0.6f * gain);
+                mix.Add(at, pluck, gain, room: 0.6f * gain);
+            }
+            if (last)
+            {
+                // A harp run up the last beat carries the loop back to its first bar.
+                int[] run = [67, 69, 71, 72, 74, 76, 77, 79];
+                for (int k = 0; k < run.Length; k++)
+                {
+                    int midi = run[k];
+                    int at = (int)Math.Round((b0 + 12 + 0.5 * k) * step);
+                    float[] pluck = Voice($"pluck {midi}", () => Instruments.Pluck(sr, midi));
+                    float gain = 0.08f + 0.012f * k;
+                    mix.Add(at, pluck, gain, room: 0.6f * gain);
+                }
             }
         }
 
         foreach (var (s, _, midi) in song.Melody)
         {
             float[] bell = Voice($"bell {midi}", () => Instruments.Bell(sr, midi));
-            main.Mix(At(s), bell, 0.3f);
-            echo.Mix(At(s), bell, 0.3f);
-            room.Mix(At(s), bell, 0.24f);
+            mix.Add(At(s), bell, 0.3f, echo: 0.3f, room: 0.24f);
         }
 
-        Fx.Apply(echo, new Echo(3 * step / sr, 0.35f, 2500.0, sr), main, 0.25f, 4.0);
-        Fx.Apply(room, new Room(0.84f, 3000.0, sr), main, 0.5f, 2.5);
+        mix.Render(main, new Echo(3 * step / sr, 0.35f, 2500.0, sr), 0.25f, new Room(0.84f, 3000.0, sr), 0.5f, 4.0);
     }
 
     /// <summary>A chord as the average of its notes, each note voice shared with every chord that holds it.</summary>

@@ -1,17 +1,43 @@
+using System.Globalization;
+using System.Numerics;
 using RushLanes.Engine;
 
 namespace RushLanes.Game;
 
-/// <summary>The in-run screen.</summary>
+/// <summary>
+/// The in-run screen: sets up the run's view when it starts, shows the power-up bars and the unicorn
+/// count, places a pickup every 15 s, carries the pause panel, and puts the runner back on her feet when
+/// the unicorn takes a crash for her. The score and coin counters it shows belong to <see cref="GamePlayGUI"/>.
+/// </summary>
 public sealed class HudController : BaseMenu
 {
     static HudController? instance;
 
+    /// <summary>The power-up bars: 0 magnet, 2 double coins, 3 jetpack (1 is a spare slot, never used).</summary>
     public Image[] fillBar = Array.Empty<Image>();
     public Image? doubleTapPowerBar;
     public GameObject? doubleTapPower;
     public GameObject? pausePanel;
+    public GameObject? doubleTapGamePlayIcon;
+    /// <summary>The unicorn count; it carries the fade that starts 4 s into a run.</summary>
+    public GameObject? numberofUnicornIcon;
+    /// <summary>The holders of the bars, same slots as <see cref="fillBar"/>.</summary>
+    public GameObject[] powerUp = Array.Empty<GameObject>();
+    public GameObject? pauseTimer;
+    public GameObject? wordPannel;
+    public Text? unicronPurchaseNo;
+    public GameObject? loading;
+    public GameObject? popup2xLoading;
+
     public GameObject? doubleTapSpriteAnim;
+    public GameObject? magnetText;
+    public GameObject? text2x;
+    public GameObject? dailyChallengePopUp;
+
+    /// <summary>The HUD's counters, handed to the score keeper when the HUD starts.</summary>
+    public Text? scoreText;
+    public Text? coinText;
+    public GameObject? highScoreText;
 
     /// <summary>The HUD of the run in progress, or null when none is shown.</summary>
     public static HudController? Instance
@@ -23,22 +49,310 @@ public sealed class HudController : BaseMenu
         }
     }
 
+    const float FogStart = 123.2f, FogEnd = 181.4f;
+
+    // The daily word challenge is not in the game yet: the pause panel always shows the word's progress.
+    static bool DailyWordComplete => false;
+
+    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    static GameStats Stats => GameManager.Instance.gameStats;
+
     protected override void Start()
     {
         Game.gameState = Game.GameState.Start;
         Game.gameState = Game.GameState.Playing;
+
+        var gpm = GamePlayManager.Instance;
+        var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
+        if (canvas != null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        var cam = gpm.mainCamera?.GetComponent<Camera>();
+        if (cam != null) cam.farClipPlane = 220f;
+
+        InvokeRepeating(FogStep, 1.5f, 15f);
+
+        AdsHandler.Instance?.HideBannerAds();
+        AdsHandler.Instance?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+
+        ShowUnicornIcon();
+        var sound = SoundManager.Instance;
+        if (sound != null) sound.BGM.volume = 0.8f;
+        if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+
+        Invoke(UnicornIconFade, 4f);
+        Invoke(HideUnicornIcon, 6f);
+
+        if (!Stats.FirstTimeDoubleTapIconShow)
+        {
+            doubleTapGamePlayIcon?.SetActive(true);
+            Invoke(HideDoubleTapIcon, 3f);
+            Stats.FirstTimeDoubleTapIconShow = true;
+        }
+
+        InvokeRepeating(PowerUpCreate, 3f, 15f);
+
+        HandCountersToScoreKeeper();
     }
 
-    public GameObject? magnetText;
-    public GameObject? text2x;
-    public GameObject? dailyChallengePopUp;
+    /// <summary>The score keeper lives as long as the scene; this copy of the HUD shows its numbers.</summary>
+    void HandCountersToScoreKeeper()
+    {
+        var gui = GamePlayGUI.instance;
+        if (gui == null || !gui.IsAlive) return;
+        gui.scoreText = scoreText;
+        gui.coinText = coinText;
+        gui.highScoreText = highScoreText;
+        if (scoreText != null) scoreText.text = Number(gui.score);
+        if (coinText != null) coinText.text = Number(gui.coinsCollected);
+    }
 
-    public void ShowMagnetPowerUpBar(float value) { }
-    public void ShowDoubleCoinsPowerUpBar(float value) { }
-    public void ShowFlyingPowerUpBar(float value) { }
-    public void ShowDoubleTapPowerUpBar(float value) { }
-    public void DoubleTapSavePlayer() { }
-    public void DoubleTapBuyerPopUpActive() { }
+    protected override void Update()
+    {
+        if (pausePanel != null && pausePanel.activeInHierarchy) Time.timeScale = 0f;
+    }
+
+    /// <summary>Switches the fog on once, 1.5 s into the run.</summary>
+    void FogStep()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogStartDistance = FogStart;
+        RenderSettings.fogEndDistance = FogEnd;
+        if (RenderSettings.fog) CancelInvoke(FogStep);
+    }
+
+    void ShowUnicornIcon()
+    {
+        if (numberofUnicornIcon == null) return;
+        // A faded icon comes back at full strength.
+        numberofUnicornIcon.GetComponent<AlphaTween>()?.ResetToBeginning();
+        numberofUnicornIcon.SetActive(true);
+    }
+
+    void UnicornIconFade() => numberofUnicornIcon?.GetComponent<AlphaTween>()?.PlayForward();
+
+    void HideUnicornIcon() => numberofUnicornIcon?.SetActive(false);
+
+    void HideDoubleTapIcon() => doubleTapGamePlayIcon?.SetActive(false);
+
+    // ================= power-up bars =================
+
+    public void ShowMagnetPowerUpBar(float value) => Drain(Slot(fillBar, 0), Slot(powerUp, 0), value);
+    public void ShowDoubleCoinsPowerUpBar(float value) => Drain(Slot(fillBar, 2), Slot(powerUp, 2), value);
+    public void ShowFlyingPowerUpBar(float value) => Drain(Slot(fillBar, 3), Slot(powerUp, 3), value);
+    /// <summary>During a flight the ride's bar stays hidden with the unicorn; it drains on and comes back after the flight.</summary>
+    public void ShowDoubleTapPowerUpBar(float value) => Drain(doubleTapPowerBar, doubleTapPower, value, mayShow: !JetpackFlying);
+
+    static T? Slot<T>(T[] items, int index) where T : class => index < items.Length ? items[index] : null;
+
+    /// <summary>Lowers a bar by the value; a bar drained to 0.01 or below disappears on the next call.</summary>
+    static void Drain(Image? bar, GameObject? holder, float value, bool mayShow = true)
+    {
+        if (bar == null) return;
+        if (bar.fillAmount <= 0.01f)
+        {
+            holder?.SetActive(false);
+            return;
+        }
+        if (mayShow && holder != null && !holder.activeSelf) holder.SetActive(true);
+        bar.fillAmount -= value;
+    }
+
+    // ================= the unicorn =================
+
+    /// <summary>The unicorn took a crash: the ride ends, the girl runs on and nothing can hit her for 1 s.</summary>
+    public void DoubleTapSavePlayer()
+    {
+        var player = PlayerScript.instance;
+        player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
+        SetRunnerCollisions(false);
+
+        Game.gameState = Game.GameState.Start;
+        if (Timer.time != null && Timer.time.IsAlive) Timer.time.StartTimer();
+        else GamePlayManager.Instance.StartGame();
+
+        if (PlayerPowerManager.instance != null) PlayerPowerManager.instance.isUnicornRunPower = false;
+        if (player != null)
+        {
+            player.BearFbx?.SetActive(false);
+            player.playerFBX?.SetActive(true);
+        }
+        PlayerAnimationController.instance?.OnUnicornRunDisable();
+
+        Invoke(PlayerCollider, 1f);
+    }
+
+    public void PlayerCollider() => SetRunnerCollisions(true);
+
+    static void SetRunnerCollisions(bool on)
+    {
+        var cc = GamePlayManager.Instance.player?.GetComponent<CharacterController>();
+        if (cc != null) cc.detectCollisions = on;
+    }
+
+    /// <summary>A double tap with no ride in stock shows the count of rides for a moment.</summary>
+    public void DoubleTapBuyerPopUpActive()
+    {
+        if (pausePanel != null && pausePanel.activeInHierarchy) return;
+        ShowUnicornIcon();
+        CancelInvoke(HideUnicornIcon);
+        Invoke(HideUnicornIcon, 2.3f);
+        if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+    }
+
+    // ================= pickups =================
+
+    /// <summary>Places a random power-up 200 units ahead of the camera in a random lane.</summary>
+    public void PowerUpCreate()
+    {
+        var lanes = GameManager.Instance.lanePositions;
+        float x = lanes[GameRandom.Range(0, 3)];
+        var cam = GamePlayManager.Instance.mainCamera;
+        if (cam == null) return;
+        float c = cam.transform.position.Z;
+        var generator = PowerUpGenerator.instance;
+        if (generator == null || !generator.IsAlive || generator.powerUps.Count == 0) return;
+        var template = generator.powerUps[GameRandom.Range(0, generator.powerUps.Count)];
+        Instantiate(template, new Vector3(x, -1.2f, c + 200f), Quaternion.Identity);
+    }
+
+    // ================= pause panel =================
+
+    public void PauseCallBack()
+    {
+        pausePanel?.SetActive(true);
+        var sound = SoundManager.Instance;
+        if (JetpackFlying && sound != null) sound.otherLoop.Stop();
+
+        Log.Error("Showing Interstitial In <HudController> Script => Line <264>");
+        var ads = AdsHandler.Instance;
+        ads?.ShowInterstitialAds();
+        ads?.HideBannerAds();
+        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+
+        if (DailyWordComplete)
+        {
+            wordPannel?.SetActive(false);
+            pauseTimer?.SetActive(true);
+        }
+        else
+        {
+            wordPannel?.SetActive(true);
+            pauseTimer?.SetActive(false);
+        }
+        Time.timeScale = 0f;
+    }
+
+    public void ResumeCallBack()
+    {
+        var ads = AdsHandler.Instance;
+        ads?.HideBannerAds();
+        Time.timeScale = 1f;
+        pausePanel?.SetActive(false);
+        var sound = SoundManager.Instance;
+        if (JetpackFlying && sound != null) sound.otherLoop.Play();
+        ads?.HideBannerAds();
+        ads?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+    }
+
+    static bool JetpackFlying => PlayerPowerManager.instance is { } p && p.isJetpackEnabled;
+
+    public void HomeCallBack()
+    {
+        pausePanel?.SetActive(false);
+        HideRun();
+        loading?.SetActive(true);
+        popup2xLoading?.SetActive(false);
+
+        var ads = AdsHandler.Instance;
+        ads?.HideBannerAds();
+        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        Time.timeScale = 1f;
+
+        Log.Error("Showing Interstitial In <HudController> Script => Line <322>");
+        ads?.ShowInterstitialAds();
+        StartRoutine(GotoNextScene(), nameof(GotoNextScene));
+    }
+
+    IEnumerator<Wait> GotoNextScene()
+    {
+        yield return Wait.Seconds(4f);
+        ReloadScene();
+    }
+
+    /// <summary>Hides the run behind the loading overlay; the reload that starts the next run comes from <see cref="OnNoButtonClicked"/>.</summary>
+    public void ReStart()
+    {
+        pausePanel?.SetActive(false);
+        HideRun();
+        loading?.SetActive(true);
+    }
+
+    static void HideRun()
+    {
+        var gpm = GamePlayManager.Instance;
+        gpm.player?.SetActive(false);
+        gpm.aiPlayer?.SetActive(false);
+    }
+
+    public void interstatial_callback()
+    {
+        Log.Error("Showing Interstitial In <HudController> Script => Line <366>");
+        AdsHandler.Instance?.ShowInterstitialAds();
+    }
+
+    /// <summary>Doubles the coins of the next run for a video; the video's reward starts that run.</summary>
+    public void RewardedBtnClick2x()
+    {
+        GameManager.is2xRewardedEnabled = true;
+        AdsHandler.rewardUserAfterVideoWatch = OnNoButtonClicked;
+        AdsHandler.Instance?.ShowRewardedAds();
+    }
+
+    /// <summary>
+    /// Gives up waiting for the double-coins video: the offer is withdrawn and the pause panel comes back.
+    /// </summary>
+    public void Cancel2xVideoCallBack()
+    {
+        if (AdsHandler.rewardUserAfterVideoWatch == (Action)OnNoButtonClicked) AdsHandler.rewardUserAfterVideoWatch = null;
+        GameManager.is2xRewardedEnabled = false;
+        popup2xLoading?.SetActive(false);
+        loading?.SetActive(false);
+        var gpm = GamePlayManager.Instance;
+        gpm.player?.SetActive(true);
+        gpm.aiPlayer?.SetActive(true);
+        pausePanel?.SetActive(true);
+    }
+
+    /// <summary>Starts a new run: the scene reloads 3.5 s later and begins running at once.</summary>
+    public void OnNoButtonClicked()
+    {
+        if (!IsAlive) return;
+        popup2xLoading?.SetActive(false);
+        Time.timeScale = 1f;
+        var ads = AdsHandler.Instance;
+        ads?.HideBannerAds();
+        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        StartRoutine(LoadingAfter(), nameof(LoadingAfter));
+    }
+
+    IEnumerator<Wait> LoadingAfter()
+    {
+        yield return Wait.Seconds(3.5f);
+        Time.timeScale = 1f;
+        AdsHandler.Instance?.HideBannerAds();
+        loading?.SetActive(false);
+        var gui = GamePlayGUI.instance;
+        if (gui != null && gui.score > Stats.HighScore) Stats.HighScore = gui.score;
+        ScriptDontDestory.Instance.checkFromGameOver = true;
+        ReloadScene();
+        Game.gameState = Game.GameState.Playing;
+    }
+
+    internal static void ReloadScene()
+    {
+        var scene = SceneManager.GetActiveScene();
+        SceneManager.LoadScene(scene?.buildIndex ?? GameScene.BuildIndex);
+    }
 
     internal static void ResetForLaunch() => instance = null;
 }

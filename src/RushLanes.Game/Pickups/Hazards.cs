@@ -1,0 +1,88 @@
+using System.Numerics;
+using RushLanes.Engine;
+
+namespace RushLanes.Game;
+
+/// <summary>
+/// A mud patch: clears the first coin that lands on it, then reports nothing more until it is enabled again.
+/// </summary>
+public sealed class MudHurdles : Behaviour
+{
+    protected override void OnEnable()
+    {
+        var body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag != "Coin") return;
+        other.gameObject.SetActive(false);
+        GameObject.Destroy(GetComponent<Rigidbody>());
+    }
+}
+
+/// <summary>
+/// A water patch: obstacles and power-ups that land on it disappear, coins over it are lifted out of reach of
+/// the water (4 units up). The runner's own fate in water is the runner's business.
+/// </summary>
+public sealed class WaterColliderScript : Behaviour
+{
+    public const float CoinLift = 4f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        switch (other.tag)
+        {
+            case "SmallBarigade":
+            case "Train":
+            case "LargeBarigade":
+            case "JatPackPower":
+            case "DoubleCoin":
+            case "MagnetPower":
+                other.gameObject.SetActive(false);
+                break;
+            case "Coin":
+                other.transform.position += new Vector3(0f, CoinLift, 0f);
+                break;
+        }
+    }
+}
+
+/// <summary>On an obstacle: a coin that lands inside it is removed.</summary>
+public sealed class TouchWithHurdle : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag == "Coin") other.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>A clearing volume: coins, power-ups and letters that land in it are removed.</summary>
+public sealed class HurdleForCoins : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        switch (other.tag)
+        {
+            case "Coin":
+            case "DoubleCoin":
+            case "JatPackPower":
+            case "MagnetPower":
+            case "alphabet":
+                other.gameObject.SetActive(false);
+                break;
+        }
+    }
+}
+
+/// <summary>On a letter: a letter that lands on a train lifts itself onto it (2 up, 4 on).</summary>
+public sealed class AlphabetsTouchHurdle : Behaviour
+{
+    public static readonly Vector3 Lift = new(0f, 2f, 4f);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.tag == "Train") transform.position += Lift;
+    }
+}

@@ -1,0 +1,436 @@
+using System.Globalization;
+using System.Numerics;
+using RushLanes.Engine;
+
+namespace RushLanes.Game;
+
+/// <summary>
+/// The end of a run. It first offers a revive for a five-second countdown (coins, at a price that grows by
+/// 100 with every game over, or a video); when the countdown runs out it leads to the best-score panel or
+/// the final summary. It also unlocks missions the run reached, doubles the run's coins for a video, asks
+/// for a rating now and then, and leads home or into a new run. A fresh copy is built at every game over.
+/// </summary>
+public sealed class GameOverPannel : BaseMenu
+{
+    static GameOverPannel? instance;
+
+    public GameObject? videoAdsPopUp;
+    public GameObject? saveMePanel;
+    public GameObject? Coin2XBtn;
+    public GameObject? gameOverPanel;
+    public GameObject? notEnoughCoin;
+    public GameObject? rateUsPop;
+    public Text? scoreText, coinText;
+    public Text? saveCoinText;
+    public Text? savemetotalCoinText;
+    public Text? timerText;
+    public Text[] coinsNumber = Array.Empty<Text>();
+    public GameObject? saveMeBtn;
+    public GameObject? loading, popup2xLoading;
+    /// <summary>A revive has been started from this panel.</summary>
+    public bool saveMeCheck;
+    /// <summary>The reward of the last video asked for: 0 a revive, 1 double coins.</summary>
+    public int counter;
+
+    /// <summary>The game's page in the app store, opened by a yes to the rating prompt.</summary>
+    public string storePageUrl = "market://details?id=com.rushlanes.game";
+
+    public static GameOverPannel? Instance
+    {
+        get
+        {
+            if (instance == null || !instance.IsAlive) instance = FindObjectOfType<GameOverPannel>();
+            return instance;
+        }
+    }
+
+    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    static GameStats Stats => GameManager.Instance.gameStats;
+    static int Score => GamePlayGUI.instance?.score ?? 0;
+
+    protected override void Start()
+    {
+        instance = this;
+        var ads = AdsHandler.Instance;
+        ads?.HideBannerAds();
+        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        SetCanvasMode(RenderMode.ScreenSpaceOverlay);
+
+        Coin2XBtn?.SetActive(true);
+        saveMeBtn?.SetActive(true);
+        if (scoreText != null) scoreText.text = Number(Score);
+
+        var gui = GamePlayGUI.instance;
+        if (GameManager.is2xRewardedEnabled)
+        {
+            GameManager.is2xRewardedEnabled = false;
+            if (gui != null) gui.coinsCollected *= 2;
+        }
+        int runCoins = gui?.coinsCollected ?? 0;
+        if (coinText != null) coinText.text = Number(runCoins);
+
+        GameOverCallBack();
+
+        if (savemetotalCoinText != null) savemetotalCoinText.text = Number(Stats.CoinsCount);
+        UnlockMissions(Score, runCoins);
+        SetSaveMeInteractable(true);
+    }
+
+    /// <summary>Missions whose goals this run reached become available.</summary>
+    static void UnlockMissions(int score, int runCoins)
+    {
+        var gm = GameManager.Instance;
+        if (IsLocked("Mission7") && gm.missionEightCounter <= 5) gm.missionEightCounter++;
+        if (score >= 1000) Unlock("Mission1");
+        if (score >= 3000) Unlock("Mission4");
+        if (runCoins >= 500) Unlock("Mission0");
+        if (runCoins >= 1000) Unlock("Mission3");
+        if (score >= 30000) Unlock("Mission9");
+        if (gm.missionEightCounter >= 5) Unlock("Mission7");
+    }
+
+    static bool IsLocked(string key) => PlayerPrefs.GetString(key, "") == "locked";
+
+    static void Unlock(string key)
+    {
+        if (IsLocked(key)) PlayerPrefs.SetString(key, "Unlocked");
+    }
+
+    void SetSaveMeInteractable(bool on)
+    {
+        var b = saveMeBtn?.GetComponent<Button>();
+        if (b != null) b.interactable = on;
+    }
+
+    static void SetCanvasMode(RenderMode mode)
+    {
+        var canvas = GamePlayManager.Instance.mainCanvas?.GetComponent<Canvas>();
+        if (canvas != null) canvas.renderMode = mode;
+    }
+
+    /// <summary>The game-over step: the countdown starts, the price rises, the rating prompt may come first.</summary>
+    public void GameOverCallBack()
+    {
+        StartRoutine(WaitTimer(), nameof(WaitTimer));
+
+        var gpm = GamePlayManager.Instance;
+        gpm.firstTimeSaveCoins += 100;
+        if (saveCoinText != null) saveCoinText.text = Number(gpm.firstTimeSaveCoins);
+        saveMeCheck = false;
+
+        var flags = ScriptDontDestory.Instance;
+        if (flags.rateUsCounter >= 5)
+        {
+            Time.timeScale = 0f;
+            rateUsPop?.SetActive(true);
+            saveMePanel?.SetActive(false);
+            flags.rateUsCounter = 0;
+        }
+        else saveMePanel?.SetActive(true);
+        flags.rateUsCounter++;
+
+        var gui = GamePlayGUI.instance;
+        if (gui != null) gui.oneTimeShowHighScoreText = false;
+        if (Score > Stats.HighScore) Stats.HighScore = Score;
+    }
+
+    /// <summary>The revive countdown; the coin revive can be pressed for its first four seconds.</summary>
+    IEnumerator<Wait> WaitTimer()
+    {
+        for (int n = 5; n >= 2; n--)
+        {
+            SetTimer(n);
+            yield return Wait.Seconds(1f);
+        }
+        SetSaveMeInteractable(false);
+        SetTimer(1);
+        yield return Wait.Seconds(1f);
+        if (saveMeCheck) yield break;
+
+        timerText?.gameObject.SetActive(false);
+        if (Score < Stats.HighScore)
+        {
+            Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <150>");
+            AdsHandler.Instance?.ShowInterstitialAds();
+            gameOverPanel?.SetActive(true);
+            saveMePanel?.SetActive(false);
+        }
+        else
+        {
+            // The offer is over; the best-score panel shows its model over a clear screen.
+            saveMePanel?.SetActive(false);
+            MenuManager.Instance.PushMenu(GameManager.GameState.HighScorePanel);
+            var sound = SoundManager.Instance;
+            if (sound != null)
+            {
+                sound.BGM.volume = 0.2f;
+                sound.Play_OneShot(sound._highScoreSound);
+            }
+            Invoke(gameOverPannelFunc, 4.5f);
+        }
+    }
+
+    void SetTimer(int n)
+    {
+        if (timerText != null) timerText.text = Number(n);
+    }
+
+    /// <summary>After the best-score panel: back to this panel, on the rating prompt.</summary>
+    public void gameOverPannelFunc()
+    {
+        Time.timeScale = 0f;
+        rateUsPop?.SetActive(true);
+        saveMePanel?.SetActive(false);
+        gameOverPanel?.SetActive(false);
+        MenuManager.Instance.PopMenu();
+        var cam = GamePlayManager.Instance.mainCamera?.GetComponent<Camera>();
+        if (cam != null) cam.cullingMask = -1;
+        SetCanvasMode(RenderMode.ScreenSpaceOverlay);
+        var sound = SoundManager.Instance;
+        if (sound != null) sound.BGM.volume = 1f;
+    }
+
+    // ================= rating prompt =================
+
+    public void rateUsYesCallBack()
+    {
+        Time.timeScale = 1f;
+        Application.OpenURL(storePageUrl);
+        AfterRateUs();
+    }
+
+    public void rateUsNoCallBack()
+    {
+        Time.timeScale = 1f;
+        AfterRateUs();
+    }
+
+    void AfterRateUs()
+    {
+        rateUsPop?.SetActive(false);
+        if (GameManager.Instance.previousState == GameManager.GameState.HighScorePanel)
+        {
+            saveMePanel?.SetActive(false);
+            gameOverPanel?.SetActive(true);
+        }
+        else saveMePanel?.SetActive(true);
+    }
+
+    // ================= revive for coins =================
+
+    public void SaveCallBack()
+    {
+        var stats = Stats;
+        var gpm = GamePlayManager.Instance;
+        int price = gpm.firstTimeSaveCoins;
+        if (stats.CoinsCount < price)
+        {
+            notEnoughCoin?.SetActive(true);
+            Invoke(HidePopUp, 1f);
+            return;
+        }
+        if (saveMeCheck) return;
+        stats.CoinsCount -= price;
+
+        var ads = AdsHandler.Instance;
+        ads?.HideBannerAds();
+        ads?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+
+        var player = PlayerScript.instance;
+        player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
+        SetRunnerCollisions(false);
+
+        if (gpm.isWaterSave)
+        {
+            LiftOutOfWater(gpm.player, 150f);
+            LiftOutOfWater(gpm.aiPlayer, 150f);
+        }
+
+        Game.gameState = Game.GameState.Start;
+        Game.gameState = Game.GameState.Playing;
+        saveMeCheck = true;
+        EndUnicornRide();
+        Invoke(PlayerSaveFunc, 0.3f);
+    }
+
+    public void HidePopUp() => notEnoughCoin?.SetActive(false);
+
+    /// <summary>The coin revive completes: back to the HUD and the run.</summary>
+    public void PlayerSaveFunc()
+    {
+        AdsHandler.Instance?.HideBannerAds();
+        var gpm = GamePlayManager.Instance;
+        gpm.playerSaveParticle?.SetActive(true);
+        Player_Chaser.instance?.gameObject.SetActive(true);
+        gpm.player3?.SetActive(false);
+
+        BackToTheRun();
+
+        var sound = SoundManager.Instance;
+        sound?.Play_BGM(sound.bgm);
+        gpm.aiPlayer?.SetActive(true);
+        if (Player_Chaser.instance != null) Player_Chaser.instance.speed = 65f;
+        gpm.PlayerColider();
+    }
+
+    static void BackToTheRun()
+    {
+        var mm = MenuManager.Instance;
+        mm.PopMenu();
+        mm.PurgeNavigationStack();
+        mm.PushMenu(GameManager.GameState.HUDController);
+    }
+
+    static void LiftOutOfWater(GameObject? body, float ahead)
+    {
+        if (body == null) return;
+        var p = body.transform.position;
+        body.transform.position = new Vector3(p.X, 0.55f, p.Z + ahead);
+    }
+
+    static void SetRunnerCollisions(bool on)
+    {
+        var cc = GamePlayManager.Instance.player?.GetComponent<CharacterController>();
+        if (cc != null) cc.detectCollisions = on;
+    }
+
+    static void EndUnicornRide()
+    {
+        if (PlayerPowerManager.instance != null) PlayerPowerManager.instance.isUnicornRunPower = false;
+        var player = PlayerScript.instance;
+        if (player == null) return;
+        player.BearFbx?.SetActive(false);
+        player.playerFBX?.SetActive(true);
+    }
+
+    // ================= videos =================
+
+    /// <summary>A video reward: 0 revives the runner, 1 doubles this run's coins. The reward is granted at once.</summary>
+    public void RewardedBtnClick(int rewardNo)
+    {
+        counter = rewardNo;
+        AdsHandler.rewardUserAfterVideoWatch = HideBannerAndNative;
+        RewardAfterVideoForSave();
+        AdsHandler.Instance?.ShowRewardedAds();
+    }
+
+    public void HideBannerAndNative()
+    {
+        var ads = AdsHandler.Instance;
+        ads?.HideBannerAds();
+        if (counter == 0) ads?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+    }
+
+    public void RewardAfterVideoForSave()
+    {
+        AdsHandler.Instance?.HideBannerAds();
+        if (counter == 1)
+        {
+            Coin2XBtn?.SetActive(false);
+            var gui = GamePlayGUI.instance;
+            if (gui == null) return;
+            gui.coinsCollected *= 2;
+            Stats.CoinsCount += gui.coinsCollected;
+            string doubled = Number(gui.coinsCollected);
+            foreach (var t in coinsNumber) if (t != null) t.text = doubled;
+        }
+        else if (counter == 0)
+        {
+            var gpm = GamePlayManager.Instance;
+            PlayerScript.instance?.playerFBX?.GetComponent<Animation>()?.Play("Run");
+            Player_Chaser.instance?.gameObject.SetActive(true);
+            gpm.player3?.SetActive(false);
+            SetRunnerCollisions(false);
+
+            Game.gameState = Game.GameState.Start;
+            Game.gameState = Game.GameState.Playing;
+            saveMeCheck = true;
+
+            if (gpm.isWaterSave) LiftOutOfWater(gpm.player, 130f);
+            EndUnicornRide();
+            gpm.playerSaveParticle?.SetActive(true);
+            gpm.PlayerColider();
+
+            var mm = MenuManager.Instance;
+            mm.PopMenu();
+            gpm.aiPlayer?.SetActive(true);
+            if (Player_Chaser.instance != null) Player_Chaser.instance.speed = 65f;
+            mm.PurgeNavigationStack();
+            mm.PushMenu(GameManager.GameState.HUDController);
+
+            var ads = AdsHandler.Instance;
+            ads?.HideBannerAds();
+            ads?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+        }
+    }
+
+    /// <summary>Doubles the next run's coins for a video; the video's reward starts that run.</summary>
+    public void RewardedBtnClick2x()
+    {
+        GameManager.is2xRewardedEnabled = true;
+        AdsHandler.rewardUserAfterVideoWatch = NoButtonClicked;
+        AdsHandler.Instance?.ShowRewardedAds();
+    }
+
+    public void RewardedBtnClick2xCoin()
+    {
+        saveMeCheck = false;
+        AdsHandler.Instance?.ShowRewardedAds();
+        videoAdsPopUp?.SetActive(true);
+        Invoke(disableAdsPopUp, 0.3f);
+    }
+
+    public void disableAdsPopUp() => videoAdsPopUp?.SetActive(false);
+
+    // ================= leaving =================
+
+    /// <summary>A new run: the scene reloads 3.5 s later and starts running at once.</summary>
+    public void NoButtonClicked()
+    {
+        if (!IsAlive) return;
+        Time.timeScale = 1f;
+        popup2xLoading?.SetActive(false);
+        var ads = AdsHandler.Instance;
+        ads?.HideBannerAds();
+        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        StartRoutine(GoAfterLoading(), nameof(GoAfterLoading));
+    }
+
+    IEnumerator<Wait> GoAfterLoading()
+    {
+        if (!GameManager.is2xRewardedEnabled)
+        {
+            Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <280>");
+            AdsHandler.Instance?.ShowInterstitialAds();
+        }
+        yield return Wait.Seconds(3.5f);
+        Time.timeScale = 1f;
+        AdsHandler.Instance?.HideBannerAds();
+        ScriptDontDestory.Instance.checkFromGameOver = true;
+        HudController.ReloadScene();
+    }
+
+    public void HomeCallBack()
+    {
+        loading?.SetActive(true);
+        popup2xLoading?.SetActive(false);
+        var ads = AdsHandler.Instance;
+        ads?.HideBannerAds();
+        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        Time.timeScale = 1f;
+        Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <305>");
+        ads?.ShowInterstitialAds();
+        StartRoutine(GotoNextScene(), nameof(GotoNextScene));
+    }
+
+    IEnumerator<Wait> GotoNextScene()
+    {
+        yield return Wait.Seconds(4f);
+        HudController.ReloadScene();
+    }
+
+    /// <summary>Shows the loading overlay.</summary>
+    public void ReStart() => loading?.SetActive(true);
+
+    internal static void ResetForLaunch() => instance = null;
+}

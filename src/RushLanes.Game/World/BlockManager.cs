@@ -1,0 +1,66 @@
+using System.Numerics;
+using RushLanes.Engine;
+
+namespace RushLanes.Game;
+
+/// <summary>Chooses and creates the obstacle block of every platform piece that is laid or relaid.</summary>
+public sealed class BlockManager : Behaviour
+{
+    public static BlockManager? instance;
+
+    /// <summary>The easy block the first piece of a run gets.</summary>
+    public Prefab? firstBlock;
+
+    /// <summary>The blocks drawn at random for every later piece.</summary>
+    public List<Prefab> blockTemplates = new();
+
+    /// <summary>When not empty, blocks are taken from here in order instead (for trying out blocks).</summary>
+    public List<Prefab> testBlocks = new();
+
+    /// <summary>"All Blocks": every block created is its child.</summary>
+    public GameObject blockContainer = null!;
+
+    /// <summary>Index of the next entry of <see cref="testBlocks"/>.</summary>
+    public int count;
+
+    public bool isFirstBlock = true;
+
+    protected override void Awake()
+    {
+        instance = this;
+        blockContainer = new GameObject("All Blocks");
+    }
+
+    /// <summary>Creates one block at a piece's origin.</summary>
+    public GameObject? GenerateBlock(Vector3 position)
+    {
+        Prefab? template;
+        if (testBlocks.Count > 0)
+        {
+            template = testBlocks[count];
+            count = (count + 1) % testBlocks.Count;
+        }
+        else if (isFirstBlock)
+        {
+            template = firstBlock;
+            isFirstBlock = false;
+        }
+        else if (blockTemplates.Count > 0)
+        {
+            template = blockTemplates[GameRandom.Range(0, blockTemplates.Count)];
+        }
+        else
+        {
+            Log.Error("BlockManager: no block templates to choose from");
+            return null;
+        }
+        if (template == null)
+        {
+            Log.Error("BlockManager: the first block is not set");
+            return null;
+        }
+        return Instantiate(template, position, Quaternion.Identity, blockContainer.transform);
+    }
+
+    internal static void ResetForLaunch() => instance = null;
+}
