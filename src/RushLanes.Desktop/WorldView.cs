@@ -36,7 +36,8 @@ internal sealed class WorldView
         }
 
         int mask = cam.cullingMask;
-        Collect(mask);
+        var ct0 = cam.transform;
+        Collect(mask, ct0.position, ct0.forward, cam.farClipPlane);
         var curve = FindCurve();
         var ct = cam.transform;
         renderer.Begin(ct.position, ct.rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane, fog, curve, sky, width, height);
@@ -45,7 +46,11 @@ internal sealed class WorldView
         LastDrawn = visible.Count;
     }
 
-    void Collect(int mask)
+    /// <summary>
+    /// The renderers to draw: on a layer the camera sees and not wholly behind it or beyond its far plane
+    /// (the track keeps a kilometre of obstacles ahead, most of it out of reach of the camera).
+    /// </summary>
+    void Collect(int mask, Vector3 camPos, Vector3 forward, float far)
     {
         objects.Clear();
         visible.Clear();
@@ -58,9 +63,28 @@ internal sealed class WorldView
             if (layer < 0 || layer > 31 || (mask & (1 << layer)) == 0) continue;
             var mr = go.GetComponent<MeshRenderer>();
             if (mr == null || !mr.enabled || mr.isDestroyed) continue;
+            var t = go.transform;
+            var sc = t.lossyScale;
+            float reach = Reach(mr.model) * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            float depth = Vector3.Dot(t.position - camPos, forward);
+            if (depth + reach < 0f || depth - reach > far) continue;
             visible.Add(mr);
         }
         objects.Clear();
+    }
+
+    /// <summary>How far a model reaches from its origin at scale 1 (generously: culling must never cut a visible one).</summary>
+    static float Reach(string model)
+    {
+        if (model.StartsWith("platform", StringComparison.Ordinal)) return 260f;   // 250 long from its near end, scenery beside
+        if (model.StartsWith("train", StringComparison.Ordinal)) return 30f;       // 24 long from its near end
+        return model switch
+        {
+            "cloud" or "windmill" => 40f,
+            "balloon" => 20f,
+            "water" or "cube" or "sphere" or "cylinder" => 2f,   // unit shapes, sized by their scale
+            _ => 10f,                                             // characters, barricades, pickups, birds, sparkles
+        };
     }
 
     /// <summary>The world curve: the first non-zero one a drawn material carries, else the game controller's setting.</summary>
