@@ -102,7 +102,36 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 
 public sealed class Text : Graphic
 {
-    public string text = "";
+    string value = "";
+    int number;
+    bool numberPending;
+
+    /// <summary>The text shown. A number set with <see cref="SetNumber"/> is turned into text only when read.</summary>
+    public string text
+    {
+        get
+        {
+            if (numberPending)
+            {
+                value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                numberPending = false;
+            }
+            return value;
+        }
+        set { this.value = value ?? ""; numberPending = false; }
+    }
+
+    /// <summary>
+    /// Shows a whole number. Counters that change every frame use this: nothing is allocated until the text
+    /// is actually read (by the renderer), and then only when the number has changed.
+    /// </summary>
+    public void SetNumber(int n)
+    {
+        if (!numberPending && n == number && value.Length > 0) return;
+        number = n;
+        numberPending = true;
+    }
+
     public float fontSize = 48f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool bold = true;

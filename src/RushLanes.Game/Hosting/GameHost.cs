@@ -43,8 +43,11 @@ public sealed class GameHost : IDisposable
     public int Frames { get; private set; }
     double updateMsSum, updateMsMax;
     int measuredFrames;
-    long allocStart;
-    int allocFrameStart = -1;
+    long allocSteady, allocAll;
+    int steadyFrames, allFrames;
+    double loadMsMax;
+    int seenLoads;
+    float lastLoadTime;
     public double DrawMsMean { get; set; }
     public double DrawMsMax { get; set; }
     public int RunsStarted { get; private set; }
@@ -102,18 +105,26 @@ public sealed class GameHost : IDisposable
         // A full-screen ad covers the game: only the ad's clock runs until it is closed.
         if (Ads.GameSuspended) { Ads.Advance(dt); return; }
         Game.GameState before = Game.gameState;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         Frames++;
         if (before != Game.GameState.Playing && before != Game.GameState.Start && Game.gameState == Game.GameState.Playing) RunsStarted++;
-        if (Time.time >= 1f)
-        {
-            if (allocFrameStart < 0) { allocFrameStart = Frames; allocStart = GC.GetAllocatedBytesForCurrentThread(); }
-            updateMsSum += ms;
-            measuredFrames++;
-            if (ms > updateMsMax) updateMsMax = ms;
-        }
+
+        // Steady running: past the first second of game time and at least a second after the last scene load.
+        bool loaded = SceneManager.LoadCount != seenLoads;
+        if (loaded) { seenLoads = SceneManager.LoadCount; lastLoadTime = Time.time; loadMsMax = Math.Max(loadMsMax, ms); }
+        if (Time.time < 1f) return;
+        allocAll += bytes;
+        allFrames++;
+        if (loaded || Time.time - lastLoadTime < 1f) return;
+        allocSteady += bytes;
+        steadyFrames++;
+        updateMsSum += ms;
+        measuredFrames++;
+        if (ms > updateMsMax) updateMsMax = ms;
     }
 
     public void Step(int frames = 1)
@@ -205,9 +216,8 @@ public sealed class GameHost : IDisposable
         var sb = new StringBuilder();
         var pos = PlayerScript.instance?.transform.position ?? Vector3.Zero;
         double updMean = measuredFrames > 0 ? updateMsSum / measuredFrames : 0;
-        long alloc = allocFrameStart >= 0 ? GC.GetAllocatedBytesForCurrentThread() - allocStart : 0;
-        int allocFrames = allocFrameStart >= 0 ? Frames - allocFrameStart : 0;
-        double allocPerFrame = allocFrames > 0 ? (double)alloc / allocFrames : 0;
+        double allocPerFrame = steadyFrames > 0 ? (double)allocSteady / steadyFrames : 0;
+        double allocPerFrameAll = allFrames > 0 ? (double)allocAll / allFrames : 0;
         sb.Append('{');
         sb.Append("\"frames\":").Append(Frames.ToString(inv));
         sb.Append(",\"gameSeconds\":").Append(Time.time.ToString("0.###", inv));
@@ -228,6 +238,8 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
+        sb.Append(",\"allocBytesPerFrameWithLoads\":").Append(allocPerFrameAll.ToString("0.##", inv));
+        sb.Append(",\"sceneLoadMsMax\":").Append(loadMsMax.ToString("0.####", inv));
         sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
         sb.Append(",\"exceptions\":").Append(Runtime.ExceptionCount.ToString(inv));
         sb.Append(",\"settingsPersistent\":").Append(Settings.IsPersistent ? "true" : "false");

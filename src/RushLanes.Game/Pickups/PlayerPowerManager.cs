@@ -89,7 +89,7 @@ public sealed class PlayerPowerManager : Behaviour
         player?.playerFBX?.SetActive(false);
         player?.BearFbx?.SetActive(false);
         var anim = PlayerAnimationController.instance;
-        anim?.CancelInvoke(anim.PlayRunAnimation);
+        if (anim != null) anim.CancelInvoke(anim.playRun);
         gpm.aiPlayer?.SetActive(false);
 
         RenderSettings.fogStartDistance = 100.6f;

@@ -105,7 +105,7 @@ public sealed class PlayerScript : Behaviour
         jumpJustPressed = true;
         moveDirection.Y += gm.jumpHeight;
         var anim = PlayerAnimationController.instance;
-        if (anim != null) anim.CancelInvoke(anim.PlayRunAnimation);
+        if (anim != null) anim.CancelInvoke(anim.playRun);
         var a = playerFBX.GetComponent<Animation>();
         a?.Play("Jump");
         a?.Stop("Run");
@@ -127,8 +127,8 @@ public sealed class PlayerScript : Behaviour
         var anim = PlayerAnimationController.instance;
         if (anim != null)
         {
-            anim.CancelInvoke(anim.PlayRunAnimation);
-            anim.Invoke(anim.PlayRunAnimation, 1f);
+            anim.CancelInvoke(anim.playRun);
+            anim.Invoke(anim.playRun, 1f);
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class PlayerScript : Behaviour
         if (isGrounded)
         {
             var anim = PlayerAnimationController.instance;
-            anim?.Invoke(anim.PlayRunAnimation, 0.2f);
+            anim?.Invoke(anim.playRun, 0.2f);
         }
     }
 

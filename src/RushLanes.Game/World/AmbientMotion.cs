@@ -132,7 +132,8 @@ public sealed class KeepBesideTrack : Behaviour
 {
     public float limit = 120f;
 
-    protected override void OnEnable() => InvokeRepeating(Wrap, 1f, 1f);
+    Action? wrap;
+    protected override void OnEnable() => InvokeRepeating(wrap ??= Wrap, 1f, 1f);
 
     public void Wrap()
     {

@@ -25,6 +25,17 @@ public sealed class BlockManager : Behaviour
 
     public bool isFirstBlock = true;
 
+    /// <summary>
+    /// How many finished blocks are kept. A block does all its work before its first frame (its obstacles and
+    /// coins belong to the pools), so the oldest ones are removed: a long run must not pile up objects.
+    /// </summary>
+    public int keptBlocks = 8;
+
+    readonly Queue<GameObject> created = new();
+
+    /// <summary>Blocks created since the scene started.</summary>
+    public int blocksCreated;
+
     protected override void Awake()
     {
         instance = this;
@@ -59,7 +70,11 @@ public sealed class BlockManager : Behaviour
             Log.Error("BlockManager: the first block is not set");
             return null;
         }
-        return Instantiate(template, position, Quaternion.Identity, blockContainer.transform);
+        var block = Instantiate(template, position, Quaternion.Identity, blockContainer.transform);
+        blocksCreated++;
+        created.Enqueue(block);
+        while (created.Count > keptBlocks) Destroy(created.Dequeue());
+        return block;
     }
 
     internal static void ResetForLaunch() => instance = null;

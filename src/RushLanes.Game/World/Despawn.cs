@@ -9,9 +9,11 @@ namespace RushLanes.Game;
 /// </summary>
 public sealed class DestroyObstacle : Behaviour
 {
-    protected override void OnEnable() => InvokeRepeating(CheckForCameraPosition, 1f, 2f);
+    Action? check;    // made once: pooled objects come and go all the time
 
-    protected override void OnDisable() => CancelInvoke(CheckForCameraPosition);
+    protected override void OnEnable() => InvokeRepeating(check ??= CheckForCameraPosition, 1f, 2f);
+
+    protected override void OnDisable() => CancelInvoke(check ??= CheckForCameraPosition);
 
     public void CheckForCameraPosition()
     {

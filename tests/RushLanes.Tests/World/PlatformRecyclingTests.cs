@@ -48,8 +48,10 @@ public class PlatformRecyclingTests
 
         // One block per piece laid or relaid, each at the origin its piece had then: the last four stand on the pieces now.
         int relays = (int)Math.Round((pm.spawnPoint.Z - lastFront) / WorldContent.PieceLength);
-        var blocks = BlockManager.instance!.blockContainer.transform.Children;
-        Assert.Equal(4 + relays, blocks.Count);
+        var bm = BlockManager.instance!;
+        var blocks = bm.blockContainer.transform.Children;
+        Assert.Equal(4 + relays, bm.blocksCreated);
+        Assert.Equal(Math.Min(4 + relays, bm.keptBlocks), blocks.Count);     // the oldest finished blocks are removed
         var lastBlocks = blocks.Skip(blocks.Count - 4).Select(b => b.position).OrderBy(p => p.Z);
         Assert.Equal(pm.laidPlatforms.Select(p => p.transform.position).OrderBy(p => p.Z), lastBlocks);
         Assert.Equal(0, Runtime.ExceptionCount);

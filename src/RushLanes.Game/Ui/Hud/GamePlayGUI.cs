@@ -27,7 +27,7 @@ public sealed class GamePlayGUI : Behaviour
 
     protected override void Awake() => instance = this;
 
-    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    Action? hideLabel;
 
     protected override void Update()
     {
@@ -37,7 +37,7 @@ public sealed class GamePlayGUI : Behaviour
         score = Math.Max((int)(player.transform.position.Z - 2f), 0);
         if (scoreText != null && (score != shownScore || scoreText != shownIn))
         {
-            scoreText.text = Number(score);
+            scoreText.SetNumber(score);
             shownScore = score;
             shownIn = scoreText;
         }
@@ -46,7 +46,8 @@ public sealed class GamePlayGUI : Behaviour
         {
             if (score <= 100) return;
             highScoreText?.SetActive(true);
-            if (!IsInvoking(highScoreShow)) Invoke(highScoreShow, 1.5f);
+            var hide = hideLabel ??= highScoreShow;     // asked every frame until it has run: made once
+            if (!IsInvoking(hide)) Invoke(hide, 1.5f);
         }
 
         if (score < 3001) return;
@@ -98,7 +99,7 @@ public sealed class GamePlayGUI : Behaviour
         coinsCollected += amount;
         var stats = GameManager.Instance.gameStats;
         stats.CoinsCount += amount;
-        if (coinText != null) coinText.text = Number(coinsCollected);
+        if (coinText != null) coinText.SetNumber(coinsCollected);
     }
 
     public void ShowGameOverPopup()
