@@ -12,8 +12,9 @@ namespace RushLanes.Desktop;
 
 /// <summary>
 /// The desktop window over the headless host. One pass of the loop: read the window's input into the
-/// engine, step the game by the real frame time, then draw the world and the UI into an off-screen view
-/// the size of the game's viewport and put it into the window between bars.
+/// engine, step the game by the real frame time, then draw the world, the UI and the ad overlay: straight
+/// into the window when it is exactly the game's 9:16 view, else into an off-screen view of that size
+/// placed between bars.
 /// </summary>
 internal sealed class GameWindow : IDisposable
 {
