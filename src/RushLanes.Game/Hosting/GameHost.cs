@@ -85,6 +85,7 @@ public sealed class GameHost : IDisposable
         {
             var pilot = new GameObject("Autopilot");
             Autopilot = pilot.AddComponent<Autopilot>();
+            Autopilot.Seed(options.Seed);
             GameObject.DontDestroyOnLoad(pilot);
         }
     }
