@@ -83,6 +83,13 @@ public static class Gallery
     {
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
+        if (Environment.GetEnvironmentVariable("RL_CROP") is { } crop)
+        {
+            // Art review aid: crop a region and enlarge it 3x.
+            var v = crop.Split(',').Select(int.Parse).ToArray();
+            Raylib.ImageCrop(ref img, new Rectangle(v[0], v[1], v[2], v[3]));
+            Raylib.ImageResizeNN(ref img, v[2] * 3, v[3] * 3);
+        }
         var full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Raylib.ExportImage(img, full);
@@ -142,6 +149,12 @@ public static class Gallery
         yield return Model("trainRed", "trainRed", null, 0, new Vector3(0, 3.5f, 6f), 28f, 28f, 12f, 0f);
         yield return Model("trainGreen", "trainGreen", null, 0, new Vector3(0, 3.5f, 6f), 28f, -25f, 15f, 0f);
         yield return Model("trainSlant", "trainSlant", null, 0, new Vector3(0, 3.5f, 8f), 30f, 35f, 15f, 0f);
+        yield return new Panel("trains far (LOD)", new Vector3(0, 3.5f, 10f), 75f, 15f, 8f, r =>
+        {
+            r.Draw("trainRed", null, 0, new Vector3(-6, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw("trainSlant", null, 0, new Vector3(0, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw("trainGreen", null, 0, new Vector3(6, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+        }, 12f);
         yield return Model("barrierSmall", "barrierSmall", null, 0, new Vector3(0, 1.1f, 0.6f), 9f, 20f, 12f, 3.5f);
         yield return Model("barrierLarge", "barrierLarge", null, 0, new Vector3(0, 3.2f, 0.6f), 14f, 20f, 8f, 3.5f);
         yield return Model("coin", "coin", null, 0, new Vector3(0, 1.2f, 0), 4.5f, 20f, 8f, 1.5f, true);
@@ -190,11 +203,24 @@ public static class Gallery
         var camRot = Quaternion.CreateFromYawPitchRoll(0, pitch, 0);
         r.Begin(camPos, camRot, 60f, 0.3f, 600f, SceneFog, SceneCurve, SkyBlue);
 
+        string skip = Environment.GetEnvironmentVariable("RL_SKIP") ?? "";
+        if (skip.Contains('e')) { r.End(); return; }
+        if (skip.Contains('m'))
+        {
+            // Many small distinct draws: one per tinted cube (tints differ, so no two batch).
+            for (int i = 0; i < 200; i++)
+                r.Draw(Environment.GetEnvironmentVariable("RL_MICRO") ?? "cube", null, 0, new Vector3((i % 20) - 10, 2 + i / 20, runnerZ + 20), Quaternion.Identity, Vector3.One, new Color((byte)i, (byte)100, (byte)200, (byte)255));
+            r.End();
+            return;
+        }
+        if (skip.Contains('B')) for (int k = 0; k < 4; k++) r.Draw("platform3", null, 0, new Vector3(0, 0, -300f), Quaternion.Identity, Vector3.One, Color.White);
+        if (!skip.Contains('p'))
         for (int i = 0; i < 3; i++)
             r.Draw($"platform{i}", null, 0, new Vector3(0, 0, -20f + i * 250f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("platform3", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
+        if (!skip.Contains('p') && !skip.Contains('b')) r.Draw("platform3", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
 
         // Lane 0 (x = -6) gets the red train: it must appear on the left of the screen.
+        if (!skip.Contains('t')) {
         r.Draw("trainRed", null, 0, new Vector3(-6, 0, runnerZ + 40f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("trainRed", null, 0, new Vector3(-6, 0, runnerZ + 65f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("trainGreen", null, 0, new Vector3(6, 0, runnerZ + 70f), Quaternion.Identity, Vector3.One, Color.White);
@@ -203,13 +229,14 @@ public static class Gallery
         r.Draw("trainRed", null, 0, new Vector3(0, 0, runnerZ + 134f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("trainGreen", null, 0, new Vector3(-6, 0, runnerZ + 150f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("trainRed", null, 0, new Vector3(6, 0, runnerZ + 160f), Quaternion.Identity, Vector3.One, Color.White);
+        }
         r.Draw("barrierSmall", null, 0, new Vector3(0, 0, runnerZ + 28f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("barrierLarge", null, 0, new Vector3(6, 0, runnerZ + 45f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("barrierSmall", null, 0, new Vector3(6, 0, runnerZ + 120f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("barrierLarge", null, 0, new Vector3(0, 0, runnerZ + 90f), Quaternion.Identity, Vector3.One, Color.White);
 
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 3f);
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < (skip.Contains('c') ? 0 : 40); i++)
         {
             float lane = (i / 10) switch { 0 => 0f, 1 => 6f, 2 => 0f, _ => -6f };
             float z = runnerZ + 6f + (i % 10) * 3.2f + (i / 10) * 36f;
@@ -220,10 +247,12 @@ public static class Gallery
         r.Draw("magnet", null, 0, new Vector3(-6, -1.2f, runnerZ + 24f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("letter", null, 0, new Vector3(6, 0, runnerZ + 30f), Quaternion.Identity, Vector3.One, Color.White, "R");
 
+        if (!skip.Contains('h')) {
         r.DrawShadow(new Vector3(0, 0, runnerZ), 1.4f);
         r.Draw("girl0", "Run", t, new Vector3(0, 0, runnerZ), Quaternion.Identity, Vector3.One, Color.White);
-        r.DrawShadow(new Vector3(-1.5f, 0, runnerZ - 7f), 1.6f);
-        r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.5f, 0, runnerZ - 7f), Quaternion.Identity, Vector3.One, Color.White);
+        r.DrawShadow(new Vector3(-1.8f, 0, runnerZ - 4.5f), 1.6f);
+        r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.8f, 0, runnerZ - 4.5f), Quaternion.Identity, Vector3.One, Color.White);
+        }
         r.Draw("cloud", null, 0, new Vector3(-60, 45, runnerZ + 260f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("cloud", null, 0, new Vector3(50, 55, runnerZ + 300f), Quaternion.Identity, new Vector3(1.3f), Color.White);
         r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
@@ -253,27 +282,61 @@ public static class Gallery
         Raylib.CloseWindow();
     }
 
-    /// <summary>Draws the typical frame 300 times into a 540x960 window and prints frame times.</summary>
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
+    private static void Finish()
+    {
+        try { glFinish(); }
+        catch (DllNotFoundException) { Rlgl.DrawRenderBatchActive(); }
+        catch (EntryPointNotFoundException) { Rlgl.DrawRenderBatchActive(); }
+    }
+
+    /// <summary>
+    /// Draws the typical frame 300 times into a 540x960 window and prints two figures: the world
+    /// draw (Begin..End, waited to completion with glFinish) and the whole frame including the
+    /// buffer swap.
+    /// </summary>
     public static void RunBench(int frames = 300)
     {
-        const int w = 540, h = 960;
+        int w = int.Parse(Environment.GetEnvironmentVariable("RL_W") ?? "540"), h = int.Parse(Environment.GetEnvironmentVariable("RL_H") ?? "960");
         OpenWindow(w, h, "Rush Lanes - bench");
         using (var renderer = new WorldRenderer())
         {
-            var times = new List<double>(frames);
+            var draw = new List<double>(frames);
+            var frame = new List<double>(frames);
+            var submit = new List<double>(frames);
+            var flush = new List<double>(frames);
             var sw = new Stopwatch();
             for (int f = 0; f < frames + 10; f++)
             {
                 sw.Restart();
                 Raylib.BeginDrawing();
+                Finish();
+                double t0 = sw.Elapsed.TotalMilliseconds;
                 DrawScene(renderer, f / 60f);
+                double tSubmit = sw.Elapsed.TotalMilliseconds;
+                Finish();
+                double t1 = sw.Elapsed.TotalMilliseconds;
+                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); }
                 Raylib.EndDrawing();
-                Rlgl.DrawRenderBatchActive();
-                sw.Stop();
-                if (f >= 10) times.Add(sw.Elapsed.TotalMilliseconds);
+                Finish();
+                if (f >= 10)
+                {
+                    draw.Add(t1 - t0);
+                    frame.Add(sw.Elapsed.TotalMilliseconds);
+                }
             }
-            times.Sort();
-            Console.WriteLine($"bench {frames} frames at {w}x{h}: mean {times.Average():F2} ms, median {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms, max {times[^1]:F2} ms; draw calls {renderer.LastDrawCalls}, vertices {renderer.LastVertices}");
+            static string Stats(List<double> v)
+            {
+                v.Sort();
+                return $"mean {v.Average():F2} ms, median {v[v.Count / 2]:F2} ms, p95 {v[(int)(v.Count * 0.95)]:F2} ms, max {v[^1]:F2} ms";
+            }
+            Console.WriteLine($"bench {frames} frames at {w}x{h}, {renderer.LastDrawCalls} draw calls, {renderer.LastVertices} vertices, {renderer.LastTriangles} triangles, {renderer.LastCulled} culled items");
+            Console.WriteLine($"  world draw (Begin..End, finished): {Stats(draw)}");
+            Console.WriteLine($"  of which CPU submission:          {Stats(submit)}");
+            Console.WriteLine($"  of which issuing queued draws:     {Stats(flush)}");
+            Console.WriteLine($"  whole frame (incl. swap):          {Stats(frame)}");
         }
         Raylib.CloseWindow();
     }

@@ -32,6 +32,9 @@ internal sealed class ModelLibrary : IDisposable
         {
             var m = Create(key);
             if (m is not null) _models[key] = m;
+            if (Environment.GetEnvironmentVariable("RL_STATS") == "2" && m is RigModel rmm) rmm.PrintJoints();
+            if (Environment.GetEnvironmentVariable("RL_STATS") is not null)
+                Console.WriteLine($"{key}: {m switch { StaticModel sm => $"{sm.Mesh.TriangleCount} (far {sm.Mesh.Far?.TriangleCount})", RigModel rm => rm.TriangleCount.ToString(), PlatformModel pm => $"{pm.TriangleCount} (far {pm.FarTriangleCount})", _ => "?" }} triangles");
         }
     }
 
@@ -47,18 +50,19 @@ internal sealed class ModelLibrary : IDisposable
         "unicorn" => Unicorn.Model(),
         "chaser" => Chaser.Model(),
         "chaserCaught" => new CaughtModel(),
-        "trainRed" => StaticModel.Build(key, Trains.Red),
-        "trainGreen" => StaticModel.Build(key, Trains.Green),
-        "trainSlant" => StaticModel.Build(key, Trains.Slant),
-        "barrierSmall" => StaticModel.Build(key, Trains.BarrierSmall),
-        "barrierLarge" => StaticModel.Build(key, Trains.BarrierLarge),
-        "coin" => StaticModel.Build(key, Pickups.Coin),
+        "trainRed" => StaticModel.BuildLod(key, Trains.Red, 45f, 0.7f),
+        "trainGreen" => StaticModel.BuildLod(key, Trains.Green, 45f, 0.7f),
+        "trainSlant" => StaticModel.BuildLod(key, Trains.Slant, 45f, 0.7f),
+        "barrierSmall" => StaticModel.BuildLod(key, Trains.BarrierSmall, 40f, 0.8f),
+        "barrierLarge" => StaticModel.BuildLod(key, Trains.BarrierLarge, 40f, 0.8f),
+        "coin" => StaticModel.BuildLod(key, Pickups.Coin, 24f),
         "magnet" => new PowerUpModel(key, Pickups.MagnetIcon, Palette.Hex(0xFF9AC8)),
         "jetpack" => new PowerUpModel(key, Pickups.JetpackIcon, Palette.Hex(0xFFC46A)),
         "doubleCoins" => new PowerUpModel(key, Pickups.DoubleCoinsIcon, Palette.Hex(0xFFE680)),
         "letter" => new LetterModel(),
         "sparkle" => new SparkleModel(),
         "water" => StaticModel.Build(key, Water.Patch, ShadeMode.Water),
+        "platform0" or "platform1" or "platform2" or "platform3" => new PlatformModel(key, key[^1] - '0'),
         "cube" => StaticModel.Build(key, Primitives.Cube),
         "sphere" => StaticModel.Build(key, Primitives.Sphere),
         "cylinder" => StaticModel.Build(key, Primitives.Cylinder),

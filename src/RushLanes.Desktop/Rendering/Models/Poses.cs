@@ -74,9 +74,8 @@ internal static class Poses
         Hair(p, hair, 0, -30f * k, -20f * k);
     }
 
-    public static void Roll(Pose p, float ph, float hipY, int spins)
+    private static void Tuck(Pose p, float k)
     {
-        float k = H.Smooth(0f, 0.08f, ph) * (1f - H.Smooth(0.9f, 1f, ph));
         p.Set(H.Chest, 52f * k);
         p.Set(H.Head, 45f * k);
         p.Set(H.LegUL, -138f * k, 0, -6f * k);
@@ -88,10 +87,34 @@ internal static class Poses
         p.Set(H.ArmLL, -70f * k);
         p.Set(H.ArmLR, -70f * k);
         p.Set(H.HairA, 40f * k);
-        var centre = new Vector3(0, hipY + 0.45f, 0.7f);
+    }
+
+    /// <summary>Centre of mass of the fully tucked body (model space), where the roll spins.</summary>
+    public static Vector3 TuckCentre(Rig rig)
+    {
+        var p = rig.NewPose();
+        Tuck(p, 1f);
+        var mats = rig.Solve(p, Matrix4x4.Identity);
+        var sum = Vector3.Zero;
+        float weight = 0;
+        for (int i = 0; i < rig.Joints.Count; i++)
+        {
+            var m = rig.Joints[i].Mesh;
+            if (m is null) continue;
+            sum += Vector3.Transform(m.Center, mats[i]) * m.VertexCount;
+            weight += m.VertexCount;
+        }
+        return weight > 0 ? sum / weight : Vector3.Zero;
+    }
+
+    /// <summary>Curled into a ball spinning forward around <paramref name="centre"/>, low to the ground.</summary>
+    public static void Roll(Pose p, float ph, Vector3 centre, int spins, float scale = 0.68f, float height = 0.95f)
+    {
+        float k = H.Smooth(0f, 0.08f, ph) * (1f - H.Smooth(0.9f, 1f, ph));
+        Tuck(p, k);
         p.Pivot = centre;
-        p.RootOffset = new Vector3(0, (0.95f - centre.Y) * k, -0.7f * k);
-        p.RootScale = 1f - 0.32f * k;
+        p.RootOffset = new Vector3(0, (height - centre.Y) * k, -centre.Z * k);
+        p.RootScale = 1f - (1f - scale) * k;
         p.RootRot = new Vector3(360f * spins * ph, 0, 0);
     }
 

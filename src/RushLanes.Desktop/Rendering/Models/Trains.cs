@@ -14,8 +14,63 @@ internal static class Trains
 
     private const float W = 2.5f, Top = 7.5f, Len = 24f, Floor = 1.25f;
 
-    public static void Red(MeshBuilder b) => Car(b, RedLivery);
-    public static void Green(MeshBuilder b) => Car(b, GreenLivery);
+    public static void Red(MeshBuilder b, bool far) { if (far) FarCar(b, RedLivery, 0f); else Car(b, RedLivery); }
+    public static void Green(MeshBuilder b, bool far) { if (far) FarCar(b, GreenLivery, 0f); else Car(b, GreenLivery); }
+    public static void Slant(MeshBuilder b, bool far) { if (far) FarSlant(b); else Slant(b); }
+
+    /// <summary>Distant stand-in: the same silhouette and livery in a handful of faces.</summary>
+    private static void FarCar(MeshBuilder b, Livery l, float from)
+    {
+        b.Material(Palette.Hex(0x2B2E36));
+        b.BoxMinMax(new Vector3(-W + 0.4f, 0.2f, from + 0.5f), new Vector3(W - 0.4f, Floor, Len - 0.5f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+        b.Material(l.Main, 0f, 0.45f);
+        b.BoxMinMax(new Vector3(-W, Floor, from), new Vector3(W, 7.0f, Len), Faces.XNeg | Faces.XPos | Faces.ZNeg | Faces.ZPos);
+        b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
+        b.BoxMinMax(new Vector3(-W + 0.15f, 7.0f, from + 0.2f), new Vector3(W - 0.15f, Top, Len - 0.2f), Faces.XNeg | Faces.XPos | Faces.YPos | Faces.ZNeg);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * (W + 0.02f);
+            var n = Vector3.UnitX * side;
+            b.Material(l.Stripe, 0f, 0.3f);
+            b.Quad(new Vector3(x, 2.55f, from + 0.3f), new Vector3(x, 2.55f, Len - 0.3f), new Vector3(x, 3.15f, Len - 0.3f), new Vector3(x, 3.15f, from + 0.3f), n);
+            b.Material(Palette.Hex(0x3A5E8E), 0f, 0.8f);
+            b.Quad(new Vector3(x, 3.9f, from + 1.2f), new Vector3(x, 3.9f, Len - 1.2f), new Vector3(x, 5.9f, Len - 1.2f), new Vector3(x, 5.9f, from + 1.2f), n);
+        }
+        if (from > 0) return;
+        const float z = -0.03f;
+        b.Material(Palette.Hex(0x3A6496), 0f, 1f);
+        b.Quad(new Vector3(-1.95f, 4.0f, z), new Vector3(1.95f, 4.0f, z), new Vector3(1.95f, 6.1f, z), new Vector3(-1.95f, 6.1f, z), -Vector3.UnitZ);
+        b.Material(l.Stripe, 0f, 0.3f);
+        b.Quad(new Vector3(-2.2f, 2.55f, z), new Vector3(2.2f, 2.55f, z), new Vector3(2.2f, 3.15f, z), new Vector3(-2.2f, 3.15f, z), -Vector3.UnitZ);
+        b.Material(Palette.Hex(0xFFF6C8), 1f);
+        b.Disc(new Vector3(-1.65f, 2.1f, z - 0.02f), -Vector3.UnitZ, 0.42f, 8);
+        b.Disc(new Vector3(1.65f, 2.1f, z - 0.02f), -Vector3.UnitZ, 0.42f, 8);
+        b.Material(Palette.Hex(0x2E323C), 0f, 0.5f);
+        b.BoxMinMax(new Vector3(-W + 0.15f, 0.85f, -0.35f), new Vector3(W - 0.15f, 1.45f, 0f), Faces.ZNeg | Faces.YPos);
+    }
+
+    private static void FarSlant(MeshBuilder b)
+    {
+        var l = SlantLivery;
+        const float rampEnd = 8f;
+        FarCar(b, l with { Stripe = Palette.Hex(0xFFF4E0) }, rampEnd);
+        var n = Vector3.Normalize(new Vector3(0, rampEnd, -Top));
+        b.Material(Palette.Hex(0xF2F4F8), 0f, 0.2f);
+        b.Quad(new Vector3(-W, 0, 0), new Vector3(W, 0, 0), new Vector3(W, Top, rampEnd), new Vector3(-W, Top, rampEnd), n);
+        for (int i = 0; i < 5; i++)
+        {
+            float f0 = 0.08f + i * 0.18f, f1 = f0 + 0.09f;
+            b.Material(l.Accent, 0.05f, 0.2f);
+            var p0 = new Vector3(0, Top * f0, rampEnd * f0) + n * 0.03f;
+            var p1 = new Vector3(0, Top * f1, rampEnd * f1) + n * 0.03f;
+            b.Quad(p0 + new Vector3(-W + 0.3f, 0, 0), p0 + new Vector3(W - 0.3f, 0, 0), p1 + new Vector3(W - 0.3f, 0, 0), p1 + new Vector3(-W + 0.3f, 0, 0), n);
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            b.Material(l.Main, 0f, 0.45f);
+            b.Triangle(new Vector3(side * W, 0, 0), new Vector3(side * W, Top, rampEnd), new Vector3(side * W, 0, rampEnd), Vector3.UnitX * side);
+        }
+    }
 
     private static void Car(MeshBuilder b, Livery l)
     {
@@ -45,9 +100,9 @@ internal static class Trains
             for (int side = -1; side <= 1; side += 2)
             {
                 b.Material(Palette.Hex(0x50545E), 0f, 0.6f);
-                b.Cylinder(new Vector3(side * 1.25f, 0.68f, bz + dz), new Vector3(side * 0.8f, 0.68f, bz + dz), 0.5f, 0.5f, 14);
+                b.Cylinder(new Vector3(side * 0.85f, 0.68f, bz + dz), new Vector3(side * 1.25f, 0.68f, bz + dz), 0.5f, 0.5f, 10, false, true);
                 b.Material(Palette.Hex(0xC8CCD4), 0f, 0.9f);
-                b.Cylinder(new Vector3(side * 1.27f, 0.68f, bz + dz), new Vector3(side * 1.26f, 0.68f, bz + dz), 0.22f, 0.22f, 10, false, true);
+                b.Disc(new Vector3(side * 1.26f, 0.68f, bz + dz), Vector3.UnitX * side, 0.22f, 8);
             }
         }
     }
@@ -178,7 +233,7 @@ internal static class Trains
     }
 
     /// <summary>A ramp car: a slanted nose rising from the ground at z = 0 to full height at z = 8.</summary>
-    public static void Slant(MeshBuilder b)
+    private static void Slant(MeshBuilder b)
     {
         var l = SlantLivery;
         const float rampEnd = 8f;
@@ -228,14 +283,14 @@ internal static class Trains
     // ------------------------------------------------------------------ barricades
 
     /// <summary>Diagonally striped board (red/white) spanning x0..x1, y0..y1 at depth z0..z1.</summary>
-    private static void StripedBoard(MeshBuilder b, float x0, float x1, float y0, float y1, float z0, float z1, Color a, Color c)
+    private static void StripedBoard(MeshBuilder b, float x0, float x1, float y0, float y1, float z0, float z1, Color a, Color c, bool frontOnly = false)
     {
         b.Material(c, 0f, 0.35f);
         b.BoxMinMax(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), Faces.XNeg | Faces.XPos | Faces.YNeg | Faces.YPos);
         float h = y1 - y0;
         float step = h * 1.1f;
         int count = (int)MathF.Ceiling((x1 - x0) / step) + 1;
-        foreach (var (zf, n) in new[] { (z0 - 0.001f, -Vector3.UnitZ), (z1 + 0.001f, Vector3.UnitZ) })
+        foreach (var (zf, n) in frontOnly ? new[] { (z0 - 0.001f, -Vector3.UnitZ) } : new[] { (z0 - 0.001f, -Vector3.UnitZ), (z1 + 0.001f, Vector3.UnitZ) })
         {
             for (int i = -1; i < count; i++)
             {
@@ -250,8 +305,17 @@ internal static class Trains
         }
     }
 
-    public static void BarrierSmall(MeshBuilder b)
+    public static void BarrierSmall(MeshBuilder b, bool far)
     {
+        if (far)
+        {
+            b.Material(Palette.Hex(0xE8ECF2), 0f, 0.5f);
+            b.BoxMinMax(new Vector3(-2.42f, 0, 0.5f), new Vector3(-2.18f, 2.0f, 0.7f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+            b.BoxMinMax(new Vector3(2.18f, 0, 0.5f), new Vector3(2.42f, 2.0f, 0.7f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+            StripedBoard(b, -2.6f, 2.6f, 1.3f, 2.0f, 0.5f, 0.7f, Palette.Hex(0xF0323C), Palette.White, true);
+            StripedBoard(b, -2.4f, 2.4f, 0.55f, 0.85f, 0.52f, 0.68f, Palette.Hex(0xF0323C), Palette.White, true);
+            return;
+        }
         // Low hurdle: two A-frame legs and a striped top board.
         for (int side = -1; side <= 1; side += 2)
         {
@@ -268,8 +332,25 @@ internal static class Trains
         StripedBoard(b, -2.4f, 2.4f, 0.55f, 0.85f, 0.52f, 0.68f, Palette.Hex(0xF0323C), Palette.White);
     }
 
-    public static void BarrierLarge(MeshBuilder b)
+    public static void BarrierLarge(MeshBuilder b, bool far)
     {
+        if (far)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = side * 2.55f;
+                for (int i = 0; i < 5; i++)
+                {
+                    b.Material(i % 2 == 0 ? Palette.Hex(0xFFC21A) : Palette.Hex(0x26262E), 0f, 0.4f);
+                    b.BoxMinMax(new Vector3(x - 0.2f, i * 1.2f, 0.4f), new Vector3(x + 0.2f, (i + 1) * 1.2f, 0.8f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+                }
+            }
+            StripedBoard(b, -2.8f, 2.8f, 2.6f, 4.1f, 0.45f, 0.75f, Palette.Hex(0xF0323C), Palette.White, true);
+            StripedBoard(b, -2.35f, 2.35f, 4.25f, 4.75f, 0.5f, 0.7f, Palette.Hex(0xF0323C), Palette.White, true);
+            b.Material(Palette.Hex(0xFFD21E), 0.1f, 0.3f);
+            b.Triangle(new Vector3(-0.9f, 4.9f, 0.45f), new Vector3(0.9f, 4.9f, 0.45f), new Vector3(0, 6.5f, 0.45f), -Vector3.UnitZ);
+            return;
+        }
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * 2.55f;
@@ -334,29 +415,39 @@ internal static class Glyphs
         ['x'] = new[] { "...", "#.#", ".#.", "#.#", "..." },
     };
 
-    /// <summary>Text centred at c in the xy plane, facing -z, glyph height h.</summary>
-    public static void Text(MeshBuilder b, string s, Vector3 c, float h, float depth, bool faceForward = false)
+    /// <summary>
+    /// Text centred at c in the xy plane, facing -z, glyph height h. Each horizontal run of pixels
+    /// becomes one block; very thin text is just its front faces.
+    /// </summary>
+    public static void Text(MeshBuilder b, string s, Vector3 c, float h, float depth)
     {
         float cell = h / 5f;
         float gw = cell * 3f, gap = cell;
         float total = s.Length * gw + (s.Length - 1) * gap;
         float x = -total * 0.5f;
+        var faces = depth < 0.05f ? Faces.ZNeg : Faces.All & ~Faces.ZPos;
         foreach (char ch in s)
         {
             if (Font.TryGetValue(ch, out var rows))
             {
                 for (int r = 0; r < 5; r++)
-                for (int col = 0; col < 3; col++)
                 {
-                    if (rows[r][col] != '#') continue;
-                    // Mirror columns when the text faces +z so it reads correctly from behind.
-                    float cx = x + (col + 0.5f) * cell;
-                    if (faceForward) cx = -cx;
-                    var p = c + new Vector3(cx, (2 - r) * cell, 0);
-                    b.BevelBox(p, new Vector3(cell * 1.04f, cell * 1.04f, depth), MathF.Min(cell * 0.1f, depth * 0.3f));
+                    int col = 0;
+                    while (col < 3)
+                    {
+                        if (rows[r][col] != '#') { col++; continue; }
+                        int end = col;
+                        while (end + 1 < 3 && rows[r][end + 1] == '#') end++;
+                        float y0 = c.Y + (2 - r) * cell - cell * 0.5f;
+                        var lo = new Vector3(c.X + x + col * cell, y0, c.Z - depth * 0.5f);
+                        var hi = new Vector3(c.X + x + (end + 1) * cell, y0 + cell, c.Z + depth * 0.5f);
+                        b.BoxMinMax(lo, hi, faces);
+                        col = end + 1;
+                    }
                 }
             }
             x += gw + gap;
         }
     }
+
 }
