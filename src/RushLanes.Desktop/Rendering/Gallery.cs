@@ -83,13 +83,6 @@ public static class Gallery
     {
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
-        if (Environment.GetEnvironmentVariable("RL_CROP") is { } crop)
-        {
-            // Art review aid: crop a region and enlarge it 3x.
-            var v = crop.Split(',').Select(int.Parse).ToArray();
-            Raylib.ImageCrop(ref img, new Rectangle(v[0], v[1], v[2], v[3]));
-            Raylib.ImageResizeNN(ref img, v[2] * 3, v[3] * 3);
-        }
         var full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         Raylib.ExportImage(img, full);
@@ -121,7 +114,7 @@ public static class Gallery
             yield return Model($"girl{g} Run (back)", $"girl{g}", "Run", 0.15f, girlTarget, 8.5f, 25f, 10f, 2.5f, true);
             yield return Model($"girl{g} Jump", $"girl{g}", "Jump", 0.3f, girlTarget, 8.5f, 120f, 8f, 2.5f, true);
             yield return Model($"girl{g} Roll", $"girl{g}", "Roll", 0.3f + g * 0.2f, new Vector3(0, 1.2f, 0), 7f, 95f, 3f, 2.5f, true);
-            yield return Model($"girl{g} DeathOne", $"girl{g}", "DeathOne", 1.0f, new Vector3(0, 0.8f, -2.2f), 10f, 100f, 12f, 4f, true);
+            yield return Model($"girl{g} DeathOne", $"girl{g}", "DeathOne", 1.0f, new Vector3(0, 0.6f, -3.2f), 11f, 115f, 22f, 4f, true);
         }
         for (int g = 0; g < 3; g++)
             yield return Model($"girlFly{g}", $"girlFly{g}", null, 0.2f, new Vector3(0, 2.2f, 0), 9f, g == 1 ? 30f : 135f, 10f, 0f);
@@ -172,8 +165,8 @@ public static class Gallery
         yield return Model("sparkle", "sparkle", null, 0.25f, new Vector3(0, 2.5f, 0), 10f, 180f, 5f, 0f);
         yield return Model("cloud", "cloud", null, 0, new Vector3(0, 0, 0), 40f, 180f, 5f, 0f);
         yield return Model("bird", "bird", null, 0.2f, new Vector3(0, 0, 0), 5f, 160f, 20f, 0f);
-        yield return Model("balloon", "balloon", null, 0, new Vector3(0, 0, 0), 30f, 180f, 5f, 0f);
-        yield return Model("windmill", "windmill", null, 0, new Vector3(0, 0, 0), 25f, 180f, 5f, 0f);
+        yield return Model("balloon", "balloon", null, 0, new Vector3(0, 7.5f, 0), 30f, 20f, 5f, 0f);
+        yield return Model("windmill", "windmill", null, 0, new Vector3(0, 0, 0), 25f, 15f, 5f, 0f);
         yield return new Panel("cube sphere cylinder", new Vector3(0, 0.6f, 0), 6f, 180f, 15f, r =>
         {
             Plinth(r, 3f);
@@ -203,24 +196,11 @@ public static class Gallery
         var camRot = Quaternion.CreateFromYawPitchRoll(0, pitch, 0);
         r.Begin(camPos, camRot, 60f, 0.3f, 600f, SceneFog, SceneCurve, SkyBlue);
 
-        string skip = Environment.GetEnvironmentVariable("RL_SKIP") ?? "";
-        if (skip.Contains('e')) { r.End(); return; }
-        if (skip.Contains('m'))
-        {
-            // Many small distinct draws: one per tinted cube (tints differ, so no two batch).
-            for (int i = 0; i < 200; i++)
-                r.Draw(Environment.GetEnvironmentVariable("RL_MICRO") ?? "cube", null, 0, new Vector3((i % 20) - 10, 2 + i / 20, runnerZ + 20), Quaternion.Identity, Vector3.One, new Color((byte)i, (byte)100, (byte)200, (byte)255));
-            r.End();
-            return;
-        }
-        if (skip.Contains('B')) for (int k = 0; k < 4; k++) r.Draw("platform3", null, 0, new Vector3(0, 0, -300f), Quaternion.Identity, Vector3.One, Color.White);
-        if (!skip.Contains('p'))
         for (int i = 0; i < 3; i++)
             r.Draw($"platform{i}", null, 0, new Vector3(0, 0, -20f + i * 250f), Quaternion.Identity, Vector3.One, Color.White);
-        if (!skip.Contains('p') && !skip.Contains('b')) r.Draw("platform3", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw("platform3", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
 
         // Lane 0 (x = -6) gets the red train: it must appear on the left of the screen.
-        if (!skip.Contains('t')) {
         r.Draw("trainRed", null, 0, new Vector3(-6, 0, runnerZ + 40f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("trainRed", null, 0, new Vector3(-6, 0, runnerZ + 65f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("trainGreen", null, 0, new Vector3(6, 0, runnerZ + 70f), Quaternion.Identity, Vector3.One, Color.White);
@@ -229,14 +209,13 @@ public static class Gallery
         r.Draw("trainRed", null, 0, new Vector3(0, 0, runnerZ + 134f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("trainGreen", null, 0, new Vector3(-6, 0, runnerZ + 150f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("trainRed", null, 0, new Vector3(6, 0, runnerZ + 160f), Quaternion.Identity, Vector3.One, Color.White);
-        }
         r.Draw("barrierSmall", null, 0, new Vector3(0, 0, runnerZ + 28f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("barrierLarge", null, 0, new Vector3(6, 0, runnerZ + 45f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("barrierSmall", null, 0, new Vector3(6, 0, runnerZ + 120f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("barrierLarge", null, 0, new Vector3(0, 0, runnerZ + 90f), Quaternion.Identity, Vector3.One, Color.White);
 
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 3f);
-        for (int i = 0; i < (skip.Contains('c') ? 0 : 40); i++)
+        for (int i = 0; i < 40; i++)
         {
             float lane = (i / 10) switch { 0 => 0f, 1 => 6f, 2 => 0f, _ => -6f };
             float z = runnerZ + 6f + (i % 10) * 3.2f + (i / 10) * 36f;
@@ -247,12 +226,10 @@ public static class Gallery
         r.Draw("magnet", null, 0, new Vector3(-6, -1.2f, runnerZ + 24f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("letter", null, 0, new Vector3(6, 0, runnerZ + 30f), Quaternion.Identity, Vector3.One, Color.White, "R");
 
-        if (!skip.Contains('h')) {
         r.DrawShadow(new Vector3(0, 0, runnerZ), 1.4f);
         r.Draw("girl0", "Run", t, new Vector3(0, 0, runnerZ), Quaternion.Identity, Vector3.One, Color.White);
         r.DrawShadow(new Vector3(-1.8f, 0, runnerZ - 4.5f), 1.6f);
         r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.8f, 0, runnerZ - 4.5f), Quaternion.Identity, Vector3.One, Color.White);
-        }
         r.Draw("cloud", null, 0, new Vector3(-60, 45, runnerZ + 260f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("cloud", null, 0, new Vector3(50, 55, runnerZ + 300f), Quaternion.Identity, new Vector3(1.3f), Color.White);
         r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
@@ -299,10 +276,11 @@ public static class Gallery
     /// </summary>
     public static void RunBench(int frames = 300)
     {
-        int w = int.Parse(Environment.GetEnvironmentVariable("RL_W") ?? "540"), h = int.Parse(Environment.GetEnvironmentVariable("RL_H") ?? "960");
+        const int w = 540, h = 960;
         OpenWindow(w, h, "Rush Lanes - bench");
         using (var renderer = new WorldRenderer())
         {
+            var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             var draw = new List<double>(frames);
             var frame = new List<double>(frames);
             var submit = new List<double>(frames);
@@ -330,13 +308,15 @@ public static class Gallery
             static string Stats(List<double> v)
             {
                 v.Sort();
-                return $"mean {v.Average():F2} ms, median {v[v.Count / 2]:F2} ms, p95 {v[(int)(v.Count * 0.95)]:F2} ms, max {v[^1]:F2} ms";
+                return $"mean {v.Average():F2} ms, min {v[0]:F2}, p10 {v[v.Count / 10]:F2}, median {v[v.Count / 2]:F2}, p95 {v[(int)(v.Count * 0.95)]:F2}, max {v[^1]:F2} ms";
             }
             Console.WriteLine($"bench {frames} frames at {w}x{h}, {renderer.LastDrawCalls} draw calls, {renderer.LastVertices} vertices, {renderer.LastTriangles} triangles, {renderer.LastCulled} culled items");
             Console.WriteLine($"  world draw (Begin..End, finished): {Stats(draw)}");
             Console.WriteLine($"  of which CPU submission:          {Stats(submit)}");
             Console.WriteLine($"  of which issuing queued draws:     {Stats(flush)}");
             Console.WriteLine($"  whole frame (incl. swap):          {Stats(frame)}");
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+            Console.WriteLine($"  CPU time, all threads:             {cpu.TotalMilliseconds / (frames + 10):F2} ms per frame");
         }
         Raylib.CloseWindow();
     }

@@ -352,12 +352,13 @@ internal sealed class MeshBuilder
             Triangle(c, c + new Vector3(pts[k], 0), c + new Vector3(pts[(k + 1) % pts.Length], 0), n);
     }
 
-    /// <summary>Surface of revolution around +y from a profile of (radius, height) points.</summary>
+    /// <summary>
+    /// Surface of revolution around +y from a profile of (radius, height) points. With a segment
+    /// colour each segment gets its own vertices, so stripes stay crisp.
+    /// </summary>
     public void Lathe(IReadOnlyList<Vector2> profile, int seg = 16, Func<int, float, Color>? segmentColor = null)
     {
         seg = Segs(seg, 5);
-        var ch = Reserve((seg + 1) * profile.Count * 2);
-        // Normals from the profile tangent (smooth along the profile).
         var normals2 = new Vector2[profile.Count];
         for (int p = 0; p < profile.Count; p++)
         {
@@ -367,28 +368,30 @@ internal sealed class MeshBuilder
             var n2 = new Vector2(t.Y, -t.X);
             normals2[p] = n2.LengthSquared() > 1e-10f ? Vector2.Normalize(n2) : new Vector2(1, 0);
         }
-        int row = seg + 1;
-        int first = ch.Verts.Count;
         var saved = Color;
-        for (int p = 0; p < profile.Count; p++)
+        for (int k = 0; k < seg; k++)
         {
-            for (int k = 0; k <= seg; k++)
+            var ch = Reserve(profile.Count * 2);
+            int first = ch.Verts.Count;
+            if (segmentColor is not null) Color = segmentColor(k, 0f);
+            for (int p = 0; p < profile.Count; p++)
             {
-                float t = k * MathF.Tau / seg;
-                float cs = MathF.Cos(t), sn = MathF.Sin(t);
-                if (segmentColor is not null) Color = segmentColor(k % seg, (float)p / (profile.Count - 1));
-                var pos = new Vector3(profile[p].X * cs, profile[p].Y, profile[p].X * sn);
-                var n = new Vector3(normals2[p].X * cs, normals2[p].Y, normals2[p].X * sn);
-                Add(ch, pos, n, new Vector2((float)k / seg, (float)p / (profile.Count - 1)));
+                for (int e = 0; e < 2; e++)
+                {
+                    float a = (k + e) * MathF.Tau / seg;
+                    float cs = MathF.Cos(a), sn = MathF.Sin(a);
+                    var pos = new Vector3(profile[p].X * cs, profile[p].Y, profile[p].X * sn);
+                    var n = new Vector3(normals2[p].X * cs, normals2[p].Y, normals2[p].X * sn);
+                    Add(ch, pos, n, new Vector2((float)(k + e) / seg, (float)p / (profile.Count - 1)));
+                }
+            }
+            for (int p = 0; p < profile.Count - 1; p++)
+            {
+                int i0 = first + p * 2;
+                ch.Indices.AddRange(new[] { i0, i0 + 2, i0 + 3, i0, i0 + 3, i0 + 1 });
             }
         }
         Color = saved;
-        for (int p = 0; p < profile.Count - 1; p++)
-        for (int k = 0; k < seg; k++)
-        {
-            int i0 = first + p * row + k;
-            ch.Indices.AddRange(new[] { i0, i0 + row, i0 + row + 1, i0, i0 + row + 1, i0 + 1 });
-        }
     }
 
     /// <summary>A tube bent along a circular arc in the xy plane (a partial torus).</summary>

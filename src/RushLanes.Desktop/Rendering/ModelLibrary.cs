@@ -32,15 +32,10 @@ internal sealed class ModelLibrary : IDisposable
         {
             var m = Create(key);
             if (m is not null) _models[key] = m;
-            if (Environment.GetEnvironmentVariable("RL_STATS") == "2" && m is RigModel rmm) rmm.PrintJoints();
-            if (Environment.GetEnvironmentVariable("RL_STATS") is not null)
-                Console.WriteLine($"{key}: {m switch { StaticModel sm => $"{sm.Mesh.TriangleCount} (far {sm.Mesh.Far?.TriangleCount})", RigModel rm => rm.TriangleCount.ToString(), PlatformModel pm => $"{pm.TriangleCount} (far {pm.FarTriangleCount})", _ => "?" }} triangles");
         }
     }
 
     public IRenderModel Get(string key) => _models.TryGetValue(key, out var m) ? m : _missing;
-
-    public bool Has(string key) => _models.ContainsKey(key);
 
     private static IRenderModel? Create(string key) => key switch
     {
@@ -63,6 +58,10 @@ internal sealed class ModelLibrary : IDisposable
         "sparkle" => new SparkleModel(),
         "water" => StaticModel.Build(key, Water.Patch, ShadeMode.Water),
         "platform0" or "platform1" or "platform2" or "platform3" => new PlatformModel(key, key[^1] - '0'),
+        "cloud" => StaticModel.Build(key, Decor.Cloud),
+        "balloon" => StaticModel.Build(key, Decor.Balloon),
+        "windmill" => StaticModel.Build(key, Decor.Windmill),
+        "bird" => Decor.Bird(),
         "cube" => StaticModel.Build(key, Primitives.Cube),
         "sphere" => StaticModel.Build(key, Primitives.Sphere),
         "cylinder" => StaticModel.Build(key, Primitives.Cylinder),

@@ -124,13 +124,13 @@ internal sealed unsafe class RenderQueue
     private void Kick()
     {
         _sinceFlush = 0;
-        if (!_flushWorks || FlushEvery <= 0) return;
+        if (!_flushWorks) return;
         try { GlFlush(); }
         catch (DllNotFoundException) { _flushWorks = false; }
         catch (EntryPointNotFoundException) { _flushWorks = false; }
     }
 
-    private static readonly int FlushEvery = int.TryParse(Environment.GetEnvironmentVariable("RL_FLUSH"), out var fe) ? fe : 6;
+    private const int FlushEvery = 6;
 
     private struct Item
     {
@@ -166,9 +166,6 @@ internal sealed unsafe class RenderQueue
     /// <summary>Counts flushed frames (skinned meshes recycle their buffers per frame).</summary>
     public long Frame;
 
-    private static readonly bool NoBatch = Environment.GetEnvironmentVariable("RL_NOBATCH") is not null;
-    private static readonly bool NoCross = Environment.GetEnvironmentVariable("RL_NOCROSS") is not null;
-    private static readonly bool FarOnly = Environment.GetEnvironmentVariable("RL_FARONLY") is not null;
     public int DrawCalls { get; private set; }
     public int Vertices { get; private set; }
     public int Triangles { get; private set; }
@@ -217,8 +214,7 @@ internal sealed unsafe class RenderQueue
     {
         if (mesh is null || mesh.Parts.Length == 0) return;
         if (!Visible(mesh, world, out float minDepth, out float depth)) { Culled++; return; }
-        if (NoCross && minDepth < Near) { Culled++; return; }
-        if (mesh.Far is not null && (minDepth > mesh.FarDistance || FarOnly)) mesh = mesh.Far;
+        if (mesh.Far is not null && minDepth > mesh.FarDistance) mesh = mesh.Far;
         var item = new Item
         {
             Mesh = mesh, World = world, Tint = tint, Pass = pass, Mode = mode,
@@ -262,7 +258,7 @@ internal sealed unsafe class RenderQueue
         _groupOrder.Clear();
         for (int i = 0; i < _solid.Count; i++)
         {
-            var key = (_solid[i].Mesh, _solid[i].Flip || NoBatch && (i & 1) == 0);
+            var key = (_solid[i].Mesh, _solid[i].Flip);
             if (!_groups.TryGetValue(key, out var list))
             {
                 list = new List<int>(4);

@@ -69,11 +69,6 @@ internal sealed class RigModel : IRenderModel
 
     public IEnumerable<string> ClipNames => _clips.Keys;
     public int VertexCount => (_rig.Skin?.VertexCount ?? 0) + _rig.Joints.Sum(j => j.Glow?.VertexCount ?? 0);
-    public void PrintJoints()
-    {
-        foreach (var j in _rig.Joints) Console.WriteLine($"  {_rig.Name}.{j.Name}: {j.Mesh?.TriangleCount ?? 0}");
-    }
-
     public int TriangleCount => _rig.Joints.Sum(j => (j.Mesh?.TriangleCount ?? 0) + (j.Glow?.TriangleCount ?? 0));
 
     public void Submit(RenderQueue queue, in ModelDraw draw)

@@ -87,12 +87,17 @@ public sealed class WorldRenderer : IDisposable
         float horizonY = HorizonScreenY(cameraPos, forward, up, fovY, curve, fog.Enabled ? fog.End : far * 0.8f, height);
         int hy = (int)Math.Clamp(horizonY, 0, height);
         Raylib.ClearBackground(horizon);
-        if (hy > 0 && Environment.GetEnvironmentVariable("RL_NOSKY") is null)
+        if (hy > 0)
         {
+            // Opaque gradient: no blending needed, which saves a read per sky pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             int mid = hy * 3 / 5;
             var midColor = Raylib.ColorLerp(zenith, horizon, 0.45f);
             Raylib.DrawRectangleGradientV(0, 0, width, mid, zenith, midColor);
             Raylib.DrawRectangleGradientV(0, mid, width, hy - mid, midColor, horizon);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         var camera = new Camera3D
@@ -167,8 +172,6 @@ public sealed class WorldRenderer : IDisposable
         LastTriangles = _queue.Triangles;
         Raylib.EndMode3D();
     }
-
-    internal GpuMesh? MeshOf(string model) => _library.Get(model) is StaticModel s ? s.Mesh : null;
 
     public void Dispose()
     {

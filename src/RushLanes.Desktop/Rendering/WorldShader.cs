@@ -9,7 +9,7 @@ namespace RushLanes.Desktop.Rendering;
 /// </summary>
 internal static class WorldShader
 {
-    public const int Batch = 16;
+    public const int Batch = 32;
 
     /// <summary>
     /// Source with the instance arrays sized for a batch, or for a single object: a constant

@@ -70,12 +70,11 @@ internal static class Humanoid
             m.Material(Palette.Hex(0xFF8FA0), 0.15f);
             for (int side = -1; side <= 1; side += 2)
             {
-                var cheek = c + new Vector3(side * 0.34f * r / 0.6f, -0.12f, 0);
+                // Rosy cheeks: flat discs just above the skin.
                 var n = Vector3.Normalize(new Vector3(side * 0.34f, -0.12f, r * 0.85f));
                 m.Push().Translate(c + n * (r * 1.005f)).Scale(1.6f, 1f, 1f);
                 m.Disc(Vector3.Zero, n, 0.07f, 8);
                 m.Pop();
-                _ = cheek;
             }
             m.Material(Palette.Hex(0xC2405A));
             m.Push().Translate(c + new Vector3(0, -0.16f, r * 0.93f)).RotateX(-12);

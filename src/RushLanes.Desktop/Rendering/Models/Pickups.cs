@@ -12,10 +12,10 @@ internal static class Pickups
         if (!far) { CoinAt(b, new Vector3(0, 1.2f, 0), 1f, true); return; }
         var c = new Vector3(0, 1.2f, 0);
         b.Material(Palette.Hex(0xFFD83A), 0.2f, 1f);
-        b.Cylinder(c + new Vector3(0, 0, -0.125f), c + new Vector3(0, 0, 0.125f), 0.8f, 0.8f, 8, false, false);
+        b.Cylinder(c + new Vector3(0, 0, -0.125f), c + new Vector3(0, 0, 0.125f), 0.8f, 0.8f, 6, false, false);
         b.Material(Palette.Hex(0xFFCB22), 0.25f, 0.9f);
-        b.Disc(c + new Vector3(0, 0, -0.125f), -Vector3.UnitZ, 0.8f, 8);
-        b.Disc(c + new Vector3(0, 0, 0.125f), Vector3.UnitZ, 0.8f, 8);
+        b.Disc(c + new Vector3(0, 0, -0.125f), -Vector3.UnitZ, 0.8f, 6);
+        b.Disc(c + new Vector3(0, 0, 0.125f), Vector3.UnitZ, 0.8f, 6);
     }
 
     public static void CoinAt(MeshBuilder b, Vector3 c, float s, bool lean = false)
@@ -106,7 +106,7 @@ internal static class Pickups
     public static void Bubble(MeshBuilder b, Vector3 c, float r, Color tint)
     {
         b.Material(tint, 0.0f, 0f);
-        b.Sphere(c, new Vector3(r), 18, 10);
+        b.Sphere(c, new Vector3(r), 14, 8);
     }
 }
 
@@ -119,7 +119,7 @@ internal sealed class PowerUpModel : IRenderModel
 
     public PowerUpModel(string name, Action<MeshBuilder> icon, Color glow, float centre = 3.0f, float radius = 1.45f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = 0.6f };
         icon(b);
         _icon = b.Bake(name);
         var g = new MeshBuilder();

@@ -86,25 +86,32 @@ internal static class Poses
         p.Set(H.ArmUR, -85f * k, 0, -12f * k);
         p.Set(H.ArmLL, -70f * k);
         p.Set(H.ArmLR, -70f * k);
-        p.Set(H.HairA, 40f * k);
+        // Hair hugs the back of the curled-up head instead of sticking out of the ball.
+        p.Set(H.HairA, -70f * k);
+        p.Set(H.HairB, -70f * k);
     }
 
-    /// <summary>Centre of mass of the fully tucked body (model space), where the roll spins.</summary>
+    /// <summary>Centre of the fully tucked body's bounding box (model space), where the roll spins.</summary>
     public static Vector3 TuckCentre(Rig rig)
     {
         var p = rig.NewPose();
         Tuck(p, 1f);
         var mats = rig.Solve(p, Matrix4x4.Identity);
-        var sum = Vector3.Zero;
-        float weight = 0;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         for (int i = 0; i < rig.Joints.Count; i++)
         {
             var m = rig.Joints[i].Mesh;
-            if (m is null) continue;
-            sum += Vector3.Transform(m.Center, mats[i]) * m.VertexCount;
-            weight += m.VertexCount;
+            if (m is null || i == H.HairA || i == H.HairB) continue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? m.Min.X : m.Max.X, (c & 2) == 0 ? m.Min.Y : m.Max.Y, (c & 4) == 0 ? m.Min.Z : m.Max.Z);
+                var w = Vector3.Transform(corner, mats[i]);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
         }
-        return weight > 0 ? sum / weight : Vector3.Zero;
+        return min.X <= max.X ? (min + max) * 0.5f : Vector3.Zero;
     }
 
     /// <summary>Curled into a ball spinning forward around <paramref name="centre"/>, low to the ground.</summary>

@@ -12,7 +12,8 @@ namespace RushLanes.Desktop.Rendering.Models;
 internal static class Track
 {
     public const float Length = 250f;
-    private const float Seg = 10f;
+    // Long strips are cut every 12.5: short enough for the curved-world bend to stay smooth.
+    private const float Seg = 12.5f;
     private static readonly float[] Lanes = { -6f, 0f, 6f };
 
     private static readonly Color[] HouseWalls = { Palette.Hex(0xFFE7B8), Palette.Hex(0xFFC9A8), Palette.Hex(0xBFE6FF), Palette.Hex(0xD8F5C0), Palette.Hex(0xFFD6E8), Palette.Hex(0xE9D8FF) };
@@ -28,12 +29,16 @@ internal static class Track
     }
 
     /// <summary>Building the distant stand-in: same layout (same random draws), far fewer vertices.</summary>
-    private static bool Far;
+    private static int Lod;
+    private static bool Far => Lod >= 1;
+    /// <summary>The horizon build: only the big shapes remain.</summary>
+    private static bool Far2 => Lod >= 2;
 
-    public static void Piece(MeshBuilder b, int index, bool far)
+    /// <summary>Builds a piece at a level of detail: 0 near, 1 mid-distance, 2 horizon.</summary>
+    public static void Piece(MeshBuilder b, int index, int lod)
     {
-        Far = far;
-        b.Detail = far ? 0.5f : 0.8f;
+        Lod = lod;
+        b.Detail = lod == 0 ? 0.8f : lod == 1 ? 0.5f : 0.3f;
         var rng = new Random(1234 + index * 977);
         Ground(b);
         Rails(b);
@@ -50,13 +55,14 @@ internal static class Track
 
     // ------------------------------------------------------------------ the common cross-section
 
-    private static float Step => Far ? 25f : Seg;
+    private static float Step => Far2 ? 50f : Far ? 25f : Seg;
 
     private static void Strip(MeshBuilder b, float x0, float x1, float y, Color c, float jitter, int xs)
     {
         b.Material(c);
         b.Paint = (p, col) => Palette.Shade(col, 1f - jitter + 2f * jitter * Hash(p.X, p.Z));
         if (Far) xs = Math.Max(1, xs / 3);
+        if (Far2) xs = 1;
         for (float z = 0; z < Length - 0.01f; z += Step)
         for (int i = 0; i < xs; i++)
         {
@@ -68,10 +74,22 @@ internal static class Track
 
     private static void Ground(MeshBuilder b)
     {
-        Strip(b, -9f, 9f, -0.05f, Palette.Hex(0xB3A797), 0.07f, 9);
-        // Darker ballast under each track.
-        foreach (float lane in Lanes)
-            Strip(b, lane - 1.9f, lane + 1.9f, -0.03f, Palette.Hex(0x94887A), 0.06f, 2);
+        if (Far2)
+        {
+            Strip(b, -9f, 9f, -0.05f, Palette.Hex(0xA0947F), 0.07f, 1);
+        }
+        else
+        {
+            // Light gravel between the tracks, darker ballast under each: side by side, never
+            // layered, so every ground pixel is filled once.
+            var gravel = Palette.Hex(0xB3A797);
+            Strip(b, -9f, -7.9f, -0.05f, gravel, 0.07f, 1);
+            Strip(b, -4.1f, -1.9f, -0.05f, gravel, 0.07f, 2);
+            Strip(b, 1.9f, 4.1f, -0.05f, gravel, 0.07f, 2);
+            Strip(b, 7.9f, 9f, -0.05f, gravel, 0.07f, 1);
+            foreach (float lane in Lanes)
+                Strip(b, lane - 1.9f, lane + 1.9f, -0.05f, Palette.Hex(0x94887A), 0.06f, 2);
+        }
         for (int side = -1; side <= 1; side += 2)
         {
             // Verge then wider grass out to x = 40.
@@ -91,6 +109,7 @@ internal static class Track
                 for (float z = 0; z < Length - 0.01f; z += Step)
                     b.Quad(new Vector3(lane - 1.6f, 0.0f, z), new Vector3(lane + 1.6f, 0.0f, z), new Vector3(lane + 1.6f, 0.0f, z + Step), new Vector3(lane - 1.6f, 0.0f, z + Step), Vector3.UnitY);
                 b.Material(Palette.Hex(0xE4E9F0), 0.1f, 1f);
+                if (!Far2)
                 foreach (float dx in new[] { -1.0f, 1.0f })
                 for (float z = 0; z < Length - 0.01f; z += Step)
                     b.BoxMinMax(new Vector3(lane + dx - 0.12f, 0.0f, z), new Vector3(lane + dx + 0.12f, 0.32f, z + Step), Faces.YPos);
@@ -100,17 +119,18 @@ internal static class Track
             b.Material(Palette.Hex(0x9A6A44), 0f, 0.1f);
             b.Paint = (p, c) => Palette.Shade(c, 0.9f + 0.2f * Hash(p.X * 0.1f, p.Z));
             for (float z = 1.25f; z < Length; z += 2.5f)
-                b.BoxMinMax(new Vector3(lane - 1.6f, -0.05f, z - 0.3f), new Vector3(lane + 1.6f, 0.12f, z + 0.3f), Faces.YPos);
+                b.BoxMinMax(new Vector3(lane - 1.6f, -0.05f, z - 0.3f), new Vector3(lane + 1.6f, 0.07f, z + 0.3f), Faces.YPos);
             b.Paint = null;
             foreach (float dx in new[] { -1.0f, 1.0f })
             {
                 float x = lane + dx;
                 for (float z = 0; z < Length - 0.01f; z += Seg)
                 {
+                    // Steel rail with a bright polished head.
                     b.Material(Palette.Hex(0x6E7684), 0f, 0.6f);
-                    b.BoxMinMax(new Vector3(x - 0.1f, 0.0f, z), new Vector3(x + 0.1f, 0.26f, z + Seg), Faces.XNeg | Faces.XPos);
+                    b.BoxMinMax(new Vector3(x - 0.1f, 0.0f, z), new Vector3(x + 0.1f, 0.3f, z + Seg), Faces.XNeg | Faces.XPos);
                     b.Material(Palette.Hex(0xE4E9F0), 0.1f, 1f);
-                    b.BoxMinMax(new Vector3(x - 0.12f, 0.26f, z), new Vector3(x + 0.12f, 0.32f, z + Seg), Faces.YPos | Faces.XNeg | Faces.XPos);
+                    b.BoxMinMax(new Vector3(x - 0.1f, 0.3f, z), new Vector3(x + 0.1f, 0.32f, z + Seg), Faces.YPos);
                 }
             }
         }
@@ -126,7 +146,7 @@ internal static class Track
                 if (Far)
                 {
                     b.Material(Palette.Hex(0xE6E0D4), 0f, 0.15f);
-                    b.BoxMinMax(new Vector3(MathF.Min(xi, xo), -0.05f, z), new Vector3(MathF.Max(xi, xo), 0.9f, z + Step), Faces.YPos | (side < 0 ? Faces.XPos : Faces.XNeg));
+                    b.BoxMinMax(new Vector3(MathF.Min(xi, xo), -0.05f, z), new Vector3(MathF.Max(xi, xo), 0.9f, z + Step), Far2 ? Faces.YPos : Faces.YPos | (side < 0 ? Faces.XPos : Faces.XNeg));
                     continue;
                 }
                 b.Material(Palette.Hex(0xDCD5C8), 0f, 0.15f);
@@ -149,6 +169,7 @@ internal static class Track
     {
         float cw = width / cols, rh = height / rows;
         float ww = cw * 0.55f, wh = rh * 0.55f;
+        if (Far2) return;
         if (Far)
         {
             // One glazed band per floor.
@@ -223,11 +244,11 @@ internal static class Track
         b.Paint = null;
         // Parapet.
         b.Material(Palette.Shade(c, 0.8f), 0f, 0.1f);
-        b.BoxMinMax(new Vector3(x0 - 0.2f, h, z - 0.2f), new Vector3(x1 + 0.2f, h + 0.5f, z + w + 0.2f), Faces.NoBottom);
+        if (!Far2) b.BoxMinMax(new Vector3(x0 - 0.2f, h, z - 0.2f), new Vector3(x1 + 0.2f, h + 0.5f, z + w + 0.2f), Faces.NoBottom);
         // Ground floor band (shops).
         b.Material(Palette.Shade(c, 0.7f), 0f, 0.2f);
         float xf = side < 0 ? x1 + 0.05f : x0 - 0.05f;
-        b.BoxMinMax(new Vector3(MathF.Min(xf, xi), 0, z - 0.05f), new Vector3(MathF.Max(xf, xi), 2.4f, z + w + 0.05f), side < 0 ? Faces.XPos | Faces.ZNeg : Faces.XNeg | Faces.ZNeg);
+        if (!Far2) b.BoxMinMax(new Vector3(MathF.Min(xf, xi), 0, z - 0.05f), new Vector3(MathF.Max(xf, xi), 2.4f, z + w + 0.05f), side < 0 ? Faces.XPos | Faces.ZNeg : Faces.XNeg | Faces.ZNeg);
         int floors = Math.Max(2, (int)((h - 3f) / 3.2f));
         int cols = Math.Max(2, (int)(w / 3f));
         Windows(b, new Vector3(xi, 0, z), Vector3.UnitZ, new Vector3(-side, 0, 0), w, h - 3.2f, cols, floors, 2.9f, Palette.Shade(c, 1.15f));
@@ -248,7 +269,7 @@ internal static class Track
     private static void RoundTree(MeshBuilder b, Random r, Vector3 at, float s)
     {
         b.Material(Palette.Hex(0x8A5A3A), 0f, 0.1f);
-        b.Cylinder(at, at + new Vector3(0, 2.2f * s, 0), 0.32f * s, 0.24f * s, 6, false, false);
+        if (!Far2) b.Cylinder(at, at + new Vector3(0, 2.2f * s, 0), 0.32f * s, 0.24f * s, 6, false, false);
         var g = r.NextDouble() < 0.5 ? Palette.Hex(0x4FBF4A) : Palette.Hex(0x3DAE52);
         b.Material(g, 0f, 0.15f);
         if (Far)
@@ -483,20 +504,29 @@ internal static class Track
 internal sealed class PlatformModel : IRenderModel
 {
     private const int NearSlices = 10, FarSlices = 5;
-    private const float FarDistance = 38f;
+    private const float FarDistance = 32f, HorizonDistance = 105f;
     private readonly GpuMesh?[] _near;
     private readonly GpuMesh?[] _far;
 
     public PlatformModel(string name, int index)
     {
         var near = new MeshBuilder();
-        Track.Piece(near, index, false);
+        Track.Piece(near, index, 0);
         var far = new MeshBuilder();
-        Track.Piece(far, index, true);
+        Track.Piece(far, index, 1);
+        var horizon = new MeshBuilder();
+        Track.Piece(horizon, index, 2);
         _near = GpuMesh.UploadSlices(name, near, Track.Length / NearSlices, NearSlices, 9.9f);
-        var farCells = GpuMesh.UploadSlices(name + ".far", far, Track.Length / FarSlices, FarSlices, 1e6f);
         // With a huge column width every triangle lands in the middle column.
+        var farCells = GpuMesh.UploadSlices(name + ".far", far, Track.Length / FarSlices, FarSlices, 1e6f);
+        var horizonCells = GpuMesh.UploadSlices(name + ".horizon", horizon, Track.Length / FarSlices, FarSlices, 1e6f);
         _far = Enumerable.Range(0, FarSlices).Select(i => farCells[i * 3 + 1]).ToArray();
+        for (int i = 0; i < FarSlices; i++)
+        {
+            var h = horizonCells[i * 3 + 1];
+            if (_far[i] is { } f && h is not null) { f.Far = h; f.FarDistance = HorizonDistance; }
+            else h?.Dispose();
+        }
     }
 
     public int VertexCount => _near.Sum(s => s?.VertexCount ?? 0);
