@@ -167,6 +167,11 @@ public static class Gallery
         yield return Model("bird", "bird", null, 0.2f, new Vector3(0, 0, 0), 5f, 160f, 20f, 0f);
         yield return Model("balloon", "balloon", null, 0, new Vector3(0, 7.5f, 0), 30f, 20f, 5f, 0f);
         yield return Model("windmill", "windmill", null, 0, new Vector3(0, 0, 0), 25f, 15f, 5f, 0f);
+        yield return new Panel("faded tint (alpha 110)", new Vector3(0, 3.5f, 6f), 30f, 30f, 12f, r =>
+        {
+            r.Draw("trainGreen", null, 0, new Vector3(0, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw("trainRed", null, 0, new Vector3(-3, 0, -8), Quaternion.Identity, Vector3.One, new Color(255, 255, 255, 110));
+        });
         yield return new Panel("cube sphere cylinder", new Vector3(0, 0.6f, 0), 6f, 180f, 15f, r =>
         {
             Plinth(r, 3f);
@@ -186,7 +191,7 @@ public static class Gallery
     private static readonly Vector4 SceneCurve = new(0f, -3.0f, 0f, 0f);
 
     /// <summary>Draws a typical in-game frame: runner on three track pieces with traffic, coins and the chaser.</summary>
-    private static void DrawScene(WorldRenderer r, float t)
+    private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0)
     {
         float runnerZ = 30f + t * 0f;
         var camPos = new Vector3(0, 8f, runnerZ - 12f);
@@ -196,9 +201,10 @@ public static class Gallery
         var camRot = Quaternion.CreateFromYawPitchRoll(0, pitch, 0);
         r.Begin(camPos, camRot, 60f, 0.3f, 600f, SceneFog, SceneCurve, SkyBlue);
 
+        // The piece under the runner, the next two ahead and the one just passed.
         for (int i = 0; i < 3; i++)
-            r.Draw($"platform{i}", null, 0, new Vector3(0, 0, -20f + i * 250f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("platform3", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw($"platform{(firstPiece + i) % 4}", null, 0, new Vector3(0, 0, -20f + i * 250f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw($"platform{(firstPiece + 3) % 4}", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
 
         // Lane 0 (x = -6) gets the red train: it must appear on the left of the screen.
         r.Draw("trainRed", null, 0, new Vector3(-6, 0, runnerZ + 40f), Quaternion.Identity, Vector3.One, Color.White);
@@ -236,8 +242,8 @@ public static class Gallery
         r.End();
     }
 
-    /// <summary>Saves a 540x960 portrait screenshot of the player's view.</summary>
-    public static void RunScene(string outPath)
+    /// <summary>Saves a 540x960 portrait screenshot of the player's view (optionally starting on another piece).</summary>
+    public static void RunScene(string outPath, int firstPiece = 0)
     {
         const int w = 540, h = 960;
         OpenWindow(w, h, "Rush Lanes - scene");
@@ -248,7 +254,7 @@ public static class Gallery
             {
                 renderer.TimeOverride = 2.0f + f / 60f;
                 Raylib.BeginTextureMode(rt);
-                DrawScene(renderer, 0.21f + f / 60f);
+                DrawScene(renderer, 0.21f + f / 60f, firstPiece);
                 Raylib.EndTextureMode();
                 Show(rt, w, h);
             }

@@ -130,7 +130,7 @@ internal sealed unsafe class RenderQueue
         catch (EntryPointNotFoundException) { _flushWorks = false; }
     }
 
-    private const int FlushEvery = 6;
+    private const int FlushEvery = 8;
 
     private struct Item
     {
@@ -210,7 +210,9 @@ internal sealed unsafe class RenderQueue
     /// <summary>Whether a mesh at this transform can be seen, and how far its nearest part is.</summary>
     public bool InView(GpuMesh mesh, in Matrix4x4 world, out float minDepth) => Visible(mesh, world, out minDepth, out _);
 
-    public void Add(GpuMesh? mesh, in Matrix4x4 world, Color tint, Pass pass = Pass.Opaque, ShadeMode mode = ShadeMode.Lit, Texture2D? texture = null)
+    /// <param name="sortBias">Added to the sort depth of solids: a big value draws the item after
+    /// everything nearer, so large backgrounds (the ground) only fill the pixels left uncovered.</param>
+    public void Add(GpuMesh? mesh, in Matrix4x4 world, Color tint, Pass pass = Pass.Opaque, ShadeMode mode = ShadeMode.Lit, Texture2D? texture = null, float sortBias = 0f)
     {
         if (mesh is null || mesh.Parts.Length == 0) return;
         if (!Visible(mesh, world, out float minDepth, out float depth)) { Culled++; return; }
@@ -220,6 +222,7 @@ internal sealed unsafe class RenderQueue
             Mesh = mesh, World = world, Tint = tint, Pass = pass, Mode = mode,
             Texture = texture?.Id ?? 0, Depth = depth, Flip = Handedness.Flips(world),
         };
+        if (pass == Pass.Opaque && tint.A == 255 && mode == ShadeMode.Lit) item.Depth += sortBias;
         if (pass == Pass.Shadow) _shadow.Add(item);
         else if (pass == Pass.Glow || tint.A < 255 || mode != ShadeMode.Lit) _blend.Add(item);
         else _solid.Add(item);

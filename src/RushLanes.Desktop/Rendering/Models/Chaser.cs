@@ -256,13 +256,13 @@ internal sealed class CaughtModel : IRenderModel
         _cp.Set(H.Chest, -8f, 10f, 3f * w);
         _cp.Set(H.Head, -10f, -18f);
         // Right arm holds the girl up high, left fist pumps.
-        _cp.Set(H.ArmUR, -20f, 0, 160f + 4f * w);
-        _cp.Set(H.ArmLR, -15f);
+        _cp.Set(H.ArmUR, -8f, 0, 150f + 4f * w);
+        _cp.Set(H.ArmLR, 0f, 0, 12f);
         _cp.Set(H.ArmUL, -30f - 25f * w, 0, -40f);
         _cp.Set(H.ArmLL, -110f);
         _cp.Set(H.LegUL, -6f, 0, -8f);
         _cp.Set(H.LegUR, 6f, 0, 8f);
-        var cm = _chaser.Solve(_cp, draw.World);
+        var cm = _chaser.Solve(_cp, Matrix4x4.Identity);
 
         // The girl dangles from the inspector's raised hand, legs kicking.
         var hand = Vector3.Transform(new Vector3(0, -Chaser.InspectorBody.ForeArm - 0.1f, 0), cm[H.ArmLR]);
@@ -279,11 +279,12 @@ internal sealed class CaughtModel : IRenderModel
         _gp.Set(H.LegLL, 30f + 25f * k);
         _gp.Set(H.LegLR, 30f - 25f * k);
         _gp.Set(H.HairA, 10f, 0, 10f * w);
-        // Collar (back of the neck) at the hand; she faces the same way as he does, slightly turned.
+        // Collar (back of the neck) at the hand.
         var collar = new Vector3(0, Girls.GirlBody.HipY + Girls.GirlBody.ChestY + Girls.GirlBody.NeckY, -0.25f);
         var rotOnly = draw.World with { M41 = 0, M42 = 0, M43 = 0 };
-        var gw = Matrix4x4.CreateTranslation(-collar) * Matrix4x4.CreateRotationZ(0.08f * w) * Matrix4x4.CreateRotationY(-0.5f) * rotOnly
-                 * Matrix4x4.CreateTranslation(hand + Vector3.TransformNormal(new Vector3(0, 0, 0.3f), draw.World));
+        // Turned to face away from him, so his fist at her collar shows from the front.
+        var gw = Matrix4x4.CreateTranslation(-collar) * Matrix4x4.CreateRotationZ(0.08f * w) * Matrix4x4.CreateRotationY(1.1f) * rotOnly
+                 * Matrix4x4.CreateTranslation(Vector3.Transform(hand, draw.World) + Vector3.TransformNormal(new Vector3(0.62f, 0.1f, 0.15f), draw.World));
 
         RigModel.SubmitPose(_chaser, _cp, queue, draw.World, draw.Tint);
         RigModel.SubmitPose(_girl, _gp, queue, gw, draw.Tint);

@@ -142,8 +142,8 @@ internal static class Girls
 
         m.Material(s.HairColor, 0f, 0.35f);
         // Crown and back of the head.
-        m.Sphere(new Vector3(0, 0.66f, -0.02f), new Vector3(0.645f, 0.64f, 0.63f), 20, 8, 8f, 90f);
-        m.Sphere(new Vector3(0, 0.55f, -0.13f), new Vector3(0.635f, 0.6f, 0.55f), 20, 10);
+        m.Sphere(new Vector3(0, 0.66f, -0.02f), new Vector3(0.645f, 0.64f, 0.63f), 28, 12, 8f, 90f);
+        m.Sphere(new Vector3(0, 0.55f, -0.13f), new Vector3(0.635f, 0.6f, 0.55f), 28, 14);
         // Fringe.
         m.Push().Translate(-0.27f, 0.95f, 0.42f).RotateZ(25);
         m.Sphere(Vector3.Zero, new Vector3(0.26f, 0.13f, 0.16f), 10, 5);

@@ -40,9 +40,8 @@ internal static class Track
         Lod = lod;
         b.Detail = lod == 0 ? 0.8f : lod == 1 ? 0.5f : 0.3f;
         var rng = new Random(1234 + index * 977);
-        Ground(b);
-        Rails(b);
-        Walls(b);
+        // Things standing on the ground come first: drawn in this order, the ground pixels they
+        // hide are rejected by the depth test instead of being filled and then painted over.
         switch (index)
         {
             case 0: Suburb(b, rng); break;
@@ -51,6 +50,9 @@ internal static class Track
             default: Downtown(b, rng); break;
         }
         Hills(b, rng, index);
+        Walls(b);
+        Rails(b);
+        Ground(b);
     }
 
     // ------------------------------------------------------------------ the common cross-section
@@ -505,6 +507,8 @@ internal sealed class PlatformModel : IRenderModel
 {
     private const int NearSlices = 10, FarSlices = 5;
     private const float FarDistance = 32f, HorizonDistance = 105f;
+    /// <summary>Track pieces are drawn after the things standing on them (see RenderQueue).</summary>
+    private const float GroundBias = 10000f;
     private readonly GpuMesh?[] _near;
     private readonly GpuMesh?[] _far;
 
@@ -545,11 +549,11 @@ internal sealed class PlatformModel : IRenderModel
                 if (!queue.InView(far, draw.World, out float minDepth)) continue;
                 if (minDepth > FarDistance)
                 {
-                    queue.Add(far, draw.World, draw.Tint);
+                    queue.Add(far, draw.World, draw.Tint, sortBias: GroundBias);
                     continue;
                 }
             }
-            for (int k = 0; k < perFar; k++) queue.Add(_near[f * perFar + k], draw.World, draw.Tint);
+            for (int k = 0; k < perFar; k++) queue.Add(_near[f * perFar + k], draw.World, draw.Tint, sortBias: GroundBias);
         }
     }
 
