@@ -46,7 +46,7 @@ internal static class Trains
         b.Disc(new Vector3(-1.65f, 2.1f, z - 0.02f), -Vector3.UnitZ, 0.42f, 8);
         b.Disc(new Vector3(1.65f, 2.1f, z - 0.02f), -Vector3.UnitZ, 0.42f, 8);
         b.Material(Palette.Hex(0x2E323C), 0f, 0.5f);
-        b.BoxMinMax(new Vector3(-W + 0.15f, 0.85f, -0.35f), new Vector3(W - 0.15f, 1.45f, 0f), Faces.ZNeg | Faces.YPos);
+        b.BoxMinMax(new Vector3(-W + 0.15f, 0.85f, -0.15f), new Vector3(W - 0.15f, 1.45f, 0f), Faces.ZNeg | Faces.YPos);
     }
 
     private static void FarSlant(MeshBuilder b)
@@ -80,7 +80,7 @@ internal static class Trains
         b.BevelBox(new Vector3(0, (Floor + 7.0f) * 0.5f, Len * 0.5f), new Vector3(W * 2, 7.0f - Floor, Len), 0.4f);
         // Roof.
         b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
-        b.BevelBox(new Vector3(0, 7.12f, Len * 0.5f), new Vector3(W * 2 - 0.35f, 0.75f, Len - 0.5f), 0.3f);
+        b.BevelBox(new Vector3(0, 7.0f, Len * 0.5f), new Vector3(W * 2 - 0.35f, 0.6f, Len - 0.5f), 0.25f);
         RoofDetails(b, 1.5f, Len - 1.5f);
         Sides(b, l, 0.6f, Len - 0.6f);
         NearFace(b, l);
@@ -111,13 +111,14 @@ internal static class Trains
     {
         b.Material(Palette.Hex(0xB8C0CC), 0f, 0.4f);
         float mid = (from + to) * 0.5f;
-        b.BevelBox(new Vector3(0, 7.6f, mid - 5f), new Vector3(2.6f, 0.45f, 3.2f), 0.12f);
-        b.BevelBox(new Vector3(0, 7.6f, mid + 5f), new Vector3(2.6f, 0.45f, 3.2f), 0.12f);
+        // Roof units: everything stays under the car's 7.5 height.
+        b.BevelBox(new Vector3(0, 7.35f, mid - 5f), new Vector3(2.6f, 0.3f, 3.2f), 0.08f);
+        b.BevelBox(new Vector3(0, 7.35f, mid + 5f), new Vector3(2.6f, 0.3f, 3.2f), 0.08f);
         b.Material(Palette.Hex(0x7C8594), 0f, 0.4f);
         for (int i = 0; i < 3; i++)
         {
-            b.Box(new Vector3(0, 7.84f, mid - 6f + i * 1f), new Vector3(2.0f, 0.05f, 0.35f), Faces.YPos);
-            b.Box(new Vector3(0, 7.84f, mid + 4f + i * 1f), new Vector3(2.0f, 0.05f, 0.35f), Faces.YPos);
+            b.Box(new Vector3(0, 7.49f, mid - 6f + i * 1f), new Vector3(2.0f, 0.02f, 0.35f), Faces.YPos);
+            b.Box(new Vector3(0, 7.49f, mid + 4f + i * 1f), new Vector3(2.0f, 0.02f, 0.35f), Faces.YPos);
         }
     }
 
@@ -213,15 +214,15 @@ internal static class Trains
         Glyphs.Text(b, l.Number, new Vector3(0, 2.1f, z - 0.11f), 0.45f, 0.03f);
         // Bumper and coupler.
         b.Material(Palette.Hex(0x2E323C), 0f, 0.5f);
-        b.BevelBox(new Vector3(0, 1.15f, -0.15f), new Vector3(W * 2 - 0.3f, 0.6f, 0.4f), 0.12f);
+        b.BevelBox(new Vector3(0, 1.15f, 0.05f), new Vector3(W * 2 - 0.3f, 0.6f, 0.4f), 0.12f);
         b.Material(Palette.Yellow, 0.05f, 0.3f);
         for (int i = -3; i <= 3; i++)
         {
             float x = i * 0.62f;
-            b.Quad(new Vector3(x - 0.15f, 0.9f, -0.36f), new Vector3(x + 0.1f, 0.9f, -0.36f), new Vector3(x + 0.35f, 1.4f, -0.36f), new Vector3(x + 0.1f, 1.4f, -0.36f), -Vector3.UnitZ);
+            b.Quad(new Vector3(x - 0.15f, 0.9f, -0.16f), new Vector3(x + 0.1f, 0.9f, -0.16f), new Vector3(x + 0.35f, 1.4f, -0.16f), new Vector3(x + 0.1f, 1.4f, -0.16f), -Vector3.UnitZ);
         }
         b.Material(Palette.Hex(0x50545E), 0f, 0.6f);
-        b.BevelBox(new Vector3(0, 0.85f, -0.55f), new Vector3(0.5f, 0.35f, 0.6f), 0.08f);
+        b.BevelBox(new Vector3(0, 0.85f, -0.1f), new Vector3(0.5f, 0.35f, 0.4f), 0.08f);
     }
 
     private static void FarFace(MeshBuilder b, Livery l)
@@ -241,7 +242,7 @@ internal static class Trains
         b.Material(l.Main, 0f, 0.45f);
         b.BevelBox(new Vector3(0, (Floor + 7.0f) * 0.5f, (rampEnd + Len) * 0.5f), new Vector3(W * 2, 7.0f - Floor, Len - rampEnd), 0.4f);
         b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
-        b.BevelBox(new Vector3(0, 7.12f, (rampEnd + Len) * 0.5f + 0.1f), new Vector3(W * 2 - 0.35f, 0.75f, Len - rampEnd - 0.3f), 0.3f);
+        b.BevelBox(new Vector3(0, 7.0f, (rampEnd + Len) * 0.5f + 0.1f), new Vector3(W * 2 - 0.35f, 0.6f, Len - rampEnd - 0.3f), 0.25f);
         RoofDetails(b, rampEnd + 1f, Len - 1f);
         Sides(b, l with { Stripe = Palette.Hex(0xFFF4E0) }, rampEnd + 0.4f, Len - 0.6f);
         FarFace(b, l);
@@ -288,20 +289,46 @@ internal static class Trains
         b.Material(c, 0f, 0.35f);
         b.BoxMinMax(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), Faces.XNeg | Faces.XPos | Faces.YNeg | Faces.YPos);
         float h = y1 - y0;
-        float step = h * 1.1f;
-        int count = (int)MathF.Ceiling((x1 - x0) / step) + 1;
+        // 45-degree stripes about a metre wide, whatever the board's size.
+        float step = MathF.Min(h * 1.1f, 1.1f);
+        float slant = h;
+        int count = (int)MathF.Ceiling((x1 - x0 + slant) / step) + 1;
         foreach (var (zf, n) in frontOnly ? new[] { (z0 - 0.001f, -Vector3.UnitZ) } : new[] { (z0 - 0.001f, -Vector3.UnitZ), (z1 + 0.001f, Vector3.UnitZ) })
         {
-            for (int i = -1; i < count; i++)
+            for (int i = 0; i < count; i++)
             {
-                float xa = x0 + i * step;
+                float xa = x0 - slant + i * step;
                 b.Material(i % 2 == 0 ? a : c, 0f, 0.35f);
                 // Parallelogram clipped to the board.
                 float bl = Math.Clamp(xa, x0, x1), br = Math.Clamp(xa + step, x0, x1);
-                float tl = Math.Clamp(xa + h * 0.6f, x0, x1), tr = Math.Clamp(xa + step + h * 0.6f, x0, x1);
+                float tl = Math.Clamp(xa + slant, x0, x1), tr = Math.Clamp(xa + step + slant, x0, x1);
                 if (br - bl < 1e-4f && tr - tl < 1e-4f) continue;
-                b.Quad(new Vector3(bl, y0, zf), new Vector3(br, y0, zf), new Vector3(tr, y1, zf), new Vector3(tl, y1, zf), n);
+                // Clipping the parallelogram's corners to the board leaves a (possibly degenerate)
+                // quad; clip the slanted edges too so the stripe keeps its angle at the ends.
+                StripeQuad(b, xa, step, slant, x0, x1, y0, y1, zf, n);
             }
+        }
+    }
+
+    /// <summary>One diagonal stripe (a parallelogram) clipped to the board's x range.</summary>
+    private static void StripeQuad(MeshBuilder b, float xa, float step, float slant, float x0, float x1, float y0, float y1, float z, Vector3 n)
+    {
+        // The stripe between lines x = xa + t*slant and x = xa + step + t*slant (t = 0..1 up the board).
+        var pts = new List<Vector2>();
+        void Edge(float t)
+        {
+            float y = y0 + (y1 - y0) * t;
+            float l = Math.Clamp(xa + slant * t, x0, x1), r = Math.Clamp(xa + step + slant * t, x0, x1);
+            pts.Add(new Vector2(l, y));
+            pts.Add(new Vector2(r, y));
+        }
+        const int rows = 4;
+        for (int k = 0; k <= rows; k++) Edge((float)k / rows);
+        for (int k = 0; k < rows; k++)
+        {
+            var a = pts[k * 2]; var bb = pts[k * 2 + 1]; var c = pts[k * 2 + 3]; var d = pts[k * 2 + 2];
+            if (bb.X - a.X < 1e-4f && c.X - d.X < 1e-4f) continue;
+            b.Quad(new Vector3(a, z), new Vector3(bb, z), new Vector3(c, z), new Vector3(d, z), n);
         }
     }
 
@@ -334,52 +361,47 @@ internal static class Trains
 
     public static void BarrierLarge(MeshBuilder b, bool far)
     {
-        if (far)
-        {
-            for (int side = -1; side <= 1; side += 2)
-            {
-                float x = side * 2.55f;
-                for (int i = 0; i < 5; i++)
-                {
-                    b.Material(i % 2 == 0 ? Palette.Hex(0xFFC21A) : Palette.Hex(0x26262E), 0f, 0.4f);
-                    b.BoxMinMax(new Vector3(x - 0.2f, i * 1.2f, 0.4f), new Vector3(x + 0.2f, (i + 1) * 1.2f, 0.8f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
-                }
-            }
-            StripedBoard(b, -2.8f, 2.8f, 2.6f, 4.1f, 0.45f, 0.75f, Palette.Hex(0xF0323C), Palette.White, true);
-            StripedBoard(b, -2.35f, 2.35f, 4.25f, 4.75f, 0.5f, 0.7f, Palette.Hex(0xF0323C), Palette.White, true);
-            b.Material(Palette.Hex(0xFFD21E), 0.1f, 0.3f);
-            b.Triangle(new Vector3(-0.9f, 4.9f, 0.45f), new Vector3(0.9f, 4.9f, 0.45f), new Vector3(0, 6.5f, 0.45f), -Vector3.UnitZ);
-            return;
-        }
+        // Two banded posts, a big striped board from 2.6 to 6.5 with a warning sign on it, and
+        // nothing below 2.6 but the posts: you roll under it.
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * 2.55f;
-            b.Material(Palette.Hex(0x3A3E48), 0f, 0.3f);
-            b.BevelBox(new Vector3(x, 0.2f, 0.6f), new Vector3(0.5f, 0.4f, 1.2f), 0.08f);
-            // Yellow/black banded posts.
-            for (int i = 0; i < 10; i++)
+            int bands = far ? 5 : 10;
+            float bandH = 6.1f / bands;
+            for (int i = 0; i < bands; i++)
             {
                 b.Material(i % 2 == 0 ? Palette.Hex(0xFFC21A) : Palette.Hex(0x26262E), 0f, 0.4f);
-                float y0 = 0.4f + i * 0.55f;
-                b.Cylinder(new Vector3(x, y0, 0.6f), new Vector3(x, y0 + 0.55f, 0.6f), 0.2f, 0.2f, 10, false, i == 9);
+                float y0 = i * bandH;
+                if (far) b.BoxMinMax(new Vector3(x - 0.2f, y0, 0.4f), new Vector3(x + 0.2f, y0 + bandH, 0.8f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+                else b.Cylinder(new Vector3(x, y0, 0.6f), new Vector3(x, y0 + bandH, 0.6f), 0.2f, 0.2f, 10, false, false);
             }
             b.Material(Palette.Hex(0xFF3A20), 1f);
-            b.Sphere(new Vector3(x, 6.1f, 0.6f), new Vector3(0.2f, 0.16f, 0.2f), 10, 5);
+            if (far) b.Box(new Vector3(x, 6.3f, 0.6f), new Vector3(0.36f, 0.4f, 0.36f), Faces.NoBottom);
+            else b.Sphere(new Vector3(x, 6.28f, 0.6f), new Vector3(0.21f, 0.22f, 0.21f), 10, 5);
+            if (!far)
+            {
+                b.Material(Palette.Hex(0x3A3E48), 0f, 0.3f);
+                b.BevelBox(new Vector3(x, 0.2f, 0.6f), new Vector3(0.55f, 0.4f, 1.2f), 0.08f);
+            }
         }
-        StripedBoard(b, -2.8f, 2.8f, 2.6f, 4.1f, 0.45f, 0.75f, Palette.Hex(0xF0323C), Palette.White);
-        StripedBoard(b, -2.35f, 2.35f, 4.25f, 4.75f, 0.5f, 0.7f, Palette.Hex(0xF0323C), Palette.White);
-        // Warning sign on top: yellow triangle with a black border and "!".
+        StripedBoard(b, -2.8f, 2.8f, 2.6f, 6.5f, 0.45f, 0.75f, Palette.Hex(0xF0323C), Palette.White, far);
+        // White-rimmed yellow warning sign with a "!" on the board's face.
+        var c = new Vector3(0, 4.45f, 0.6f);
+        if (far)
+        {
+            b.Material(Palette.Hex(0xFFD21E), 0.15f, 0.3f);
+            b.Triangle(c + new Vector3(-1.1f, -0.75f, -0.2f), c + new Vector3(1.1f, -0.75f, -0.2f), c + new Vector3(0, 1.2f, -0.2f), -Vector3.UnitZ);
+            return;
+        }
+        b.Material(Palette.White, 0.1f, 0.3f);
+        TriangleSign(b, c + new Vector3(0, 0.05f, -0.2f), 1.35f, 0.12f);
         b.Material(Palette.Hex(0x26262E), 0f, 0.3f);
-        TriangleSign(b, new Vector3(0, 5.62f, 0.6f), 1.05f, 0.24f);
-        b.Material(Palette.Hex(0xFFD21E), 0.1f, 0.3f);
-        TriangleSign(b, new Vector3(0, 5.6f, 0.6f - 0.02f), 0.86f, 0.26f);
+        TriangleSign(b, c + new Vector3(0, 0.05f, -0.28f), 1.2f, 0.06f);
+        b.Material(Palette.Hex(0xFFD21E), 0.15f, 0.3f);
+        TriangleSign(b, c + new Vector3(0, 0.02f, -0.33f), 1.0f, 0.06f);
         b.Material(Palette.Hex(0x26262E));
-        b.BevelBox(new Vector3(0, 5.62f, 0.43f), new Vector3(0.16f, 0.5f, 0.04f), 0.03f);
-        b.BevelBox(new Vector3(0, 5.24f, 0.43f), new Vector3(0.16f, 0.14f, 0.04f), 0.03f);
-        b.BevelBox(new Vector3(0, 5.62f, 0.77f), new Vector3(0.16f, 0.5f, 0.04f), 0.03f);
-        b.BevelBox(new Vector3(0, 5.24f, 0.77f), new Vector3(0.16f, 0.14f, 0.04f), 0.03f);
-        b.Material(Palette.Steel, 0f, 0.5f);
-        b.Box(new Vector3(0, 4.92f, 0.6f), new Vector3(0.15f, 0.4f, 0.1f));
+        b.BevelBox(c + new Vector3(0, 0.12f, -0.38f), new Vector3(0.17f, 0.55f, 0.05f), 0.03f);
+        b.BevelBox(c + new Vector3(0, -0.33f, -0.38f), new Vector3(0.17f, 0.16f, 0.05f), 0.03f);
     }
 
     private static void TriangleSign(MeshBuilder b, Vector3 centre, float r, float depth)
