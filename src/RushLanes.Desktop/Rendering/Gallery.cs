@@ -114,7 +114,7 @@ public static class Gallery
             yield return Model($"girl{g} Run (back)", $"girl{g}", "Run", 0.15f, girlTarget, 8.5f, 25f, 10f, 2.5f, true);
             yield return Model($"girl{g} Jump", $"girl{g}", "Jump", 0.3f, girlTarget, 8.5f, 120f, 8f, 2.5f, true);
             yield return Model($"girl{g} Roll", $"girl{g}", "Roll", 0.3f + g * 0.2f, new Vector3(0, 1.2f, 0), 7f, 95f, 3f, 2.5f, true);
-            yield return Model($"girl{g} DeathOne", $"girl{g}", "DeathOne", 1.0f, new Vector3(0, 0.8f, -2.2f), 10f, 100f, 12f, 4f, true);
+            yield return Model($"girl{g} DeathOne", $"girl{g}", "DeathOne", 1.0f, new Vector3(0, 0.6f, -3.2f), 11f, 115f, 22f, 4f, true);
         }
         for (int g = 0; g < 3; g++)
             yield return Model($"girlFly{g}", $"girlFly{g}", null, 0.2f, new Vector3(0, 2.2f, 0), 9f, g == 1 ? 30f : 135f, 10f, 0f);
@@ -142,6 +142,12 @@ public static class Gallery
         yield return Model("trainRed", "trainRed", null, 0, new Vector3(0, 3.5f, 6f), 28f, 28f, 12f, 0f);
         yield return Model("trainGreen", "trainGreen", null, 0, new Vector3(0, 3.5f, 6f), 28f, -25f, 15f, 0f);
         yield return Model("trainSlant", "trainSlant", null, 0, new Vector3(0, 3.5f, 8f), 30f, 35f, 15f, 0f);
+        yield return new Panel("trains far (LOD)", new Vector3(0, 3.5f, 10f), 75f, 15f, 8f, r =>
+        {
+            r.Draw("trainRed", null, 0, new Vector3(-6, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw("trainSlant", null, 0, new Vector3(0, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw("trainGreen", null, 0, new Vector3(6, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+        }, 12f);
         yield return Model("barrierSmall", "barrierSmall", null, 0, new Vector3(0, 1.1f, 0.6f), 9f, 20f, 12f, 3.5f);
         yield return Model("barrierLarge", "barrierLarge", null, 0, new Vector3(0, 3.2f, 0.6f), 14f, 20f, 8f, 3.5f);
         yield return Model("coin", "coin", null, 0, new Vector3(0, 1.2f, 0), 4.5f, 20f, 8f, 1.5f, true);
@@ -159,8 +165,13 @@ public static class Gallery
         yield return Model("sparkle", "sparkle", null, 0.25f, new Vector3(0, 2.5f, 0), 10f, 180f, 5f, 0f);
         yield return Model("cloud", "cloud", null, 0, new Vector3(0, 0, 0), 40f, 180f, 5f, 0f);
         yield return Model("bird", "bird", null, 0.2f, new Vector3(0, 0, 0), 5f, 160f, 20f, 0f);
-        yield return Model("balloon", "balloon", null, 0, new Vector3(0, 0, 0), 30f, 180f, 5f, 0f);
-        yield return Model("windmill", "windmill", null, 0, new Vector3(0, 0, 0), 25f, 180f, 5f, 0f);
+        yield return Model("balloon", "balloon", null, 0, new Vector3(0, 7.5f, 0), 30f, 20f, 5f, 0f);
+        yield return Model("windmill", "windmill", null, 0, new Vector3(0, 0, 0), 25f, 15f, 5f, 0f);
+        yield return new Panel("faded tint (alpha 110)", new Vector3(0, 3.5f, 6f), 30f, 30f, 12f, r =>
+        {
+            r.Draw("trainGreen", null, 0, new Vector3(0, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw("trainRed", null, 0, new Vector3(-3, 0, -8), Quaternion.Identity, Vector3.One, new Color(255, 255, 255, 110));
+        });
         yield return new Panel("cube sphere cylinder", new Vector3(0, 0.6f, 0), 6f, 180f, 15f, r =>
         {
             Plinth(r, 3f);
@@ -180,7 +191,7 @@ public static class Gallery
     private static readonly Vector4 SceneCurve = new(0f, -3.0f, 0f, 0f);
 
     /// <summary>Draws a typical in-game frame: runner on three track pieces with traffic, coins and the chaser.</summary>
-    private static void DrawScene(WorldRenderer r, float t)
+    private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0)
     {
         float runnerZ = 30f + t * 0f;
         var camPos = new Vector3(0, 8f, runnerZ - 12f);
@@ -190,9 +201,10 @@ public static class Gallery
         var camRot = Quaternion.CreateFromYawPitchRoll(0, pitch, 0);
         r.Begin(camPos, camRot, 60f, 0.3f, 600f, SceneFog, SceneCurve, SkyBlue);
 
+        // The piece under the runner, the next two ahead and the one just passed.
         for (int i = 0; i < 3; i++)
-            r.Draw($"platform{i}", null, 0, new Vector3(0, 0, -20f + i * 250f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("platform3", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw($"platform{(firstPiece + i) % 4}", null, 0, new Vector3(0, 0, -20f + i * 250f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw($"platform{(firstPiece + 3) % 4}", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
 
         // Lane 0 (x = -6) gets the red train: it must appear on the left of the screen.
         r.Draw("trainRed", null, 0, new Vector3(-6, 0, runnerZ + 40f), Quaternion.Identity, Vector3.One, Color.White);
@@ -222,16 +234,16 @@ public static class Gallery
 
         r.DrawShadow(new Vector3(0, 0, runnerZ), 1.4f);
         r.Draw("girl0", "Run", t, new Vector3(0, 0, runnerZ), Quaternion.Identity, Vector3.One, Color.White);
-        r.DrawShadow(new Vector3(-1.5f, 0, runnerZ - 7f), 1.6f);
-        r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.5f, 0, runnerZ - 7f), Quaternion.Identity, Vector3.One, Color.White);
+        r.DrawShadow(new Vector3(-1.8f, 0, runnerZ - 4.5f), 1.6f);
+        r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.8f, 0, runnerZ - 4.5f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("cloud", null, 0, new Vector3(-60, 45, runnerZ + 260f), Quaternion.Identity, Vector3.One, Color.White);
         r.Draw("cloud", null, 0, new Vector3(50, 55, runnerZ + 300f), Quaternion.Identity, new Vector3(1.3f), Color.White);
         r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
         r.End();
     }
 
-    /// <summary>Saves a 540x960 portrait screenshot of the player's view.</summary>
-    public static void RunScene(string outPath)
+    /// <summary>Saves a 540x960 portrait screenshot of the player's view (optionally starting on another piece).</summary>
+    public static void RunScene(string outPath, int firstPiece = 0)
     {
         const int w = 540, h = 960;
         OpenWindow(w, h, "Rush Lanes - scene");
@@ -242,7 +254,7 @@ public static class Gallery
             {
                 renderer.TimeOverride = 2.0f + f / 60f;
                 Raylib.BeginTextureMode(rt);
-                DrawScene(renderer, 0.21f + f / 60f);
+                DrawScene(renderer, 0.21f + f / 60f, firstPiece);
                 Raylib.EndTextureMode();
                 Show(rt, w, h);
             }
@@ -253,27 +265,64 @@ public static class Gallery
         Raylib.CloseWindow();
     }
 
-    /// <summary>Draws the typical frame 300 times into a 540x960 window and prints frame times.</summary>
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern void glFinish();
+
+    private static void Finish()
+    {
+        try { glFinish(); }
+        catch (DllNotFoundException) { Rlgl.DrawRenderBatchActive(); }
+        catch (EntryPointNotFoundException) { Rlgl.DrawRenderBatchActive(); }
+    }
+
+    /// <summary>
+    /// Draws the typical frame 300 times into a 540x960 window and prints two figures: the world
+    /// draw (Begin..End, waited to completion with glFinish) and the whole frame including the
+    /// buffer swap.
+    /// </summary>
     public static void RunBench(int frames = 300)
     {
         const int w = 540, h = 960;
         OpenWindow(w, h, "Rush Lanes - bench");
         using (var renderer = new WorldRenderer())
         {
-            var times = new List<double>(frames);
+            var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+            var draw = new List<double>(frames);
+            var frame = new List<double>(frames);
+            var submit = new List<double>(frames);
+            var flush = new List<double>(frames);
             var sw = new Stopwatch();
             for (int f = 0; f < frames + 10; f++)
             {
                 sw.Restart();
                 Raylib.BeginDrawing();
+                Finish();
+                double t0 = sw.Elapsed.TotalMilliseconds;
                 DrawScene(renderer, f / 60f);
+                double tSubmit = sw.Elapsed.TotalMilliseconds;
+                Finish();
+                double t1 = sw.Elapsed.TotalMilliseconds;
+                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); }
                 Raylib.EndDrawing();
-                Rlgl.DrawRenderBatchActive();
-                sw.Stop();
-                if (f >= 10) times.Add(sw.Elapsed.TotalMilliseconds);
+                Finish();
+                if (f >= 10)
+                {
+                    draw.Add(t1 - t0);
+                    frame.Add(sw.Elapsed.TotalMilliseconds);
+                }
             }
-            times.Sort();
-            Console.WriteLine($"bench {frames} frames at {w}x{h}: mean {times.Average():F2} ms, median {times[times.Count / 2]:F2} ms, p95 {times[(int)(times.Count * 0.95)]:F2} ms, max {times[^1]:F2} ms; draw calls {renderer.LastDrawCalls}, vertices {renderer.LastVertices}");
+            static string Stats(List<double> v)
+            {
+                v.Sort();
+                return $"mean {v.Average():F2} ms, min {v[0]:F2}, p10 {v[v.Count / 10]:F2}, median {v[v.Count / 2]:F2}, p95 {v[(int)(v.Count * 0.95)]:F2}, max {v[^1]:F2} ms";
+            }
+            Console.WriteLine($"bench {frames} frames at {w}x{h}, {renderer.LastDrawCalls} draw calls, {renderer.LastVertices} vertices, {renderer.LastTriangles} triangles, {renderer.LastCulled} culled items");
+            Console.WriteLine($"  world draw (Begin..End, finished): {Stats(draw)}");
+            Console.WriteLine($"  of which CPU submission:          {Stats(submit)}");
+            Console.WriteLine($"  of which issuing queued draws:     {Stats(flush)}");
+            Console.WriteLine($"  whole frame (incl. swap):          {Stats(frame)}");
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
+            Console.WriteLine($"  CPU time, all threads:             {cpu.TotalMilliseconds / (frames + 10):F2} ms per frame");
         }
         Raylib.CloseWindow();
     }

@@ -41,6 +41,10 @@ internal sealed class MeshBuilder
     private Matrix4x4 _m = Matrix4x4.Identity;
     private Matrix4x4 _n = Matrix4x4.Identity;
 
+    /// <summary>Scales the segment counts of round shapes (lower = fewer vertices).</summary>
+    public float Detail = 1f;
+    private int Segs(int n, int min = 4) => Math.Max(min, (int)MathF.Round(n * Detail));
+
     public Color Color = Color.White;
     public float Emissive;
     public float Shine;
@@ -48,6 +52,13 @@ internal sealed class MeshBuilder
     public Func<Vector3, Color, Color>? Paint;
 
     public int VertexCount => _chunks.Sum(c => c.Verts.Count);
+
+    /// <summary>Adds ready-made geometry (already in model space) as its own chunk.</summary>
+    public void AddChunk(Chunk c)
+    {
+        if (_chunks.Count == 1 && _chunks[0].Verts.Count == 0) _chunks.Clear();
+        _chunks.Add(c);
+    }
     public IReadOnlyList<Chunk> Chunks => _chunks;
 
     // ---------------------------------------------------------------- transform stack
@@ -213,6 +224,7 @@ internal sealed class MeshBuilder
         var axis = axisV / len;
         Basis(axis, out var u, out var v);
         float slope = (ra - rb) / len;
+        seg = Segs(seg, 5);
         var ch = Reserve(seg * 4 + 2 * (seg + 2));
         if (smooth)
         {
@@ -249,6 +261,7 @@ internal sealed class MeshBuilder
     /// <summary>A filled circle facing n.</summary>
     public void Disc(Vector3 center, Vector3 n, float r, int seg = 16)
     {
+        seg = Segs(seg, 5);
         Basis(n, out var u, out var v);
         var ch = Reserve(seg + 2);
         int c = Add(ch, center, n, new Vector2(0.5f, 0.5f));
@@ -264,6 +277,7 @@ internal sealed class MeshBuilder
     /// <summary>A ring (annulus) facing n.</summary>
     public void Ring(Vector3 center, Vector3 n, float r0, float r1, int seg = 24)
     {
+        seg = Segs(seg, 5);
         Basis(n, out var u, out var v);
         var ch = Reserve((seg + 1) * 2);
         int first = ch.Verts.Count;
@@ -284,6 +298,8 @@ internal sealed class MeshBuilder
     /// <summary>An ellipsoid. latFrom/latTo (degrees, -90..90) allow domes and bowls.</summary>
     public void Sphere(Vector3 center, Vector3 radii, int seg = 16, int rings = 10, float latFrom = -90f, float latTo = 90f)
     {
+        seg = Segs(seg, 5);
+        rings = Segs(rings, 3);
         var ch = Reserve((seg + 1) * (rings + 1));
         int first = ch.Verts.Count;
         for (int r = 0; r <= rings; r++)
@@ -317,19 +333,32 @@ internal sealed class MeshBuilder
         Sphere(b, new Vector3(r), seg, 6);
     }
 
-    /// <summary>A tapered capsule: a limb shape from radius ra at a to rb at b.</summary>
-    public void Limb(Vector3 a, Vector3 b, float ra, float rb, int seg = 12)
+    /// <summary>
+    /// A tapered capsule: a limb shape from radius ra at a to rb at b. Leave out an end ball where
+    /// a neighbouring part already covers the joint.
+    /// </summary>
+    public void Limb(Vector3 a, Vector3 b, float ra, float rb, int seg = 12, bool ballA = true, bool ballB = true)
     {
         Cylinder(a, b, ra, rb, seg, false, false);
-        Sphere(a, new Vector3(ra), seg, 6);
-        Sphere(b, new Vector3(rb), seg, 6);
+        if (ballA) Sphere(a, new Vector3(ra), seg, 5);
+        if (ballB) Sphere(b, new Vector3(rb), seg, 5);
     }
 
-    /// <summary>Surface of revolution around +y from a profile of (radius, height) points.</summary>
+    /// <summary>A flat star (both faces) in the xy plane at z, points up.</summary>
+    public void FlatStar(Vector3 c, float outer, float inner, Vector3 n)
+    {
+        var pts = StarOutline(outer, inner);
+        for (int k = 0; k < pts.Length; k++)
+            Triangle(c, c + new Vector3(pts[k], 0), c + new Vector3(pts[(k + 1) % pts.Length], 0), n);
+    }
+
+    /// <summary>
+    /// Surface of revolution around +y from a profile of (radius, height) points. With a segment
+    /// colour each segment gets its own vertices, so stripes stay crisp.
+    /// </summary>
     public void Lathe(IReadOnlyList<Vector2> profile, int seg = 16, Func<int, float, Color>? segmentColor = null)
     {
-        var ch = Reserve((seg + 1) * profile.Count * 2);
-        // Normals from the profile tangent (smooth along the profile).
+        seg = Segs(seg, 5);
         var normals2 = new Vector2[profile.Count];
         for (int p = 0; p < profile.Count; p++)
         {
@@ -339,33 +368,37 @@ internal sealed class MeshBuilder
             var n2 = new Vector2(t.Y, -t.X);
             normals2[p] = n2.LengthSquared() > 1e-10f ? Vector2.Normalize(n2) : new Vector2(1, 0);
         }
-        int row = seg + 1;
-        int first = ch.Verts.Count;
         var saved = Color;
-        for (int p = 0; p < profile.Count; p++)
+        for (int k = 0; k < seg; k++)
         {
-            for (int k = 0; k <= seg; k++)
+            var ch = Reserve(profile.Count * 2);
+            int first = ch.Verts.Count;
+            if (segmentColor is not null) Color = segmentColor(k, 0f);
+            for (int p = 0; p < profile.Count; p++)
             {
-                float t = k * MathF.Tau / seg;
-                float cs = MathF.Cos(t), sn = MathF.Sin(t);
-                if (segmentColor is not null) Color = segmentColor(k % seg, (float)p / (profile.Count - 1));
-                var pos = new Vector3(profile[p].X * cs, profile[p].Y, profile[p].X * sn);
-                var n = new Vector3(normals2[p].X * cs, normals2[p].Y, normals2[p].X * sn);
-                Add(ch, pos, n, new Vector2((float)k / seg, (float)p / (profile.Count - 1)));
+                for (int e = 0; e < 2; e++)
+                {
+                    float a = (k + e) * MathF.Tau / seg;
+                    float cs = MathF.Cos(a), sn = MathF.Sin(a);
+                    var pos = new Vector3(profile[p].X * cs, profile[p].Y, profile[p].X * sn);
+                    var n = new Vector3(normals2[p].X * cs, normals2[p].Y, normals2[p].X * sn);
+                    Add(ch, pos, n, new Vector2((float)(k + e) / seg, (float)p / (profile.Count - 1)));
+                }
+            }
+            for (int p = 0; p < profile.Count - 1; p++)
+            {
+                int i0 = first + p * 2;
+                ch.Indices.AddRange(new[] { i0, i0 + 2, i0 + 3, i0, i0 + 3, i0 + 1 });
             }
         }
         Color = saved;
-        for (int p = 0; p < profile.Count - 1; p++)
-        for (int k = 0; k < seg; k++)
-        {
-            int i0 = first + p * row + k;
-            ch.Indices.AddRange(new[] { i0, i0 + row, i0 + row + 1, i0, i0 + row + 1, i0 + 1 });
-        }
     }
 
     /// <summary>A tube bent along a circular arc in the xy plane (a partial torus).</summary>
     public void TorusArc(Vector3 center, float radius, float tube, float fromDeg, float toDeg, int seg = 16, int tubeSeg = 10)
     {
+        seg = Segs(seg, 4);
+        tubeSeg = Segs(tubeSeg, 4);
         var ch = Reserve((seg + 1) * (tubeSeg + 1));
         int first = ch.Verts.Count;
         for (int s = 0; s <= seg; s++)

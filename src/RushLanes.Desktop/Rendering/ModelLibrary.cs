@@ -37,8 +37,6 @@ internal sealed class ModelLibrary : IDisposable
 
     public IRenderModel Get(string key) => _models.TryGetValue(key, out var m) ? m : _missing;
 
-    public bool Has(string key) => _models.ContainsKey(key);
-
     private static IRenderModel? Create(string key) => key switch
     {
         "girl0" or "girl1" or "girl2" => Girls.Runner(key[^1] - '0'),
@@ -47,18 +45,23 @@ internal sealed class ModelLibrary : IDisposable
         "unicorn" => Unicorn.Model(),
         "chaser" => Chaser.Model(),
         "chaserCaught" => new CaughtModel(),
-        "trainRed" => StaticModel.Build(key, Trains.Red),
-        "trainGreen" => StaticModel.Build(key, Trains.Green),
-        "trainSlant" => StaticModel.Build(key, Trains.Slant),
-        "barrierSmall" => StaticModel.Build(key, Trains.BarrierSmall),
-        "barrierLarge" => StaticModel.Build(key, Trains.BarrierLarge),
-        "coin" => StaticModel.Build(key, Pickups.Coin),
+        "trainRed" => StaticModel.BuildLod(key, Trains.Red, 45f, 0.7f),
+        "trainGreen" => StaticModel.BuildLod(key, Trains.Green, 45f, 0.7f),
+        "trainSlant" => StaticModel.BuildLod(key, Trains.Slant, 45f, 0.7f),
+        "barrierSmall" => StaticModel.BuildLod(key, Trains.BarrierSmall, 40f, 0.8f),
+        "barrierLarge" => StaticModel.BuildLod(key, Trains.BarrierLarge, 40f, 0.8f),
+        "coin" => StaticModel.BuildLod(key, Pickups.Coin, 24f),
         "magnet" => new PowerUpModel(key, Pickups.MagnetIcon, Palette.Hex(0xFF9AC8)),
         "jetpack" => new PowerUpModel(key, Pickups.JetpackIcon, Palette.Hex(0xFFC46A)),
         "doubleCoins" => new PowerUpModel(key, Pickups.DoubleCoinsIcon, Palette.Hex(0xFFE680)),
         "letter" => new LetterModel(),
         "sparkle" => new SparkleModel(),
         "water" => StaticModel.Build(key, Water.Patch, ShadeMode.Water),
+        "platform0" or "platform1" or "platform2" or "platform3" => new PlatformModel(key, key[^1] - '0'),
+        "cloud" => StaticModel.Build(key, Decor.Cloud),
+        "balloon" => StaticModel.Build(key, Decor.Balloon),
+        "windmill" => StaticModel.Build(key, Decor.Windmill),
+        "bird" => Decor.Bird(),
         "cube" => StaticModel.Build(key, Primitives.Cube),
         "sphere" => StaticModel.Build(key, Primitives.Sphere),
         "cylinder" => StaticModel.Build(key, Primitives.Cylinder),

@@ -24,7 +24,7 @@ internal static class Primitives
     }
 
     /// <summary>Unit-radius dark disc whose alpha fades to nothing at the rim.</summary>
-    public static void ShadowDisc(MeshBuilder b)
+    public static void ShadowDisc(MeshBuilder b, bool far)
     {
         b.Material(new Color(20, 16, 30, 255), 1f);
         b.Paint = (p, c) =>
@@ -33,10 +33,16 @@ internal static class Primitives
             float a = 0.5f * MathF.Pow(Math.Clamp(1f - r * r, 0f, 1f), 1.3f);
             return new Color(c.R, c.G, c.B, (byte)(a * 255));
         };
-        // A few rings so the falloff is smooth, not a cone.
-        b.Disc(Vector3.Zero, Vector3.UnitY, 0.4f, 20);
-        b.Ring(Vector3.Zero, Vector3.UnitY, 0.4f, 0.75f, 20);
-        b.Ring(Vector3.Zero, Vector3.UnitY, 0.75f, 1.0f, 20);
+        // Two rings so the falloff is smooth, not a cone (one fan when far away).
+        if (far)
+        {
+            b.Disc(Vector3.Zero, Vector3.UnitY, 0.9f, 6);
+        }
+        else
+        {
+            b.Disc(Vector3.Zero, Vector3.UnitY, 0.5f, 10);
+            b.Ring(Vector3.Zero, Vector3.UnitY, 0.5f, 1.0f, 10);
+        }
         b.Paint = null;
     }
 }

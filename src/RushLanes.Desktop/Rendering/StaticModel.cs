@@ -22,6 +22,19 @@ internal sealed class StaticModel : IRenderModel
         return new StaticModel(b.Bake(name), null, mode);
     }
 
+    /// <summary>A model with a simpler stand-in beyond <paramref name="farDistance"/>.</summary>
+    public static StaticModel BuildLod(string name, Action<MeshBuilder, bool> build, float farDistance, float detail = 1f)
+    {
+        var near = new MeshBuilder { Detail = detail };
+        build(near, false);
+        var far = new MeshBuilder();
+        build(far, true);
+        var mesh = near.Bake(name);
+        mesh.Far = far.Bake(name + ".far");
+        mesh.FarDistance = farDistance;
+        return new StaticModel(mesh);
+    }
+
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
         queue.Add(Mesh, draw.World, draw.Tint, Pass.Opaque, _mode);
@@ -55,6 +68,8 @@ internal sealed class RigModel : IRenderModel
     }
 
     public IEnumerable<string> ClipNames => _clips.Keys;
+    public int VertexCount => (_rig.Skin?.VertexCount ?? 0) + _rig.Joints.Sum(j => j.Glow?.VertexCount ?? 0);
+    public int TriangleCount => _rig.Joints.Sum(j => (j.Mesh?.TriangleCount ?? 0) + (j.Glow?.TriangleCount ?? 0));
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
@@ -68,13 +83,13 @@ internal sealed class RigModel : IRenderModel
 
     public static void SubmitPose(Rig rig, Pose pose, RenderQueue queue, in Matrix4x4 world, Color tint)
     {
-        var mats = rig.Solve(pose, world);
+        // Joints in model space; the skinned mesh then goes out as a single item.
+        var mats = rig.Solve(pose, Matrix4x4.Identity);
+        queue.Add(rig.Skin?.Pose(mats, queue.Frame), world, tint);
         for (int i = 0; i < rig.Joints.Count; i++)
         {
             var j = rig.Joints[i];
-            if (pose.Scale[i].X == 0f) continue;
-            if (j.Mesh is not null) queue.Add(j.Mesh, mats[i], tint);
-            if (j.Glow is not null) queue.Add(j.Glow, mats[i], tint, Pass.Glow);
+            if (j.Glow is not null && pose.Scale[i].X != 0f) queue.Add(j.Glow, mats[i] * world, tint, Pass.Glow);
         }
     }
 

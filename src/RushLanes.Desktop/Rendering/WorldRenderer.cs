@@ -14,12 +14,10 @@ public readonly record struct FogSettings(bool Enabled, float Start, float End, 
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    private readonly Shader _shader;
-    private readonly Material _material;
+    private readonly ProgramSet _programs;
     private readonly ModelLibrary _library;
     private readonly RenderQueue _queue = new();
     private readonly GpuMesh _shadowDisc;
-    private readonly Dictionary<string, int> _locs = new();
     private bool _inFrame;
     private float _time;
 
@@ -29,32 +27,35 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Draw calls and vertices submitted by the last frame (for profiling).</summary>
     public int LastDrawCalls { get; private set; }
     public int LastVertices { get; private set; }
+    public int LastCulled { get; private set; }
+    public int LastTriangles { get; private set; }
+    /// <summary>CPU time of the last End() (issuing the queued draws).</summary>
+    public double LastFlushMs { get; private set; }
 
     /// <summary>Overrides world time (seconds) used by self-animating models; null uses the clock.</summary>
     public float? TimeOverride { get; set; }
 
     public WorldRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(WorldShader.Vertex, WorldShader.Fragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        foreach (var name in new[] { "curve", "sunDir", "sunColor", "skyAmbient", "groundAmbient", "rimColor", "camPos", "fogColor", "fogParams", "mode", "time" })
-            _locs[name] = Raylib.GetShaderLocation(_shader, name);
-
-        // Warm sun from behind-right of the runner, high in the sky.
-        SetVec3("sunDir", Vector3.Normalize(Handedness.Direction(new Vector3(0.45f, 0.85f, -0.35f))));
-        SetVec3("sunColor", new Vector3(0.62f, 0.55f, 0.44f));
-        SetVec3("skyAmbient", new Vector3(0.50f, 0.56f, 0.66f));
-        SetVec3("groundAmbient", new Vector3(0.36f, 0.31f, 0.29f));
-        SetVec3("rimColor", new Vector3(0.85f, 0.92f, 1.0f));
-
+        _programs = new ProgramSet();
+        foreach (var p in _programs.All)
+        {
+            // Warm sun from behind-right of the runner, high in the sky.
+            p.Set("sunDir", Vector3.Normalize(Handedness.Direction(new Vector3(0.45f, 0.85f, -0.35f))));
+            p.Set("sunColor", new Vector3(0.62f, 0.55f, 0.44f));
+            p.Set("skyAmbient", new Vector3(0.50f, 0.56f, 0.66f));
+            p.Set("groundAmbient", new Vector3(0.36f, 0.31f, 0.29f));
+            p.Set("rimColor", new Vector3(0.85f, 0.92f, 1.0f));
+        }
         var b = new MeshBuilder();
-        Primitives.ShadowDisc(b);
+        Primitives.ShadowDisc(b, false);
         _shadowDisc = b.Bake("shadow");
+        var bf = new MeshBuilder();
+        Primitives.ShadowDisc(bf, true);
+        _shadowDisc.Far = bf.Bake("shadow.far");
+        _shadowDisc.FarDistance = 30f;
         _library = new ModelLibrary();
     }
-
-    private void SetVec3(string name, Vector3 v) => Raylib.SetShaderValue(_shader, _locs[name], v, ShaderUniformDataType.Vec3);
 
     /// <summary>Starts the world pass with a game-space camera. Clears the target with the sky.</summary>
     public void Begin(Vector3 cameraPos, Quaternion cameraRot, float fovY, float near, float far, FogSettings fog, Vector4 curve, Color sky)
@@ -74,6 +75,11 @@ public sealed class WorldRenderer : IDisposable
         _queue.CameraRight = right;
         _queue.CameraUp = up;
         _queue.Time = _time;
+        _queue.Near = near;
+        _queue.TanHalfY = MathF.Tan(fovY * 0.5f * MathF.PI / 180f);
+        _queue.TanHalfX = _queue.TanHalfY * width / Math.Max(1, height);
+        _queue.CullDistance = fog.Enabled ? MathF.Min(far, fog.End * 1.05f + 5f) : far;
+        _queue.Curve = curve;
 
         // Sky: the given colour overhead, fading into a light horizon that the fog melts into.
         var horizon = fog.Enabled ? fog.Color : Lighten(sky, 0.5f);
@@ -83,10 +89,15 @@ public sealed class WorldRenderer : IDisposable
         Raylib.ClearBackground(horizon);
         if (hy > 0)
         {
+            // Opaque gradient: no blending needed, which saves a read per sky pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
             int mid = hy * 3 / 5;
             var midColor = Raylib.ColorLerp(zenith, horizon, 0.45f);
             Raylib.DrawRectangleGradientV(0, 0, width, mid, zenith, midColor);
             Raylib.DrawRectangleGradientV(0, mid, width, hy - mid, midColor, horizon);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         var camera = new Camera3D
@@ -101,11 +112,15 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
 
-        Raylib.SetShaderValue(_shader, _locs["curve"], curve, ShaderUniformDataType.Vec4);
-        SetVec3("camPos", Handedness.Position(cameraPos));
-        Raylib.SetShaderValue(_shader, _locs["fogColor"], new Vector4(fog.Color.R / 255f, fog.Color.G / 255f, fog.Color.B / 255f, 1f), ShaderUniformDataType.Vec4);
-        SetVec3("fogParams", new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f));
-        Raylib.SetShaderValue(_shader, _locs["time"], _time, ShaderUniformDataType.Float);
+        var fogColor = new Vector4(fog.Color.R / 255f, fog.Color.G / 255f, fog.Color.B / 255f, 1f);
+        foreach (var p in _programs.All)
+        {
+            p.Set("curve", curve);
+            p.Set("camPos", Handedness.Position(cameraPos));
+            p.Set("fogColor", fogColor);
+            p.Set("fogParams", new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f));
+            p.Set("time", _time);
+        }
     }
 
     /// <summary>Screen row of the (curved) horizon straight ahead at the given distance.</summary>
@@ -148,20 +163,20 @@ public sealed class WorldRenderer : IDisposable
     {
         if (!_inFrame) return;
         _inFrame = false;
-        Raylib.BeginShaderMode(_shader);
-        _queue.Flush(_material, _shader, _locs["mode"]);
-        Raylib.EndShaderMode();
+        LastCulled = _queue.Culled;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _queue.Flush(_programs, Rlgl.GetTextureIdDefault());
+        LastFlushMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         LastDrawCalls = _queue.DrawCalls;
         LastVertices = _queue.Vertices;
+        LastTriangles = _queue.Triangles;
         Raylib.EndMode3D();
     }
-
-    internal GpuMesh? MeshOf(string model) => _library.Get(model) is StaticModel s ? s.Mesh : null;
 
     public void Dispose()
     {
         _library.Dispose();
         _shadowDisc.Dispose();
-        Raylib.UnloadMaterial(_material); // also releases the shader
+        _programs.Dispose();
     }
 }

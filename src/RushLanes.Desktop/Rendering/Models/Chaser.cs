@@ -39,23 +39,27 @@ internal static class Chaser
         // Belt with a walkie-talkie at the back.
         c.Material(Palette.Hex(0x1C1C24), 0f, 0.5f);
         c.Cylinder(new Vector3(0, 0.02f, 0.04f), new Vector3(0, 0.16f, 0.04f), 0.63f, 0.66f, 20, false, false);
-        c.BevelBox(new Vector3(0.35f, 0.1f, -0.6f), new Vector3(0.24f, 0.32f, 0.14f), 0.04f);
-        c.Cylinder(new Vector3(0.42f, 0.25f, -0.6f), new Vector3(0.42f, 0.55f, -0.6f), 0.025f, 0.02f, 5);
+        c.Box(new Vector3(0.35f, 0.1f, -0.6f), new Vector3(0.24f, 0.32f, 0.14f), Faces.All & ~Faces.ZPos);
+        c.Box(new Vector3(0.42f, 0.4f, -0.6f), new Vector3(0.04f, 0.3f, 0.04f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
         c.Material(Braid, 0.1f, 0.8f);
-        c.BevelBox(new Vector3(0, 0.09f, 0.69f), new Vector3(0.24f, 0.17f, 0.06f), 0.03f);
+        c.Box(new Vector3(0, 0.09f, 0.69f), new Vector3(0.24f, 0.17f, 0.06f), Faces.All & ~Faces.ZNeg);
         // Buttons down the belly, a badge, epaulettes.
-        for (int i = 0; i < 3; i++) c.Sphere(new Vector3(0, 0.32f + i * 0.26f, 0.72f - i * 0.07f), new Vector3(0.055f), 6, 4);
-        c.Push().Translate(-0.34f, 0.98f, 0.45f).RotateX(-20);
-        c.Extrude(MeshBuilder.StarOutline(0.13f, 0.06f), 0f, 0.05f);
+        for (int i = 0; i < 3; i++)
+        {
+            var at = new Vector3(0, 0.32f + i * 0.26f, 0.72f - i * 0.07f);
+            c.Disc(at, Vector3.Normalize(new Vector3(0, 0.15f + i * 0.2f, 1f)), 0.06f, 6);
+        }
+        c.Push().Translate(-0.34f, 0.98f, 0.47f).RotateX(-20);
+        c.FlatStar(Vector3.Zero, 0.13f, 0.06f, Vector3.UnitZ);
         c.Pop();
-        c.BevelBox(new Vector3(-0.66f, 1.32f, 0), new Vector3(0.42f, 0.08f, 0.34f), 0.03f);
-        c.BevelBox(new Vector3(0.66f, 1.32f, 0), new Vector3(0.42f, 0.08f, 0.34f), 0.03f);
+        c.Box(new Vector3(-0.66f, 1.32f, 0), new Vector3(0.42f, 0.08f, 0.34f), Faces.NoBottom);
+        c.Box(new Vector3(0.66f, 1.32f, 0), new Vector3(0.42f, 0.08f, 0.34f), Faces.NoBottom);
         // Collar and tie.
         c.Material(Palette.White);
         c.Cylinder(new Vector3(0, 1.18f, 0.02f), new Vector3(0, 1.36f, 0.02f), 0.32f, 0.28f, 14, false, false);
         c.Material(Palette.Hex(0xE8323E), 0f, 0.3f);
         c.Push().Translate(0, 1.06f, 0.5f).RotateX(-25);
-        c.BevelBox(Vector3.Zero, new Vector3(0.16f, 0.32f, 0.06f), 0.03f);
+        c.Box(Vector3.Zero, new Vector3(0.16f, 0.32f, 0.06f), Faces.All & ~Faces.ZNeg);
         c.Pop();
         c.Material(Palette.Skin);
         c.Cylinder(new Vector3(0, 1.2f, 0), new Vector3(0, 1.45f, 0), 0.24f, 0.24f, 12, false, false);
@@ -67,8 +71,8 @@ internal static class Chaser
         var hc = new Vector3(0, 0.6f, 0.02f);
         h.Material(Palette.Skin, 0f, 0.1f);
         h.Sphere(hc, new Vector3(0.62f, 0.62f, 0.6f), 22, 14);
-        h.Sphere(new Vector3(-0.6f, 0.6f, 0), new Vector3(0.11f, 0.16f, 0.09f), 8, 5);
-        h.Sphere(new Vector3(0.6f, 0.6f, 0), new Vector3(0.11f, 0.16f, 0.09f), 8, 5);
+        h.Sphere(new Vector3(-0.6f, 0.6f, 0), new Vector3(0.11f, 0.16f, 0.09f), 6, 3);
+        h.Sphere(new Vector3(0.6f, 0.6f, 0), new Vector3(0.11f, 0.16f, 0.09f), 6, 3);
         h.Material(Palette.Hex(0xFF9E8A), 0f, 0.3f);
         h.Sphere(hc + new Vector3(0, -0.06f, 0.62f), new Vector3(0.17f, 0.15f, 0.15f), 10, 6);
         Humanoid.Face(h, hc + new Vector3(0, 0.06f, 0), 0.62f, grumpy: true);
@@ -80,7 +84,7 @@ internal static class Chaser
             h.Pop();
             // Grumpy eyebrows slanting down to the nose.
             h.Push().Translate(side * 0.22f, 0.9f, 0.53f).RotateZ(side * 16f).RotateX(-20);
-            h.BevelBox(Vector3.Zero, new Vector3(0.26f, 0.07f, 0.08f), 0.03f);
+            h.Box(Vector3.Zero, new Vector3(0.26f, 0.07f, 0.08f), Faces.All & ~Faces.ZNeg);
             h.Pop();
         }
         h.Material(GreyHair, 0f, 0.2f);
@@ -90,8 +94,8 @@ internal static class Chaser
         h.Cylinder(new Vector3(0, 0.95f, -0.02f), new Vector3(0, 1.32f, -0.04f), 0.62f, 0.7f, 22, false, true);
         h.Material(Braid, 0.1f, 0.7f);
         h.Cylinder(new Vector3(0, 0.93f, -0.02f), new Vector3(0, 1.05f, -0.02f), 0.635f, 0.64f, 22, false, false);
-        h.Push().Translate(0, 1.14f, 0.66f).RotateX(-8);
-        h.Extrude(MeshBuilder.StarOutline(0.13f, 0.06f), 0f, 0.05f);
+        h.Push().Translate(0, 1.14f, 0.68f).RotateX(-8);
+        h.FlatStar(Vector3.Zero, 0.13f, 0.06f, Vector3.UnitZ);
         h.Pop();
         h.Material(Palette.Hex(0x15151C), 0f, 0.9f);
         h.Push().Translate(0, 0.95f, 0.45f).RotateX(14).Scale(1f, 1f, 0.7f);
@@ -102,10 +106,10 @@ internal static class Chaser
         {
             var ua = rig[side < 0 ? H.ArmUL : H.ArmUR];
             ua.Material(Uniform, 0f, 0.15f);
-            ua.Limb(Vector3.Zero, new Vector3(0, -b.UpperArm, 0), 0.24f, 0.21f);
+            ua.Limb(Vector3.Zero, new Vector3(0, -b.UpperArm, 0), 0.24f, 0.21f, 12, false);
             var la = rig[side < 0 ? H.ArmLL : H.ArmLR];
             la.Material(Uniform, 0f, 0.15f);
-            la.Limb(Vector3.Zero, new Vector3(0, -b.ForeArm + 0.1f, 0), 0.21f, 0.19f);
+            la.Limb(Vector3.Zero, new Vector3(0, -b.ForeArm + 0.1f, 0), 0.21f, 0.19f, 12, false, false);
             la.Material(Braid, 0.1f, 0.7f);
             la.Cylinder(new Vector3(0, -b.ForeArm + 0.2f, 0), new Vector3(0, -b.ForeArm + 0.08f, 0), 0.2f, 0.2f, 12);
             la.Material(Palette.White, 0f, 0.2f);
@@ -114,10 +118,10 @@ internal static class Chaser
 
             var th = rig[side < 0 ? H.LegUL : H.LegUR];
             th.Material(Trousers, 0f, 0.1f);
-            th.Limb(Vector3.Zero, new Vector3(0, -b.ThighLen, 0), 0.3f, 0.25f);
+            th.Limb(Vector3.Zero, new Vector3(0, -b.ThighLen, 0), 0.3f, 0.25f, 12, false);
             var sh = rig[side < 0 ? H.LegLL : H.LegLR];
             sh.Material(Trousers, 0f, 0.1f);
-            sh.Limb(Vector3.Zero, new Vector3(0, -b.ShinLen + 0.05f, 0), 0.25f, 0.22f);
+            sh.Limb(Vector3.Zero, new Vector3(0, -b.ShinLen + 0.05f, 0), 0.25f, 0.22f, 12, false, false);
             sh.Material(Palette.Hex(0x1A1A22), 0f, 0.8f);
             sh.BevelBox(new Vector3(0, -b.ShinLen - 0.12f, 0.12f), new Vector3(0.42f, 0.3f, 0.72f), 0.12f);
             sh.Sphere(new Vector3(0, -b.ShinLen - 0.13f, 0.42f), new Vector3(0.21f, 0.15f, 0.16f), 10, 6);
@@ -129,12 +133,12 @@ internal static class Chaser
     public static RigModel Model()
     {
         var rig = BuildRig("chaser");
-        float hip = InspectorBody.HipY;
+        var tuck = Poses.TuckCentre(rig);
         var clips = new[]
         {
             new Clip("Run", 0.55f, true, (p, ph, _) => Run(p, ph)),
             new Clip("Jump", 0.8f, false, (p, ph, _) => Jump(p, ph)),
-            new Clip("Roll", 0.8f, false, (p, ph, _) => Poses.Roll(p, ph, hip, 1)),
+            new Clip("Roll", 0.8f, false, (p, ph, _) => Poses.Roll(p, ph, tuck, 1, 0.72f, 1.15f)),
             new Clip("Pick", 0.6f, false, (p, ph, _) => Pick(p, ph)),
             new Clip("Attack", 0.6f, false, (p, ph, _) => Attack(p, ph)),
         };
@@ -252,13 +256,13 @@ internal sealed class CaughtModel : IRenderModel
         _cp.Set(H.Chest, -8f, 10f, 3f * w);
         _cp.Set(H.Head, -10f, -18f);
         // Right arm holds the girl up high, left fist pumps.
-        _cp.Set(H.ArmUR, -20f, 0, 160f + 4f * w);
-        _cp.Set(H.ArmLR, -15f);
+        _cp.Set(H.ArmUR, -8f, 0, 150f + 4f * w);
+        _cp.Set(H.ArmLR, 0f, 0, 12f);
         _cp.Set(H.ArmUL, -30f - 25f * w, 0, -40f);
         _cp.Set(H.ArmLL, -110f);
         _cp.Set(H.LegUL, -6f, 0, -8f);
         _cp.Set(H.LegUR, 6f, 0, 8f);
-        var cm = _chaser.Solve(_cp, draw.World);
+        var cm = _chaser.Solve(_cp, Matrix4x4.Identity);
 
         // The girl dangles from the inspector's raised hand, legs kicking.
         var hand = Vector3.Transform(new Vector3(0, -Chaser.InspectorBody.ForeArm - 0.1f, 0), cm[H.ArmLR]);
@@ -275,11 +279,12 @@ internal sealed class CaughtModel : IRenderModel
         _gp.Set(H.LegLL, 30f + 25f * k);
         _gp.Set(H.LegLR, 30f - 25f * k);
         _gp.Set(H.HairA, 10f, 0, 10f * w);
-        // Collar (back of the neck) at the hand; she faces the same way as he does, slightly turned.
+        // Collar (back of the neck) at the hand.
         var collar = new Vector3(0, Girls.GirlBody.HipY + Girls.GirlBody.ChestY + Girls.GirlBody.NeckY, -0.25f);
         var rotOnly = draw.World with { M41 = 0, M42 = 0, M43 = 0 };
-        var gw = Matrix4x4.CreateTranslation(-collar) * Matrix4x4.CreateRotationZ(0.08f * w) * Matrix4x4.CreateRotationY(-0.5f) * rotOnly
-                 * Matrix4x4.CreateTranslation(hand + Vector3.TransformNormal(new Vector3(0, 0, 0.3f), draw.World));
+        // Turned to face away from him, so his fist at her collar shows from the front.
+        var gw = Matrix4x4.CreateTranslation(-collar) * Matrix4x4.CreateRotationZ(0.08f * w) * Matrix4x4.CreateRotationY(1.1f) * rotOnly
+                 * Matrix4x4.CreateTranslation(Vector3.Transform(hand, draw.World) + Vector3.TransformNormal(new Vector3(0.62f, 0.1f, 0.15f), draw.World));
 
         RigModel.SubmitPose(_chaser, _cp, queue, draw.World, draw.Tint);
         RigModel.SubmitPose(_girl, _gp, queue, gw, draw.Tint);

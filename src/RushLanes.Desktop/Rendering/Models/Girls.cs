@@ -100,17 +100,13 @@ internal static class Girls
             m.Box(new Vector3(0, 0.25f, 0.31f), new Vector3(0.46f, 0.2f, 0.06f));
             m.Material(Palette.Shade(s.Top, 0.85f));
             m.Sphere(new Vector3(0, 1.0f, -0.24f), new Vector3(0.36f, 0.2f, 0.2f), 12, 6);
-            m.Material(s.TopAccent);
-            m.Cylinder(new Vector3(-0.08f, 0.95f, 0.3f), new Vector3(-0.1f, 0.6f, 0.36f), 0.025f, 0.025f, 5);
-            m.Cylinder(new Vector3(0.08f, 0.95f, 0.3f), new Vector3(0.1f, 0.6f, 0.36f), 0.025f, 0.025f, 5);
+
         }
         else
         {
             // A star on the tee.
             m.Material(s.TopAccent);
-            m.Push().Translate(0, 0.55f, 0.32f);
-            m.Extrude(MeshBuilder.StarOutline(0.17f, 0.075f), 0f, 0.05f, false, true);
-            m.Pop();
+            m.FlatStar(new Vector3(0, 0.55f, 0.35f), 0.17f, 0.075f, Vector3.UnitZ);
             m.Material(Palette.Shade(s.Top, 0.85f));
             m.Ring(new Vector3(0, 1.0f, 0), Vector3.UnitY, 0.12f, 0.24f, 12);
         }
@@ -128,16 +124,12 @@ internal static class Girls
         m.BevelBox(new Vector3(0, 0.34f, -0.68f), new Vector3(0.54f, 0.38f, 0.14f), 0.06f);
         m.Material(Palette.Shade(s.Pack, 0.72f));
         m.Box(new Vector3(0, 0.55f, -0.695f), new Vector3(0.5f, 0.035f, 0.14f));
-        m.Box(new Vector3(-0.3f, 0.62f, -0.1f), new Vector3(0.1f, 0.7f, 0.7f), Faces.All);
-        m.Box(new Vector3(0.3f, 0.62f, -0.1f), new Vector3(0.1f, 0.7f, 0.7f), Faces.All);
         // Straps over the front of the shoulders.
-        m.Box(new Vector3(-0.26f, 0.72f, 0.3f), new Vector3(0.1f, 0.5f, 0.06f));
-        m.Box(new Vector3(0.26f, 0.72f, 0.3f), new Vector3(0.1f, 0.5f, 0.06f));
+        m.Box(new Vector3(-0.26f, 0.72f, 0.3f), new Vector3(0.1f, 0.5f, 0.06f), Faces.ZPos | Faces.XNeg | Faces.XPos);
+        m.Box(new Vector3(0.26f, 0.72f, 0.3f), new Vector3(0.1f, 0.5f, 0.06f), Faces.ZPos | Faces.XNeg | Faces.XPos);
         // Star charm on the zip.
         m.Material(Palette.Gold, 0.2f, 0.8f);
-        m.Push().Translate(0.18f, 0.42f, -0.78f);
-        m.Extrude(MeshBuilder.StarOutline(0.09f, 0.04f), -0.02f, 0.02f);
-        m.Pop();
+        m.FlatStar(new Vector3(0.18f, 0.42f, -0.77f), 0.1f, 0.045f, -Vector3.UnitZ);
     }
 
     private static void BuildHead(Rig rig, GirlStyle s)
@@ -145,16 +137,13 @@ internal static class Girls
         var m = rig[H.Head];
         var c = new Vector3(0, 0.62f, 0.02f);
         m.Material(Palette.Skin, 0f, 0.1f);
-        m.Sphere(c, new Vector3(0.6f, 0.6f, 0.58f), 22, 14);
-        m.Sphere(new Vector3(-0.58f, 0.58f, 0), new Vector3(0.1f, 0.14f, 0.08f), 8, 5);
-        m.Sphere(new Vector3(0.58f, 0.58f, 0), new Vector3(0.1f, 0.14f, 0.08f), 8, 5);
-        m.Sphere(c + new Vector3(0, -0.06f, 0.58f), new Vector3(0.06f, 0.05f, 0.04f), 6, 4);
+        m.Sphere(c, new Vector3(0.6f, 0.6f, 0.58f), 26, 16);
         Humanoid.Face(m, c, 0.6f);
 
         m.Material(s.HairColor, 0f, 0.35f);
         // Crown and back of the head.
-        m.Sphere(new Vector3(0, 0.66f, -0.02f), new Vector3(0.645f, 0.64f, 0.63f), 20, 8, 8f, 90f);
-        m.Sphere(new Vector3(0, 0.55f, -0.13f), new Vector3(0.635f, 0.6f, 0.55f), 20, 10);
+        m.Sphere(new Vector3(0, 0.66f, -0.02f), new Vector3(0.645f, 0.64f, 0.63f), 28, 12, 8f, 90f);
+        m.Sphere(new Vector3(0, 0.55f, -0.13f), new Vector3(0.635f, 0.6f, 0.55f), 28, 14);
         // Fringe.
         m.Push().Translate(-0.27f, 0.95f, 0.42f).RotateZ(25);
         m.Sphere(Vector3.Zero, new Vector3(0.26f, 0.13f, 0.16f), 10, 5);
@@ -163,7 +152,7 @@ internal static class Girls
         m.Sphere(Vector3.Zero, new Vector3(0.28f, 0.13f, 0.16f), 10, 5);
         m.Pop();
         m.Push().Translate(0.33f, 0.92f, 0.4f).RotateZ(-35);
-        m.Sphere(Vector3.Zero, new Vector3(0.22f, 0.12f, 0.15f), 10, 5);
+        m.Sphere(Vector3.Zero, new Vector3(0.22f, 0.12f, 0.15f), 8, 4);
         m.Pop();
 
         switch (s.Hair)
@@ -215,12 +204,12 @@ internal static class Girls
         if (s.LongSleeves)
         {
             m.Material(s.Top, 0f, 0.1f);
-            m.Limb(Vector3.Zero, new Vector3(0, -b.UpperArm, 0), 0.17f, 0.15f);
+            m.Limb(Vector3.Zero, new Vector3(0, -b.UpperArm, 0), 0.17f, 0.15f, 12, false);
         }
         else
         {
             m.Material(Palette.Skin);
-            m.Limb(Vector3.Zero, new Vector3(0, -b.UpperArm, 0), 0.14f, 0.13f);
+            m.Limb(Vector3.Zero, new Vector3(0, -b.UpperArm, 0), 0.14f, 0.13f, 12, false);
             m.Material(s.Top, 0f, 0.1f);
             m.Cylinder(new Vector3(0, 0.08f, 0), new Vector3(0, -0.3f, 0), 0.2f, 0.19f, 12, false, true);
         }
@@ -231,14 +220,14 @@ internal static class Girls
         if (s.LongSleeves)
         {
             m.Material(s.Top, 0f, 0.1f);
-            m.Limb(Vector3.Zero, new Vector3(0, -b.ForeArm + 0.08f, 0), 0.15f, 0.14f);
+            m.Limb(Vector3.Zero, new Vector3(0, -b.ForeArm + 0.08f, 0), 0.15f, 0.14f, 12, false, false);
             m.Material(s.TopAccent);
             m.Cylinder(new Vector3(0, -b.ForeArm + 0.16f, 0), new Vector3(0, -b.ForeArm + 0.04f, 0), 0.155f, 0.155f, 12);
         }
         else
         {
             m.Material(Palette.Skin);
-            m.Limb(Vector3.Zero, new Vector3(0, -b.ForeArm, 0), 0.13f, 0.115f);
+            m.Limb(Vector3.Zero, new Vector3(0, -b.ForeArm, 0), 0.13f, 0.115f, 12, false, false);
             m.Material(s.HairTie, 0.1f, 0.4f);
             m.Cylinder(new Vector3(0, -b.ForeArm + 0.12f, 0), new Vector3(0, -b.ForeArm + 0.04f, 0), 0.13f, 0.13f, 10);
         }
@@ -249,7 +238,7 @@ internal static class Girls
     private static void BuildThigh(MeshBuilder m, GirlStyle s, Body b)
     {
         m.Material(Palette.Skin);
-        m.Limb(Vector3.Zero, new Vector3(0, -b.ThighLen, 0), 0.2f, 0.16f);
+        m.Limb(Vector3.Zero, new Vector3(0, -b.ThighLen, 0), 0.2f, 0.16f, 12, false);
         if (!s.Skirt)
         {
             m.Material(s.Bottom, 0f, 0.1f);
@@ -262,9 +251,9 @@ internal static class Girls
     private static void BuildShin(MeshBuilder m, GirlStyle s, Body b)
     {
         m.Material(Palette.Skin);
-        m.Limb(Vector3.Zero, new Vector3(0, -b.ShinLen, 0), 0.16f, 0.12f);
+        m.Limb(Vector3.Zero, new Vector3(0, -b.ShinLen, 0), 0.16f, 0.12f, 12, false, false);
         m.Material(Palette.White);
-        m.Cylinder(new Vector3(0, -b.ShinLen + 0.22f, 0), new Vector3(0, -b.ShinLen - 0.02f, 0), 0.14f, 0.14f, 10, true, false);
+        m.Cylinder(new Vector3(0, -b.ShinLen + 0.16f, 0), new Vector3(0, -b.ShinLen - 0.02f, 0), 0.14f, 0.14f, 10, true, false);
         m.Push().Translate(0, -b.ShinLen, 0);
         Humanoid.Sneaker(m, s.Shoe, s.ShoeAccent);
         m.Pop();
@@ -276,11 +265,12 @@ internal static class Girls
     {
         var rig = BuildRig(index, GirlKind.Runner, $"girl{index}");
         var hair = Styles[index].Hair;
+        var tuck = Poses.TuckCentre(rig);
         var clips = new[]
         {
             new Clip("Run", 0.6f, true, (p, ph, _) => Poses.Run(p, ph, GirlBody, hair)),
             new Clip("Jump", 0.67f, false, (p, ph, _) => Poses.Jump(p, ph, hair)),
-            new Clip("Roll", 1.0f, false, (p, ph, _) => Poses.Roll(p, ph, GirlBody.HipY, 2)),
+            new Clip("Roll", 1.0f, false, (p, ph, _) => Poses.Roll(p, ph, tuck, 2)),
             new Clip("DeathOne", 1.0f, false, (p, ph, _) => Poses.Death(p, ph)),
         };
         var idle = new Clip("Idle", 3f, true, (p, _, t) => Poses.Idle(p, t, hair));

@@ -63,13 +63,19 @@ internal static class Humanoid
         m.Sphere(c + new Vector3(-0.22f * r / 0.6f, 0.06f, r * 0.86f), new Vector3(0.085f, 0.12f, 0.06f) * (r / 0.6f), 10, 6);
         m.Sphere(c + new Vector3(0.22f * r / 0.6f, 0.06f, r * 0.86f), new Vector3(0.085f, 0.12f, 0.06f) * (r / 0.6f), 10, 6);
         m.Material(Palette.White, 0.8f);
-        m.Sphere(new Vector3(c.X - 0.2f * r / 0.6f, c.Y + 0.11f, ez + 0.045f), new Vector3(0.03f), 6, 4);
-        m.Sphere(new Vector3(c.X + 0.24f * r / 0.6f, c.Y + 0.11f, ez + 0.045f), new Vector3(0.03f), 6, 4);
+        m.Disc(new Vector3(c.X - 0.2f * r / 0.6f, c.Y + 0.11f, ez + 0.065f), Vector3.UnitZ, 0.032f, 5);
+        m.Disc(new Vector3(c.X + 0.24f * r / 0.6f, c.Y + 0.11f, ez + 0.065f), Vector3.UnitZ, 0.032f, 5);
         if (!grumpy)
         {
             m.Material(Palette.Hex(0xFF8FA0), 0.15f);
-            m.Sphere(c + new Vector3(-0.34f * r / 0.6f, -0.12f, r * 0.78f), new Vector3(0.1f, 0.06f, 0.05f), 8, 4);
-            m.Sphere(c + new Vector3(0.34f * r / 0.6f, -0.12f, r * 0.78f), new Vector3(0.1f, 0.06f, 0.05f), 8, 4);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                // Rosy cheeks: flat discs just above the skin.
+                var n = Vector3.Normalize(new Vector3(side * 0.34f, -0.12f, r * 0.85f));
+                m.Push().Translate(c + n * (r * 1.005f)).Scale(1.6f, 1f, 1f);
+                m.Disc(Vector3.Zero, n, 0.07f, 8);
+                m.Pop();
+            }
             m.Material(Palette.Hex(0xC2405A));
             m.Push().Translate(c + new Vector3(0, -0.16f, r * 0.93f)).RotateX(-12);
             m.TorusArc(Vector3.Zero, 0.1f, 0.025f, 200, 340, 8, 5);
@@ -83,11 +89,10 @@ internal static class Humanoid
         m.Push().Scale(scale);
         m.Material(main, 0f, 0.2f);
         m.BevelBox(new Vector3(0, -0.12f, 0.1f), new Vector3(0.34f, 0.26f, 0.62f), 0.1f);
-        m.Sphere(new Vector3(0, -0.12f, 0.36f), new Vector3(0.17f, 0.13f, 0.14f), 10, 6);
         m.Material(Palette.White);
-        m.BevelBox(new Vector3(0, -0.25f, 0.12f), new Vector3(0.37f, 0.09f, 0.7f), 0.04f);
+        m.Box(new Vector3(0, -0.25f, 0.12f), new Vector3(0.37f, 0.09f, 0.7f), Faces.NoBottom);
         m.Material(accent);
-        m.Box(new Vector3(0, -0.08f, 0.1f), new Vector3(0.36f, 0.06f, 0.3f));
+        m.Box(new Vector3(0, -0.08f, 0.1f), new Vector3(0.36f, 0.06f, 0.3f), Faces.NoBottom);
         m.Pop();
     }
 }

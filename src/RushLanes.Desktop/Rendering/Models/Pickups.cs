@@ -7,28 +7,49 @@ namespace RushLanes.Desktop.Rendering.Models;
 internal static class Pickups
 {
     /// <summary>Coin of diameter 1.6 and thickness 0.25, faces towards ±z, centred at (0, 1.2, 0).</summary>
-    public static void Coin(MeshBuilder b) => CoinAt(b, new Vector3(0, 1.2f, 0), 1f);
+    public static void Coin(MeshBuilder b, bool far)
+    {
+        if (!far) { CoinAt(b, new Vector3(0, 1.2f, 0), 1f, true); return; }
+        var c = new Vector3(0, 1.2f, 0);
+        b.Material(Palette.Hex(0xFFD83A), 0.2f, 1f);
+        b.Cylinder(c + new Vector3(0, 0, -0.125f), c + new Vector3(0, 0, 0.125f), 0.8f, 0.8f, 6, false, false);
+        b.Material(Palette.Hex(0xFFCB22), 0.25f, 0.9f);
+        b.Disc(c + new Vector3(0, 0, -0.125f), -Vector3.UnitZ, 0.8f, 6);
+        b.Disc(c + new Vector3(0, 0, 0.125f), Vector3.UnitZ, 0.8f, 6);
+    }
 
-    public static void CoinAt(MeshBuilder b, Vector3 c, float s)
+    public static void CoinAt(MeshBuilder b, Vector3 c, float s, bool lean = false)
     {
         const float r = 0.8f, t = 0.125f;
+        int seg = lean ? 12 : 28;
         b.Push().Translate(c).Scale(s);
         b.Material(Palette.Hex(0xFFD83A), 0.2f, 1f);
-        b.Cylinder(new Vector3(0, 0, -t), new Vector3(0, 0, t), r, r, 28, false, false);
+        b.Cylinder(new Vector3(0, 0, -t), new Vector3(0, 0, t), r, r, seg, false, false);
         for (int side = -1; side <= 1; side += 2)
         {
             float z = side * t;
             var n = Vector3.UnitZ * side;
             // Raised bright rim, recessed face, embossed star.
             b.Material(Palette.Hex(0xFFEC7A), 0.28f, 1f);
-            b.Ring(new Vector3(0, 0, z), n, 0.63f, r, 28);
-            b.Material(Palette.Hex(0xF5B21E), 0.15f, 0.8f);
-            b.Cylinder(new Vector3(0, 0, z), new Vector3(0, 0, z * 0.6f), 0.63f, 0.6f, 28, false, false);
+            b.Ring(new Vector3(0, 0, z), n, 0.63f, r, seg);
+            if (!lean)
+            {
+                b.Material(Palette.Hex(0xF5B21E), 0.15f, 0.8f);
+                b.Cylinder(new Vector3(0, 0, z), new Vector3(0, 0, z * 0.6f), 0.63f, 0.6f, seg, false, false);
+            }
             b.Material(Palette.Hex(0xFFCB22), 0.2f, 0.9f);
-            b.Disc(new Vector3(0, 0, z * 0.6f), n, 0.6f, 28);
+            b.Disc(new Vector3(0, 0, lean ? z * 0.8f : z * 0.6f), n, lean ? 0.64f : 0.6f, seg);
             b.Material(Palette.Hex(0xFFF4B0), 0.35f, 1f);
             float z0 = z * 0.6f, z1 = z * 0.6f + side * 0.07f;
-            b.Extrude(MeshBuilder.StarOutline(0.42f, 0.19f), Math.Min(z0, z1), Math.Max(z0, z1), side < 0, side > 0);
+            if (lean)
+            {
+                // Just the star's face, raised a touch.
+                var star = MeshBuilder.StarOutline(0.42f, 0.19f);
+                for (int k = 0; k < star.Length; k++)
+                    b.Triangle(new Vector3(0, 0, z * 0.8f + side * 0.04f), new Vector3(star[k], z * 0.8f + side * 0.04f), new Vector3(star[(k + 1) % star.Length], z * 0.8f + side * 0.04f), n);
+            }
+            else
+                b.Extrude(MeshBuilder.StarOutline(0.42f, 0.19f), Math.Min(z0, z1), Math.Max(z0, z1), side < 0, side > 0);
         }
         b.Pop();
     }
@@ -85,7 +106,7 @@ internal static class Pickups
     public static void Bubble(MeshBuilder b, Vector3 c, float r, Color tint)
     {
         b.Material(tint, 0.0f, 0f);
-        b.Sphere(c, new Vector3(r), 24, 14);
+        b.Sphere(c, new Vector3(r), 14, 8);
     }
 }
 
@@ -98,7 +119,7 @@ internal sealed class PowerUpModel : IRenderModel
 
     public PowerUpModel(string name, Action<MeshBuilder> icon, Color glow, float centre = 3.0f, float radius = 1.45f)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { Detail = 0.6f };
         icon(b);
         _icon = b.Bake(name);
         var g = new MeshBuilder();
@@ -187,7 +208,7 @@ internal sealed class LetterModel : IRenderModel
             up.X * s, up.Y * s, up.Z * s, 0,
             fwd.X, fwd.Y, fwd.Z, 0,
             centreWorld.X - fwd.X * 0.3f, centreWorld.Y - fwd.Y * 0.3f, centreWorld.Z - fwd.Z * 0.3f, 1);
-        queue.Add(_quad, bill, draw.Tint, Pass.Glow, ShadeMode.Lit, Glyph(ch));
+        queue.Add(_quad, bill, draw.Tint, Pass.Glow, ShadeMode.Textured, Glyph(ch));
     }
 
     public void Dispose()

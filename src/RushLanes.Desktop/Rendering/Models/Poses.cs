@@ -74,9 +74,8 @@ internal static class Poses
         Hair(p, hair, 0, -30f * k, -20f * k);
     }
 
-    public static void Roll(Pose p, float ph, float hipY, int spins)
+    private static void Tuck(Pose p, float k)
     {
-        float k = H.Smooth(0f, 0.08f, ph) * (1f - H.Smooth(0.9f, 1f, ph));
         p.Set(H.Chest, 52f * k);
         p.Set(H.Head, 45f * k);
         p.Set(H.LegUL, -138f * k, 0, -6f * k);
@@ -87,11 +86,42 @@ internal static class Poses
         p.Set(H.ArmUR, -85f * k, 0, -12f * k);
         p.Set(H.ArmLL, -70f * k);
         p.Set(H.ArmLR, -70f * k);
-        p.Set(H.HairA, 40f * k);
-        var centre = new Vector3(0, hipY + 0.45f, 0.7f);
+        // Hair hugs the back of the curled-up head instead of sticking out of the ball.
+        p.Set(H.HairA, -70f * k);
+        p.Set(H.HairB, -70f * k);
+    }
+
+    /// <summary>Centre of the fully tucked body's bounding box (model space), where the roll spins.</summary>
+    public static Vector3 TuckCentre(Rig rig)
+    {
+        var p = rig.NewPose();
+        Tuck(p, 1f);
+        var mats = rig.Solve(p, Matrix4x4.Identity);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < rig.Joints.Count; i++)
+        {
+            var m = rig.Joints[i].Mesh;
+            if (m is null || i == H.HairA || i == H.HairB) continue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? m.Min.X : m.Max.X, (c & 2) == 0 ? m.Min.Y : m.Max.Y, (c & 4) == 0 ? m.Min.Z : m.Max.Z);
+                var w = Vector3.Transform(corner, mats[i]);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        return min.X <= max.X ? (min + max) * 0.5f : Vector3.Zero;
+    }
+
+    /// <summary>Curled into a ball spinning forward around <paramref name="centre"/>, low to the ground.</summary>
+    public static void Roll(Pose p, float ph, Vector3 centre, int spins, float scale = 0.68f, float height = 0.95f)
+    {
+        float k = H.Smooth(0f, 0.08f, ph) * (1f - H.Smooth(0.9f, 1f, ph));
+        Tuck(p, k);
         p.Pivot = centre;
-        p.RootOffset = new Vector3(0, (0.95f - centre.Y) * k, -0.7f * k);
-        p.RootScale = 1f - 0.32f * k;
+        p.RootOffset = new Vector3(0, (height - centre.Y) * k, -centre.Z * k);
+        p.RootScale = 1f - (1f - scale) * k;
         p.RootRot = new Vector3(360f * spins * ph, 0, 0);
     }
 

@@ -14,8 +14,63 @@ internal static class Trains
 
     private const float W = 2.5f, Top = 7.5f, Len = 24f, Floor = 1.25f;
 
-    public static void Red(MeshBuilder b) => Car(b, RedLivery);
-    public static void Green(MeshBuilder b) => Car(b, GreenLivery);
+    public static void Red(MeshBuilder b, bool far) { if (far) FarCar(b, RedLivery, 0f); else Car(b, RedLivery); }
+    public static void Green(MeshBuilder b, bool far) { if (far) FarCar(b, GreenLivery, 0f); else Car(b, GreenLivery); }
+    public static void Slant(MeshBuilder b, bool far) { if (far) FarSlant(b); else Slant(b); }
+
+    /// <summary>Distant stand-in: the same silhouette and livery in a handful of faces.</summary>
+    private static void FarCar(MeshBuilder b, Livery l, float from)
+    {
+        b.Material(Palette.Hex(0x2B2E36));
+        b.BoxMinMax(new Vector3(-W + 0.4f, 0.2f, from + 0.5f), new Vector3(W - 0.4f, Floor, Len - 0.5f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+        b.Material(l.Main, 0f, 0.45f);
+        b.BoxMinMax(new Vector3(-W, Floor, from), new Vector3(W, 7.0f, Len), Faces.XNeg | Faces.XPos | Faces.ZNeg | Faces.ZPos);
+        b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
+        b.BoxMinMax(new Vector3(-W + 0.15f, 7.0f, from + 0.2f), new Vector3(W - 0.15f, Top, Len - 0.2f), Faces.XNeg | Faces.XPos | Faces.YPos | Faces.ZNeg);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            float x = side * (W + 0.02f);
+            var n = Vector3.UnitX * side;
+            b.Material(l.Stripe, 0f, 0.3f);
+            b.Quad(new Vector3(x, 2.55f, from + 0.3f), new Vector3(x, 2.55f, Len - 0.3f), new Vector3(x, 3.15f, Len - 0.3f), new Vector3(x, 3.15f, from + 0.3f), n);
+            b.Material(Palette.Hex(0x3A5E8E), 0f, 0.8f);
+            b.Quad(new Vector3(x, 3.9f, from + 1.2f), new Vector3(x, 3.9f, Len - 1.2f), new Vector3(x, 5.9f, Len - 1.2f), new Vector3(x, 5.9f, from + 1.2f), n);
+        }
+        if (from > 0) return;
+        const float z = -0.03f;
+        b.Material(Palette.Hex(0x3A6496), 0f, 1f);
+        b.Quad(new Vector3(-1.95f, 4.0f, z), new Vector3(1.95f, 4.0f, z), new Vector3(1.95f, 6.1f, z), new Vector3(-1.95f, 6.1f, z), -Vector3.UnitZ);
+        b.Material(l.Stripe, 0f, 0.3f);
+        b.Quad(new Vector3(-2.2f, 2.55f, z), new Vector3(2.2f, 2.55f, z), new Vector3(2.2f, 3.15f, z), new Vector3(-2.2f, 3.15f, z), -Vector3.UnitZ);
+        b.Material(Palette.Hex(0xFFF6C8), 1f);
+        b.Disc(new Vector3(-1.65f, 2.1f, z - 0.02f), -Vector3.UnitZ, 0.42f, 8);
+        b.Disc(new Vector3(1.65f, 2.1f, z - 0.02f), -Vector3.UnitZ, 0.42f, 8);
+        b.Material(Palette.Hex(0x2E323C), 0f, 0.5f);
+        b.BoxMinMax(new Vector3(-W + 0.15f, 0.85f, -0.15f), new Vector3(W - 0.15f, 1.45f, 0f), Faces.ZNeg | Faces.YPos);
+    }
+
+    private static void FarSlant(MeshBuilder b)
+    {
+        var l = SlantLivery;
+        const float rampEnd = 8f;
+        FarCar(b, l with { Stripe = Palette.Hex(0xFFF4E0) }, rampEnd);
+        var n = Vector3.Normalize(new Vector3(0, rampEnd, -Top));
+        b.Material(Palette.Hex(0xF2F4F8), 0f, 0.2f);
+        b.Quad(new Vector3(-W, 0, 0), new Vector3(W, 0, 0), new Vector3(W, Top, rampEnd), new Vector3(-W, Top, rampEnd), n);
+        for (int i = 0; i < 5; i++)
+        {
+            float f0 = 0.08f + i * 0.18f, f1 = f0 + 0.09f;
+            b.Material(l.Accent, 0.05f, 0.2f);
+            var p0 = new Vector3(0, Top * f0, rampEnd * f0) + n * 0.03f;
+            var p1 = new Vector3(0, Top * f1, rampEnd * f1) + n * 0.03f;
+            b.Quad(p0 + new Vector3(-W + 0.3f, 0, 0), p0 + new Vector3(W - 0.3f, 0, 0), p1 + new Vector3(W - 0.3f, 0, 0), p1 + new Vector3(-W + 0.3f, 0, 0), n);
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            b.Material(l.Main, 0f, 0.45f);
+            b.Triangle(new Vector3(side * W, 0, 0), new Vector3(side * W, Top, rampEnd), new Vector3(side * W, 0, rampEnd), Vector3.UnitX * side);
+        }
+    }
 
     private static void Car(MeshBuilder b, Livery l)
     {
@@ -25,7 +80,7 @@ internal static class Trains
         b.BevelBox(new Vector3(0, (Floor + 7.0f) * 0.5f, Len * 0.5f), new Vector3(W * 2, 7.0f - Floor, Len), 0.4f);
         // Roof.
         b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
-        b.BevelBox(new Vector3(0, 7.12f, Len * 0.5f), new Vector3(W * 2 - 0.35f, 0.75f, Len - 0.5f), 0.3f);
+        b.BevelBox(new Vector3(0, 7.0f, Len * 0.5f), new Vector3(W * 2 - 0.35f, 0.6f, Len - 0.5f), 0.25f);
         RoofDetails(b, 1.5f, Len - 1.5f);
         Sides(b, l, 0.6f, Len - 0.6f);
         NearFace(b, l);
@@ -45,9 +100,9 @@ internal static class Trains
             for (int side = -1; side <= 1; side += 2)
             {
                 b.Material(Palette.Hex(0x50545E), 0f, 0.6f);
-                b.Cylinder(new Vector3(side * 1.25f, 0.68f, bz + dz), new Vector3(side * 0.8f, 0.68f, bz + dz), 0.5f, 0.5f, 14);
+                b.Cylinder(new Vector3(side * 0.85f, 0.68f, bz + dz), new Vector3(side * 1.25f, 0.68f, bz + dz), 0.5f, 0.5f, 10, false, true);
                 b.Material(Palette.Hex(0xC8CCD4), 0f, 0.9f);
-                b.Cylinder(new Vector3(side * 1.27f, 0.68f, bz + dz), new Vector3(side * 1.26f, 0.68f, bz + dz), 0.22f, 0.22f, 10, false, true);
+                b.Disc(new Vector3(side * 1.26f, 0.68f, bz + dz), Vector3.UnitX * side, 0.22f, 8);
             }
         }
     }
@@ -56,13 +111,14 @@ internal static class Trains
     {
         b.Material(Palette.Hex(0xB8C0CC), 0f, 0.4f);
         float mid = (from + to) * 0.5f;
-        b.BevelBox(new Vector3(0, 7.6f, mid - 5f), new Vector3(2.6f, 0.45f, 3.2f), 0.12f);
-        b.BevelBox(new Vector3(0, 7.6f, mid + 5f), new Vector3(2.6f, 0.45f, 3.2f), 0.12f);
+        // Roof units: everything stays under the car's 7.5 height.
+        b.BevelBox(new Vector3(0, 7.35f, mid - 5f), new Vector3(2.6f, 0.3f, 3.2f), 0.08f);
+        b.BevelBox(new Vector3(0, 7.35f, mid + 5f), new Vector3(2.6f, 0.3f, 3.2f), 0.08f);
         b.Material(Palette.Hex(0x7C8594), 0f, 0.4f);
         for (int i = 0; i < 3; i++)
         {
-            b.Box(new Vector3(0, 7.84f, mid - 6f + i * 1f), new Vector3(2.0f, 0.05f, 0.35f), Faces.YPos);
-            b.Box(new Vector3(0, 7.84f, mid + 4f + i * 1f), new Vector3(2.0f, 0.05f, 0.35f), Faces.YPos);
+            b.Box(new Vector3(0, 7.49f, mid - 6f + i * 1f), new Vector3(2.0f, 0.02f, 0.35f), Faces.YPos);
+            b.Box(new Vector3(0, 7.49f, mid + 4f + i * 1f), new Vector3(2.0f, 0.02f, 0.35f), Faces.YPos);
         }
     }
 
@@ -158,15 +214,15 @@ internal static class Trains
         Glyphs.Text(b, l.Number, new Vector3(0, 2.1f, z - 0.11f), 0.45f, 0.03f);
         // Bumper and coupler.
         b.Material(Palette.Hex(0x2E323C), 0f, 0.5f);
-        b.BevelBox(new Vector3(0, 1.15f, -0.15f), new Vector3(W * 2 - 0.3f, 0.6f, 0.4f), 0.12f);
+        b.BevelBox(new Vector3(0, 1.15f, 0.05f), new Vector3(W * 2 - 0.3f, 0.6f, 0.4f), 0.12f);
         b.Material(Palette.Yellow, 0.05f, 0.3f);
         for (int i = -3; i <= 3; i++)
         {
             float x = i * 0.62f;
-            b.Quad(new Vector3(x - 0.15f, 0.9f, -0.36f), new Vector3(x + 0.1f, 0.9f, -0.36f), new Vector3(x + 0.35f, 1.4f, -0.36f), new Vector3(x + 0.1f, 1.4f, -0.36f), -Vector3.UnitZ);
+            b.Quad(new Vector3(x - 0.15f, 0.9f, -0.16f), new Vector3(x + 0.1f, 0.9f, -0.16f), new Vector3(x + 0.35f, 1.4f, -0.16f), new Vector3(x + 0.1f, 1.4f, -0.16f), -Vector3.UnitZ);
         }
         b.Material(Palette.Hex(0x50545E), 0f, 0.6f);
-        b.BevelBox(new Vector3(0, 0.85f, -0.55f), new Vector3(0.5f, 0.35f, 0.6f), 0.08f);
+        b.BevelBox(new Vector3(0, 0.85f, -0.1f), new Vector3(0.5f, 0.35f, 0.4f), 0.08f);
     }
 
     private static void FarFace(MeshBuilder b, Livery l)
@@ -178,7 +234,7 @@ internal static class Trains
     }
 
     /// <summary>A ramp car: a slanted nose rising from the ground at z = 0 to full height at z = 8.</summary>
-    public static void Slant(MeshBuilder b)
+    private static void Slant(MeshBuilder b)
     {
         var l = SlantLivery;
         const float rampEnd = 8f;
@@ -186,7 +242,7 @@ internal static class Trains
         b.Material(l.Main, 0f, 0.45f);
         b.BevelBox(new Vector3(0, (Floor + 7.0f) * 0.5f, (rampEnd + Len) * 0.5f), new Vector3(W * 2, 7.0f - Floor, Len - rampEnd), 0.4f);
         b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
-        b.BevelBox(new Vector3(0, 7.12f, (rampEnd + Len) * 0.5f + 0.1f), new Vector3(W * 2 - 0.35f, 0.75f, Len - rampEnd - 0.3f), 0.3f);
+        b.BevelBox(new Vector3(0, 7.0f, (rampEnd + Len) * 0.5f + 0.1f), new Vector3(W * 2 - 0.35f, 0.6f, Len - rampEnd - 0.3f), 0.25f);
         RoofDetails(b, rampEnd + 1f, Len - 1f);
         Sides(b, l with { Stripe = Palette.Hex(0xFFF4E0) }, rampEnd + 0.4f, Len - 0.6f);
         FarFace(b, l);
@@ -228,30 +284,65 @@ internal static class Trains
     // ------------------------------------------------------------------ barricades
 
     /// <summary>Diagonally striped board (red/white) spanning x0..x1, y0..y1 at depth z0..z1.</summary>
-    private static void StripedBoard(MeshBuilder b, float x0, float x1, float y0, float y1, float z0, float z1, Color a, Color c)
+    private static void StripedBoard(MeshBuilder b, float x0, float x1, float y0, float y1, float z0, float z1, Color a, Color c, bool frontOnly = false)
     {
         b.Material(c, 0f, 0.35f);
         b.BoxMinMax(new Vector3(x0, y0, z0), new Vector3(x1, y1, z1), Faces.XNeg | Faces.XPos | Faces.YNeg | Faces.YPos);
         float h = y1 - y0;
-        float step = h * 1.1f;
-        int count = (int)MathF.Ceiling((x1 - x0) / step) + 1;
-        foreach (var (zf, n) in new[] { (z0 - 0.001f, -Vector3.UnitZ), (z1 + 0.001f, Vector3.UnitZ) })
+        // 45-degree stripes about a metre wide, whatever the board's size.
+        float step = MathF.Min(h * 1.1f, 1.1f);
+        float slant = h;
+        int count = (int)MathF.Ceiling((x1 - x0 + slant) / step) + 1;
+        foreach (var (zf, n) in frontOnly ? new[] { (z0 - 0.001f, -Vector3.UnitZ) } : new[] { (z0 - 0.001f, -Vector3.UnitZ), (z1 + 0.001f, Vector3.UnitZ) })
         {
-            for (int i = -1; i < count; i++)
+            for (int i = 0; i < count; i++)
             {
-                float xa = x0 + i * step;
+                float xa = x0 - slant + i * step;
                 b.Material(i % 2 == 0 ? a : c, 0f, 0.35f);
                 // Parallelogram clipped to the board.
                 float bl = Math.Clamp(xa, x0, x1), br = Math.Clamp(xa + step, x0, x1);
-                float tl = Math.Clamp(xa + h * 0.6f, x0, x1), tr = Math.Clamp(xa + step + h * 0.6f, x0, x1);
+                float tl = Math.Clamp(xa + slant, x0, x1), tr = Math.Clamp(xa + step + slant, x0, x1);
                 if (br - bl < 1e-4f && tr - tl < 1e-4f) continue;
-                b.Quad(new Vector3(bl, y0, zf), new Vector3(br, y0, zf), new Vector3(tr, y1, zf), new Vector3(tl, y1, zf), n);
+                // Clipping the parallelogram's corners to the board leaves a (possibly degenerate)
+                // quad; clip the slanted edges too so the stripe keeps its angle at the ends.
+                StripeQuad(b, xa, step, slant, x0, x1, y0, y1, zf, n);
             }
         }
     }
 
-    public static void BarrierSmall(MeshBuilder b)
+    /// <summary>One diagonal stripe (a parallelogram) clipped to the board's x range.</summary>
+    private static void StripeQuad(MeshBuilder b, float xa, float step, float slant, float x0, float x1, float y0, float y1, float z, Vector3 n)
     {
+        // The stripe between lines x = xa + t*slant and x = xa + step + t*slant (t = 0..1 up the board).
+        var pts = new List<Vector2>();
+        void Edge(float t)
+        {
+            float y = y0 + (y1 - y0) * t;
+            float l = Math.Clamp(xa + slant * t, x0, x1), r = Math.Clamp(xa + step + slant * t, x0, x1);
+            pts.Add(new Vector2(l, y));
+            pts.Add(new Vector2(r, y));
+        }
+        const int rows = 4;
+        for (int k = 0; k <= rows; k++) Edge((float)k / rows);
+        for (int k = 0; k < rows; k++)
+        {
+            var a = pts[k * 2]; var bb = pts[k * 2 + 1]; var c = pts[k * 2 + 3]; var d = pts[k * 2 + 2];
+            if (bb.X - a.X < 1e-4f && c.X - d.X < 1e-4f) continue;
+            b.Quad(new Vector3(a, z), new Vector3(bb, z), new Vector3(c, z), new Vector3(d, z), n);
+        }
+    }
+
+    public static void BarrierSmall(MeshBuilder b, bool far)
+    {
+        if (far)
+        {
+            b.Material(Palette.Hex(0xE8ECF2), 0f, 0.5f);
+            b.BoxMinMax(new Vector3(-2.42f, 0, 0.5f), new Vector3(-2.18f, 2.0f, 0.7f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+            b.BoxMinMax(new Vector3(2.18f, 0, 0.5f), new Vector3(2.42f, 2.0f, 0.7f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+            StripedBoard(b, -2.6f, 2.6f, 1.3f, 2.0f, 0.5f, 0.7f, Palette.Hex(0xF0323C), Palette.White, true);
+            StripedBoard(b, -2.4f, 2.4f, 0.55f, 0.85f, 0.52f, 0.68f, Palette.Hex(0xF0323C), Palette.White, true);
+            return;
+        }
         // Low hurdle: two A-frame legs and a striped top board.
         for (int side = -1; side <= 1; side += 2)
         {
@@ -268,37 +359,49 @@ internal static class Trains
         StripedBoard(b, -2.4f, 2.4f, 0.55f, 0.85f, 0.52f, 0.68f, Palette.Hex(0xF0323C), Palette.White);
     }
 
-    public static void BarrierLarge(MeshBuilder b)
+    public static void BarrierLarge(MeshBuilder b, bool far)
     {
+        // Two banded posts, a big striped board from 2.6 to 6.5 with a warning sign on it, and
+        // nothing below 2.6 but the posts: you roll under it.
         for (int side = -1; side <= 1; side += 2)
         {
             float x = side * 2.55f;
-            b.Material(Palette.Hex(0x3A3E48), 0f, 0.3f);
-            b.BevelBox(new Vector3(x, 0.2f, 0.6f), new Vector3(0.5f, 0.4f, 1.2f), 0.08f);
-            // Yellow/black banded posts.
-            for (int i = 0; i < 10; i++)
+            int bands = far ? 5 : 10;
+            float bandH = 6.1f / bands;
+            for (int i = 0; i < bands; i++)
             {
                 b.Material(i % 2 == 0 ? Palette.Hex(0xFFC21A) : Palette.Hex(0x26262E), 0f, 0.4f);
-                float y0 = 0.4f + i * 0.55f;
-                b.Cylinder(new Vector3(x, y0, 0.6f), new Vector3(x, y0 + 0.55f, 0.6f), 0.2f, 0.2f, 10, false, i == 9);
+                float y0 = i * bandH;
+                if (far) b.BoxMinMax(new Vector3(x - 0.2f, y0, 0.4f), new Vector3(x + 0.2f, y0 + bandH, 0.8f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
+                else b.Cylinder(new Vector3(x, y0, 0.6f), new Vector3(x, y0 + bandH, 0.6f), 0.2f, 0.2f, 10, false, false);
             }
             b.Material(Palette.Hex(0xFF3A20), 1f);
-            b.Sphere(new Vector3(x, 6.1f, 0.6f), new Vector3(0.2f, 0.16f, 0.2f), 10, 5);
+            if (far) b.Box(new Vector3(x, 6.3f, 0.6f), new Vector3(0.36f, 0.4f, 0.36f), Faces.NoBottom);
+            else b.Sphere(new Vector3(x, 6.28f, 0.6f), new Vector3(0.21f, 0.22f, 0.21f), 10, 5);
+            if (!far)
+            {
+                b.Material(Palette.Hex(0x3A3E48), 0f, 0.3f);
+                b.BevelBox(new Vector3(x, 0.2f, 0.6f), new Vector3(0.55f, 0.4f, 1.2f), 0.08f);
+            }
         }
-        StripedBoard(b, -2.8f, 2.8f, 2.6f, 4.1f, 0.45f, 0.75f, Palette.Hex(0xF0323C), Palette.White);
-        StripedBoard(b, -2.35f, 2.35f, 4.25f, 4.75f, 0.5f, 0.7f, Palette.Hex(0xF0323C), Palette.White);
-        // Warning sign on top: yellow triangle with a black border and "!".
+        StripedBoard(b, -2.8f, 2.8f, 2.6f, 6.5f, 0.45f, 0.75f, Palette.Hex(0xF0323C), Palette.White, far);
+        // White-rimmed yellow warning sign with a "!" on the board's face.
+        var c = new Vector3(0, 4.45f, 0.6f);
+        if (far)
+        {
+            b.Material(Palette.Hex(0xFFD21E), 0.15f, 0.3f);
+            b.Triangle(c + new Vector3(-1.1f, -0.75f, -0.2f), c + new Vector3(1.1f, -0.75f, -0.2f), c + new Vector3(0, 1.2f, -0.2f), -Vector3.UnitZ);
+            return;
+        }
+        b.Material(Palette.White, 0.1f, 0.3f);
+        TriangleSign(b, c + new Vector3(0, 0.05f, -0.2f), 1.35f, 0.12f);
         b.Material(Palette.Hex(0x26262E), 0f, 0.3f);
-        TriangleSign(b, new Vector3(0, 5.62f, 0.6f), 1.05f, 0.24f);
-        b.Material(Palette.Hex(0xFFD21E), 0.1f, 0.3f);
-        TriangleSign(b, new Vector3(0, 5.6f, 0.6f - 0.02f), 0.86f, 0.26f);
+        TriangleSign(b, c + new Vector3(0, 0.05f, -0.28f), 1.2f, 0.06f);
+        b.Material(Palette.Hex(0xFFD21E), 0.15f, 0.3f);
+        TriangleSign(b, c + new Vector3(0, 0.02f, -0.33f), 1.0f, 0.06f);
         b.Material(Palette.Hex(0x26262E));
-        b.BevelBox(new Vector3(0, 5.62f, 0.43f), new Vector3(0.16f, 0.5f, 0.04f), 0.03f);
-        b.BevelBox(new Vector3(0, 5.24f, 0.43f), new Vector3(0.16f, 0.14f, 0.04f), 0.03f);
-        b.BevelBox(new Vector3(0, 5.62f, 0.77f), new Vector3(0.16f, 0.5f, 0.04f), 0.03f);
-        b.BevelBox(new Vector3(0, 5.24f, 0.77f), new Vector3(0.16f, 0.14f, 0.04f), 0.03f);
-        b.Material(Palette.Steel, 0f, 0.5f);
-        b.Box(new Vector3(0, 4.92f, 0.6f), new Vector3(0.15f, 0.4f, 0.1f));
+        b.BevelBox(c + new Vector3(0, 0.12f, -0.38f), new Vector3(0.17f, 0.55f, 0.05f), 0.03f);
+        b.BevelBox(c + new Vector3(0, -0.33f, -0.38f), new Vector3(0.17f, 0.16f, 0.05f), 0.03f);
     }
 
     private static void TriangleSign(MeshBuilder b, Vector3 centre, float r, float depth)
@@ -334,29 +437,39 @@ internal static class Glyphs
         ['x'] = new[] { "...", "#.#", ".#.", "#.#", "..." },
     };
 
-    /// <summary>Text centred at c in the xy plane, facing -z, glyph height h.</summary>
-    public static void Text(MeshBuilder b, string s, Vector3 c, float h, float depth, bool faceForward = false)
+    /// <summary>
+    /// Text centred at c in the xy plane, facing -z, glyph height h. Each horizontal run of pixels
+    /// becomes one block; very thin text is just its front faces.
+    /// </summary>
+    public static void Text(MeshBuilder b, string s, Vector3 c, float h, float depth)
     {
         float cell = h / 5f;
         float gw = cell * 3f, gap = cell;
         float total = s.Length * gw + (s.Length - 1) * gap;
         float x = -total * 0.5f;
+        var faces = depth < 0.05f ? Faces.ZNeg : Faces.All & ~Faces.ZPos;
         foreach (char ch in s)
         {
             if (Font.TryGetValue(ch, out var rows))
             {
                 for (int r = 0; r < 5; r++)
-                for (int col = 0; col < 3; col++)
                 {
-                    if (rows[r][col] != '#') continue;
-                    // Mirror columns when the text faces +z so it reads correctly from behind.
-                    float cx = x + (col + 0.5f) * cell;
-                    if (faceForward) cx = -cx;
-                    var p = c + new Vector3(cx, (2 - r) * cell, 0);
-                    b.BevelBox(p, new Vector3(cell * 1.04f, cell * 1.04f, depth), MathF.Min(cell * 0.1f, depth * 0.3f));
+                    int col = 0;
+                    while (col < 3)
+                    {
+                        if (rows[r][col] != '#') { col++; continue; }
+                        int end = col;
+                        while (end + 1 < 3 && rows[r][end + 1] == '#') end++;
+                        float y0 = c.Y + (2 - r) * cell - cell * 0.5f;
+                        var lo = new Vector3(c.X + x + col * cell, y0, c.Z - depth * 0.5f);
+                        var hi = new Vector3(c.X + x + (end + 1) * cell, y0 + cell, c.Z + depth * 0.5f);
+                        b.BoxMinMax(lo, hi, faces);
+                        col = end + 1;
+                    }
                 }
             }
             x += gw + gap;
         }
     }
+
 }
