@@ -44,7 +44,7 @@ public sealed class GameHost : IDisposable
     double updateMsSum, updateMsMax;
     int measuredFrames;
     long allocSteady, allocAll;
-    int steadyFrames, allFrames;
+    int steadyFrames, allFrames, allocatingFrames;
     double loadMsMax;
     int seenLoads;
     float lastLoadTime;
@@ -85,6 +85,7 @@ public sealed class GameHost : IDisposable
         {
             var pilot = new GameObject("Autopilot");
             Autopilot = pilot.AddComponent<Autopilot>();
+            Autopilot.Seed(options.Seed);
             GameObject.DontDestroyOnLoad(pilot);
         }
     }
@@ -122,6 +123,7 @@ public sealed class GameHost : IDisposable
         if (loaded || Time.time - lastLoadTime < 1f) return;
         allocSteady += bytes;
         steadyFrames++;
+        if (bytes > 0) allocatingFrames++;
         updateMsSum += ms;
         measuredFrames++;
         if (ms > updateMsMax) updateMsMax = ms;
@@ -238,6 +240,8 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
+        sb.Append(",\"steadyFrames\":").Append(steadyFrames.ToString(inv));
+        sb.Append(",\"allocatingFrames\":").Append(allocatingFrames.ToString(inv));
         sb.Append(",\"allocBytesPerFrameWithLoads\":").Append(allocPerFrameAll.ToString("0.##", inv));
         sb.Append(",\"sceneLoadMsMax\":").Append(loadMsMax.ToString("0.####", inv));
         sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
