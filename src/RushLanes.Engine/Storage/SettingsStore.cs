@@ -40,9 +40,10 @@ namespace RushLanes.Engine;
 /// folder, is flushed to the disk and then renamed over "settings.txt", so a crash at any moment leaves
 /// either the old file or the new one, whole. A write that fails is logged once, the settings stay in memory,
 /// and the next change or <see cref="Flush"/> tries again; the first save that works again logs one info line.</para>
-/// <para><b>Closing.</b> <see cref="Dispose"/> flushes and ends the writer thread. The thread is a background
-/// thread, so a process exits even if nobody disposes the store (the atomic rename keeps the file whole). A
-/// disposed store still works, writing on the calling thread.</para>
+/// <para><b>The writer thread.</b> It starts on the store's first <see cref="Tick"/> (a store used without a
+/// main loop never starts one). <see cref="Dispose"/> flushes and ends it; a disposed store still works,
+/// writing on the calling thread. It is a background thread, so a process exits even if nobody disposes the
+/// store (the atomic rename keeps the file whole), and a store dropped undisposed lets it end once collected.</para>
 /// <para><b>Trouble on opening.</b> A folder that cannot be created or written: one error line, and the
 /// store works in memory for the session (<see cref="IsPersistent"/> is false). A file that cannot be read or
 /// parsed is moved aside to "settings.damaged-yyyyMMdd-HHmmss.txt" (with "-2", "-3"... if that name is taken),
@@ -68,6 +69,7 @@ public sealed class SettingsStore : IDisposable
     // A snapshot has gone to the writer thread and its outcome is not collected yet.
     bool writeInFlight;
     bool background = true;
+    bool writerStarted;
     bool disposed;
 
     SettingsStore(string? folder)
@@ -80,8 +82,16 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
+    /// <summary>A store dropped without <see cref="Dispose"/> still lets its writer thread end.</summary>
+    ~SettingsStore() => writer?.RequestStop();
+
     /// <summary>A store that never touches the disk.</summary>
-    public static SettingsStore InMemory() => new(null);
+    public static SettingsStore InMemory()
+    {
+        var store = new SettingsStore(null);
+        GC.SuppressFinalize(store);
+        return store;
+    }
 
     /// <summary>
     /// Opens (or starts) the settings kept in <paramref name="dataFolder"/>/settings.txt. Never throws for
@@ -94,6 +104,7 @@ public sealed class SettingsStore : IDisposable
         store.IsPersistent = store.PrepareFolder();
         store.Load();
         if (store.IsPersistent) store.writer = new SettingsWriter(store.folder!, store.FilePath!, store.tempPath!);
+        else GC.SuppressFinalize(store);
         return store;
     }
 
@@ -177,6 +188,7 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public void Tick(float unscaledSeconds)
     {
+        if (!writerStarted) StartWriter();
         if (writeInFlight) CollectWrite();
         if (!dirty || waitingAfterFailure) return;
         if (unscaledSeconds > 0f) dirtySeconds += unscaledSeconds;
@@ -216,6 +228,7 @@ public sealed class SettingsStore : IDisposable
         {
             background = false;
             writer?.Stop();
+            GC.SuppressFinalize(this);
         }
     }
 
@@ -237,6 +250,13 @@ public sealed class SettingsStore : IDisposable
         dirty = true;
         waitingAfterFailure = false;
         dirtySeconds = 0f;
+    }
+
+    /// <summary>The first tick starts the writer thread, so the first save during play allocates nothing either.</summary>
+    void StartWriter()
+    {
+        writerStarted = true;
+        if (background) writer?.Start(entries.Count);
     }
 
     void Save(bool inBackground)

@@ -12,8 +12,9 @@ namespace RushLanes.Engine;
 /// Hand-off: the owner fills the snapshot (<see cref="Capture"/>) while <see cref="Busy"/> is false, then
 /// either calls <see cref="WriteHere"/> or <see cref="StartInBackground"/>. <see cref="Busy"/> goes back to
 /// false once the background save is done; only then may the owner read <see cref="LastSucceeded"/> or
-/// capture again. The thread starts with the first background save and is a background thread, so a
-/// process that never calls <see cref="Stop"/> still exits; a save cut short that way leaves the old file whole.
+/// capture again. The thread is started by <see cref="Start"/> (the store does it on its first tick, so stores
+/// used without a main loop never start one) and is a background thread, so a process that never calls
+/// <see cref="Stop"/> still exits; a save cut short that way leaves the old file whole.
 /// </remarks>
 internal sealed class SettingsWriter
 {
@@ -60,6 +61,9 @@ internal sealed class SettingsWriter
     /// <summary>True while the writer thread is alive, for tests.</summary>
     internal bool ThreadRunning => thread?.IsAlive == true;
 
+    /// <summary>Waits for the writer thread to end by itself, for tests; true once it has (or never started).</summary>
+    internal bool WaitForThreadEnd(TimeSpan timeout) => thread?.Join(timeout) ?? true;
+
     /// <summary>Runs at the start of every save on the thread doing it, for tests that hold a save in flight.</summary>
     internal Action? SaveStarting { get; set; }
 
@@ -75,20 +79,32 @@ internal sealed class SettingsWriter
         snapshotCount = count;
     }
 
+    /// <summary>
+    /// Starts the writer thread and sizes the snapshot with room to spare, so that the saves during play
+    /// find everything in place.
+    /// </summary>
+    public void Start(int entryCount)
+    {
+        if (snapshot.Length < entryCount * 2) Array.Resize(ref snapshot, Math.Max(64, entryCount * 2));
+        StartThread();
+    }
+
+    void StartThread()
+    {
+        if (thread != null) return;
+        thread = new Thread(Run) { IsBackground = true, Name = "settings writer" };
+        thread.Start();
+    }
+
     /// <summary>Hands the captured snapshot to the writer thread and returns at once.</summary>
     public void StartInBackground()
     {
+        StartThread();
         lock (gate)
         {
-            if (stopping) throw new InvalidOperationException("the settings writer has stopped");
             busy = true;
             hasJob = true;
             Monitor.Pulse(gate);
-        }
-        if (thread == null)
-        {
-            thread = new Thread(Run) { IsBackground = true, Name = "settings writer" };
-            thread.Start();
         }
     }
 
@@ -105,13 +121,18 @@ internal sealed class SettingsWriter
     /// <summary>Lets a save in flight finish, then ends the thread. Later saves must use <see cref="WriteHere"/>.</summary>
     public void Stop()
     {
+        RequestStop();
+        thread?.Join();
+    }
+
+    /// <summary>Tells the thread to end once a save in flight is done, without waiting for it.</summary>
+    public void RequestStop()
+    {
         lock (gate)
         {
             stopping = true;
             Monitor.PulseAll(gate);
         }
-        thread?.Join();
-        thread = null;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using RushLanes.Engine;
 using Xunit;
 
@@ -306,6 +307,30 @@ public class SettingsBackgroundWriteTests
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(3, Open(folder).GetInt("coins"));
         store.Dispose(); // twice is harmless
+    }
+
+    [Fact]
+    public void AStoreDroppedWithoutDisposeLetsItsThreadEnd()
+    {
+        using var folder = new TempFolder();
+        // Made in a method of its own so nothing here keeps the store alive.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        static SettingsWriter TickedStore(string root)
+        {
+            var store = SettingsStore.Open(root);
+            store.SetInt("coins", 1);
+            store.Tick(1f);
+            store.WaitForPendingWrite();
+            Assert.True(store.Writer!.ThreadRunning);
+            return store.Writer;
+        }
+        SettingsWriter writer = TickedStore(folder.Root);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.True(writer.WaitForThreadEnd(TimeSpan.FromSeconds(30)));
+        Assert.Equal(1, Open(folder).GetInt("coins"));
     }
 
     [Fact]
