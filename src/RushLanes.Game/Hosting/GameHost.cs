@@ -253,7 +253,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        try { Settings.Flush(); } catch (Exception e) { Log.Error("Saving settings at exit failed: " + e.Message); }
+        try { Settings.Dispose(); } catch (Exception e) { Log.Error("Saving settings at exit failed: " + e.Message); }
         SceneManager.sceneLoaded -= OnSceneLoaded;
         Log.CloseFile();
     }
