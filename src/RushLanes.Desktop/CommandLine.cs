@@ -9,6 +9,7 @@ public sealed class DesktopOptions
     public int? Seed;
     public bool Play;
     public bool Autoplay;
+    public string? Stage;
     public bool NoAds;
     public bool Headless;
     /// <summary>Stop after this many seconds of game clock (the sum of frame times handed to the game).</summary>
@@ -37,6 +38,8 @@ public static class CommandLine
           --seed N            seed of the game's random generator (an integer)
           --play              start a run at once instead of showing the start screen
           --autoplay          let the autopilot play through the same keys and buttons a player uses
+          --stage MOMENT      bring the run to a moment 2.5 s in: jetpack, unicorn, pause or
+                              gameover (for screenshots; use with --play)
           --no-ads            never show an ad
           --headless          run without a window: fixed 1/60 s steps as fast as the machine
                               allows, no sound (use with --seconds)
@@ -73,6 +76,14 @@ public static class CommandLine
                     }
                 case "--play": o.Play = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--stage":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (Array.IndexOf(RushLanes.Game.StageDirector.Moments, v) < 0)
+                            throw new UsageException($"--stage takes one of {string.Join(", ", RushLanes.Game.StageDirector.Moments)}, not '{v}'.");
+                        o.Stage = v;
+                        break;
+                    }
                 case "--no-ads": o.NoAds = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--seconds":

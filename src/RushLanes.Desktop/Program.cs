@@ -34,6 +34,7 @@ public static class Program
             DataDir = o.DataDir,
             Play = o.Play,
             Autoplay = o.Autoplay,
+            Stage = o.Stage,
             NoAds = o.NoAds,
             EchoLog = false,
         };

@@ -16,6 +16,12 @@ public static class HudContent
     /// <summary>Room kept free at the top of the HUD for the standard banner (50 of 360 phone pixels tall).</summary>
     public const float BannerSpace = 150f;
 
+    /// <summary>Room kept free at the top for the medium rectangle the pause and game-over screens show (250 of 360 phone pixels tall).</summary>
+    public const float MediumRectangleSpace = 750f;
+
+    /// <summary>The vertical anchor that puts a card of this height just below the medium rectangle.</summary>
+    static float BelowMediumRectangle(float height) => (MediumRectangleSpace + 40f + height * 0.5f) / UiSystem.ReferenceHeight;
+
     public static readonly Prefab HudTemplate = new("HUD", BuildHud);
     public static readonly Prefab GameOverTemplate = new("GameOver", BuildGameOver);
 
@@ -161,7 +167,7 @@ public static class HudContent
     {
         var panel = Fill(r, "Pause Panel");
         Dimmer(panel.transform, "Pause Dimmer");
-        var card = Card(panel.transform, "Pause Card", 0.5f, 0.5f, 880, 1280);
+        var card = Card(panel.transform, "Pause Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
         var c = card.transform;
         Label(c, "Pause Title", "PAUSED", 0.5f, 0.09f, 800, 140, 110, Ink);
 
@@ -256,13 +262,13 @@ public static class HudContent
     {
         var saveMe = Fill(r, "Save Me Panel");
         Dimmer(saveMe.transform, "Save Me Dimmer");
-        var card = Card(saveMe.transform, "Save Me Card", 0.5f, 0.5f, 880, 1200);
+        var card = Card(saveMe.transform, "Save Me Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
         var c = card.transform;
         Label(c, "Save Me Title", "SAVE ME?", 0.5f, 0.09f, 800, 140, 110, Ink);
 
-        var ring = Place(c, "Countdown Ring", 0.5f, 0.3f, 320, 320);
+        var ring = Place(c, "Countdown Ring", 0.5f, 0.3f, 280, 280);
         AddImage(ring, Gold, "ring");
-        panel.timerText = Label(ring.transform, "Countdown", "5", 0.5f, 0.5f, 300, 300, 210, Ink);
+        panel.timerText = Label(ring.transform, "Countdown", "5", 0.5f, 0.5f, 260, 260, 180, Ink);
 
         var coinsBtn = Button(c, "Save Me Coins Button", "", 0.5f, 0.55f, 660, 170, Gold, panel.SaveCallBack);
         Label(coinsBtn.transform, "Save Me Coins Caption", "REVIVE", 0.3f, 0.5f, 300, 120, 60, Ink);
@@ -287,7 +293,7 @@ public static class HudContent
     {
         var summary = Fill(r, "Summary Panel");
         Dimmer(summary.transform, "Summary Dimmer");
-        var card = Card(summary.transform, "Summary Card", 0.5f, 0.5f, 880, 1340);
+        var card = Card(summary.transform, "Summary Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
         var c = card.transform;
         Label(c, "Summary Title", "GAME OVER", 0.5f, 0.08f, 800, 140, 110, Coral);
         Label(c, "Summary Score Caption", "SCORE", 0.5f, 0.18f, 600, 60, 46, Ink.WithAlpha(0.6f));
@@ -324,7 +330,7 @@ public static class HudContent
     {
         var rate = Fill(r, "Rate Us Prompt");
         Dimmer(rate.transform, "Rate Us Dimmer");
-        var card = Card(rate.transform, "Rate Us Card", 0.5f, 0.5f, 860, 900);
+        var card = Card(rate.transform, "Rate Us Card", 0.5f, BelowMediumRectangle(900), 860, 900);
         var c = card.transform;
         Label(c, "Rate Us Title", "ENJOYING RUSH LANES?", 0.5f, 0.13f, 800, 120, 64, Ink);
         for (int i = 0; i < 5; i++)

@@ -21,6 +21,8 @@ public sealed class GameHostOptions
     public bool InMemorySettings;
     /// <summary>Echo log lines to the error stream.</summary>
     public bool EchoLog;
+    /// <summary>A moment to bring the run to a couple of seconds in (one of <see cref="StageDirector.Moments"/>), for screenshots.</summary>
+    public string? Stage;
 }
 
 /// <summary>
@@ -81,6 +83,12 @@ public sealed class GameHost : IDisposable
         GameScene.Register();
         SceneManager.LoadImmediately(GameScene.BuildIndex);
         if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
+        if (options.Stage != null)
+        {
+            var director = new GameObject("Stage Director");
+            director.AddComponent<StageDirector>().moment = options.Stage;
+            GameObject.DontDestroyOnLoad(director);
+        }
         if (options.Autoplay)
         {
             var pilot = new GameObject("Autopilot");
