@@ -110,11 +110,17 @@ public static class Gallery
         var girlTarget = new Vector3(0, 2.2f, 0);
         for (int g = 0; g < 3; g++)
         {
+            int gg = g;
             yield return Model($"girl{g} idle (front)", $"girl{g}", null, 0, girlTarget, 8.5f, 200f, 8f, 2.5f, true);
             yield return Model($"girl{g} Run (back)", $"girl{g}", "Run", 0.15f, girlTarget, 8.5f, 25f, 10f, 2.5f, true);
             yield return Model($"girl{g} Jump", $"girl{g}", "Jump", 0.3f, girlTarget, 8.5f, 120f, 8f, 2.5f, true);
             yield return Model($"girl{g} Roll", $"girl{g}", "Roll", 0.3f + g * 0.2f, new Vector3(0, 1.2f, 0), 7f, 95f, 3f, 2.5f, true);
-            yield return Model($"girl{g} DeathOne", $"girl{g}", "DeathOne", 1.0f, new Vector3(0, 0.6f, -3.2f), 11f, 115f, 22f, 4f, true);
+            yield return new Panel($"girl{g} DeathOne", new Vector3(0, 0.6f, -3.4f), 12f, 115f, 22f, r =>
+            {
+                r.Draw("cylinder", null, 0, new Vector3(0, -0.25f, -3f), Quaternion.Identity, new Vector3(12f, 0.5f, 12f), Palette.Hex(0x9FE07A));
+                r.DrawShadow(new Vector3(0, 0, -3.2f), 2.4f);
+                r.Draw($"girl{gg}", "DeathOne", 1.0f, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+            });
         }
         for (int g = 0; g < 3; g++)
             yield return Model($"girlFly{g}", $"girlFly{g}", null, 0.2f, new Vector3(0, 2.2f, 0), 9f, g == 1 ? 30f : 135f, 10f, 0f);

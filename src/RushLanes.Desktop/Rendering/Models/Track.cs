@@ -517,7 +517,7 @@ internal static class Track
 /// </summary>
 internal sealed class PlatformModel : IRenderModel
 {
-    private const int NearSlices = 10, FarSlices = 5;
+    private const int NearSlices = 5, FarSlices = 5;
     private const float FarDistance = 32f, HorizonDistance = 105f;
     /// <summary>Track pieces are drawn after the things standing on them (see RenderQueue).</summary>
     private const float GroundBias = 10000f;
