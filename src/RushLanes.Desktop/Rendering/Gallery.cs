@@ -242,8 +242,8 @@ public static class Gallery
         r.Draw("girl0", "Run", t, new Vector3(0, 0, runnerZ), Quaternion.Identity, Vector3.One, Color.White);
         r.DrawShadow(new Vector3(-1.8f, 0, runnerZ - 4.5f), 1.6f);
         r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.8f, 0, runnerZ - 4.5f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("cloud", null, 0, new Vector3(-60, 45, runnerZ + 260f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("cloud", null, 0, new Vector3(50, 55, runnerZ + 300f), Quaternion.Identity, new Vector3(1.3f), Color.White);
+        r.Draw("cloud", null, 0, new Vector3(-45, 58, runnerZ + 230f), Quaternion.Identity, new Vector3(2.4f), Color.White);
+        r.Draw("cloud", null, 0, new Vector3(55, 70, runnerZ + 280f), Quaternion.Identity, new Vector3(3.0f), Color.White);
         r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
         r.End();
     }
