@@ -163,6 +163,11 @@ public static class Gallery
         yield return Model("letter A", "letter", null, 0, new Vector3(0, 2.0f, 0), 6f, 0f, 5f, 0f, false, "A");
         for (int i = 0; i < 4; i++)
             yield return Model($"platform{i}", $"platform{i}", null, 0, new Vector3(0, 0, 60f), 70f, 0f, 32f, 0f);
+        yield return new Panel("seam platform0|1 at z=250", new Vector3(0, 0, 254f), 16f, 0f, 30f, r =>
+        {
+            r.Draw("platform0", null, 0, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw("platform1", null, 0, new Vector3(0, 0, 250f), Quaternion.Identity, Vector3.One, Color.White);
+        }, 60f);
         yield return new Panel("water (on track)", new Vector3(0, 0, 5f), 16f, 200f, 35f, r =>
         {
             r.Draw("platform0", null, 0, new Vector3(0, 0, -120f), Quaternion.Identity, Vector3.One, Color.White);
