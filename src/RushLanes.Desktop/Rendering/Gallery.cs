@@ -202,8 +202,9 @@ public static class Gallery
     private static readonly Vector4 SceneCurve = new(0f, -3.0f, 0f, 0f);
 
     /// <summary>Draws a typical in-game frame: runner on three track pieces with traffic, coins and the chaser.</summary>
-    private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0)
+    private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0, bool bench = false)
     {
+        bool sky = !bench;
         float runnerZ = 30f + t * 0f;
         var camPos = new Vector3(0, 8f, runnerZ - 12f);
         var lookAt = new Vector3(0, 2.5f, runnerZ + 10f);
@@ -247,9 +248,12 @@ public static class Gallery
         r.Draw("girl0", "Run", t, new Vector3(0, 0, runnerZ), Quaternion.Identity, Vector3.One, Color.White);
         r.DrawShadow(new Vector3(-1.8f, 0, runnerZ - 4.5f), 1.6f);
         r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.8f, 0, runnerZ - 4.5f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("cloud", null, 0, new Vector3(-45, 58, runnerZ + 230f), Quaternion.Identity, new Vector3(2.4f), Color.White);
-        r.Draw("cloud", null, 0, new Vector3(55, 70, runnerZ + 280f), Quaternion.Identity, new Vector3(3.0f), Color.White);
-        r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
+        if (sky)
+        {
+            r.Draw("cloud", null, 0, new Vector3(-45, 58, runnerZ + 230f), Quaternion.Identity, new Vector3(2.4f), Color.White);
+            r.Draw("cloud", null, 0, new Vector3(55, 70, runnerZ + 280f), Quaternion.Identity, new Vector3(3.0f), Color.White);
+            r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
+        }
         r.End();
     }
 
@@ -287,9 +291,11 @@ public static class Gallery
     }
 
     /// <summary>
-    /// Draws the typical frame 300 times into a 540x960 window and prints two figures: the world
-    /// draw (Begin..End, waited to completion with glFinish) and the whole frame including the
-    /// buffer swap.
+    /// Draws the typical frame 300 times into a 540x960 window: four track pieces, twelve trains
+    /// and barricades, forty coins with shadows, the runner and the inspector (plus a power-up and
+    /// a letter; the scene screenshot's clouds and balloon are left out). Prints the world draw
+    /// (Begin..End, waited to completion with glFinish), its CPU parts, the whole frame including
+    /// the buffer swap, and the process's CPU time per frame.
     /// </summary>
     public static void RunBench(int frames = 300)
     {
@@ -309,7 +315,7 @@ public static class Gallery
                 Raylib.BeginDrawing();
                 Finish();
                 double t0 = sw.Elapsed.TotalMilliseconds;
-                DrawScene(renderer, f / 60f);
+                DrawScene(renderer, f / 60f, bench: true);
                 double tSubmit = sw.Elapsed.TotalMilliseconds;
                 Finish();
                 double t1 = sw.Elapsed.TotalMilliseconds;
