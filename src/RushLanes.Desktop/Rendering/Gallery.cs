@@ -202,6 +202,8 @@ public static class Gallery
     private static readonly Vector4 SceneCurve = new(0f, -3.0f, 0f, 0f);
 
     /// <summary>Draws a typical in-game frame: runner on three track pieces with traffic, coins and the chaser.</summary>
+    private static double LastBeginMs;
+
     private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0, bool bench = false)
     {
         bool sky = !bench;
@@ -211,7 +213,9 @@ public static class Gallery
         var fwd = Vector3.Normalize(lookAt - camPos);
         float pitch = MathF.Asin(-fwd.Y);
         var camRot = Quaternion.CreateFromYawPitchRoll(0, pitch, 0);
+        long tb = Stopwatch.GetTimestamp();
         r.Begin(camPos, camRot, 60f, 0.3f, 600f, SceneFog, SceneCurve, SkyBlue);
+        LastBeginMs = Stopwatch.GetElapsedTime(tb).TotalMilliseconds;
 
         // The piece under the runner, the next two ahead and the one just passed.
         for (int i = 0; i < 3; i++)
@@ -308,6 +312,7 @@ public static class Gallery
             var frame = new List<double>(frames);
             var submit = new List<double>(frames);
             var flush = new List<double>(frames);
+            var begin = new List<double>(frames);
             var sw = new Stopwatch();
             for (int f = 0; f < frames + 10; f++)
             {
@@ -319,7 +324,7 @@ public static class Gallery
                 double tSubmit = sw.Elapsed.TotalMilliseconds;
                 Finish();
                 double t1 = sw.Elapsed.TotalMilliseconds;
-                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); }
+                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); begin.Add(LastBeginMs); }
                 Raylib.EndDrawing();
                 Finish();
                 if (f >= 10)
@@ -337,6 +342,7 @@ public static class Gallery
             Console.WriteLine($"  world draw (Begin..End, finished): {Stats(draw)}");
             Console.WriteLine($"  of which CPU submission:          {Stats(submit)}");
             Console.WriteLine($"  of which issuing queued draws:     {Stats(flush)}");
+            Console.WriteLine($"  of which Begin (sky, camera):      {Stats(begin)}");
             Console.WriteLine($"  whole frame (incl. swap):          {Stats(frame)}");
             var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
             Console.WriteLine($"  CPU time, all threads:             {cpu.TotalMilliseconds / (frames + 10):F2} ms per frame");
