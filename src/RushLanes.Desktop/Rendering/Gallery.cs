@@ -110,11 +110,17 @@ public static class Gallery
         var girlTarget = new Vector3(0, 2.2f, 0);
         for (int g = 0; g < 3; g++)
         {
+            int gg = g;
             yield return Model($"girl{g} idle (front)", $"girl{g}", null, 0, girlTarget, 8.5f, 200f, 8f, 2.5f, true);
             yield return Model($"girl{g} Run (back)", $"girl{g}", "Run", 0.15f, girlTarget, 8.5f, 25f, 10f, 2.5f, true);
             yield return Model($"girl{g} Jump", $"girl{g}", "Jump", 0.3f, girlTarget, 8.5f, 120f, 8f, 2.5f, true);
             yield return Model($"girl{g} Roll", $"girl{g}", "Roll", 0.3f + g * 0.2f, new Vector3(0, 1.2f, 0), 7f, 95f, 3f, 2.5f, true);
-            yield return Model($"girl{g} DeathOne", $"girl{g}", "DeathOne", 1.0f, new Vector3(0, 0.6f, -3.2f), 11f, 115f, 22f, 4f, true);
+            yield return new Panel($"girl{g} DeathOne", new Vector3(0, 0.6f, -3.4f), 12f, 115f, 22f, r =>
+            {
+                r.Draw("cylinder", null, 0, new Vector3(0, -0.25f, -3f), Quaternion.Identity, new Vector3(12f, 0.5f, 12f), Palette.Hex(0x9FE07A));
+                r.DrawShadow(new Vector3(0, 0, -3.2f), 2.4f);
+                r.Draw($"girl{gg}", "DeathOne", 1.0f, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+            });
         }
         for (int g = 0; g < 3; g++)
             yield return Model($"girlFly{g}", $"girlFly{g}", null, 0.2f, new Vector3(0, 2.2f, 0), 9f, g == 1 ? 30f : 135f, 10f, 0f);
@@ -157,6 +163,11 @@ public static class Gallery
         yield return Model("letter A", "letter", null, 0, new Vector3(0, 2.0f, 0), 6f, 0f, 5f, 0f, false, "A");
         for (int i = 0; i < 4; i++)
             yield return Model($"platform{i}", $"platform{i}", null, 0, new Vector3(0, 0, 60f), 70f, 0f, 32f, 0f);
+        yield return new Panel("seam platform0|1 at z=250", new Vector3(0, 0, 254f), 16f, 0f, 30f, r =>
+        {
+            r.Draw("platform0", null, 0, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw("platform1", null, 0, new Vector3(0, 0, 250f), Quaternion.Identity, Vector3.One, Color.White);
+        }, 60f);
         yield return new Panel("water (on track)", new Vector3(0, 0, 5f), 16f, 200f, 35f, r =>
         {
             r.Draw("platform0", null, 0, new Vector3(0, 0, -120f), Quaternion.Identity, Vector3.One, Color.White);
@@ -191,15 +202,20 @@ public static class Gallery
     private static readonly Vector4 SceneCurve = new(0f, -3.0f, 0f, 0f);
 
     /// <summary>Draws a typical in-game frame: runner on three track pieces with traffic, coins and the chaser.</summary>
-    private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0)
+    private static double LastBeginMs;
+
+    private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0, bool bench = false)
     {
+        bool sky = !bench;
         float runnerZ = 30f + t * 0f;
         var camPos = new Vector3(0, 8f, runnerZ - 12f);
         var lookAt = new Vector3(0, 2.5f, runnerZ + 10f);
         var fwd = Vector3.Normalize(lookAt - camPos);
         float pitch = MathF.Asin(-fwd.Y);
         var camRot = Quaternion.CreateFromYawPitchRoll(0, pitch, 0);
+        long tb = Stopwatch.GetTimestamp();
         r.Begin(camPos, camRot, 60f, 0.3f, 600f, SceneFog, SceneCurve, SkyBlue);
+        LastBeginMs = Stopwatch.GetElapsedTime(tb).TotalMilliseconds;
 
         // The piece under the runner, the next two ahead and the one just passed.
         for (int i = 0; i < 3; i++)
@@ -236,9 +252,12 @@ public static class Gallery
         r.Draw("girl0", "Run", t, new Vector3(0, 0, runnerZ), Quaternion.Identity, Vector3.One, Color.White);
         r.DrawShadow(new Vector3(-1.8f, 0, runnerZ - 4.5f), 1.6f);
         r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.8f, 0, runnerZ - 4.5f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("cloud", null, 0, new Vector3(-60, 45, runnerZ + 260f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("cloud", null, 0, new Vector3(50, 55, runnerZ + 300f), Quaternion.Identity, new Vector3(1.3f), Color.White);
-        r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
+        if (sky)
+        {
+            r.Draw("cloud", null, 0, new Vector3(-45, 58, runnerZ + 230f), Quaternion.Identity, new Vector3(2.4f), Color.White);
+            r.Draw("cloud", null, 0, new Vector3(55, 70, runnerZ + 280f), Quaternion.Identity, new Vector3(3.0f), Color.White);
+            r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
+        }
         r.End();
     }
 
@@ -276,9 +295,11 @@ public static class Gallery
     }
 
     /// <summary>
-    /// Draws the typical frame 300 times into a 540x960 window and prints two figures: the world
-    /// draw (Begin..End, waited to completion with glFinish) and the whole frame including the
-    /// buffer swap.
+    /// Draws the typical frame 300 times into a 540x960 window: four track pieces, twelve trains
+    /// and barricades, forty coins with shadows, the runner and the inspector (plus a power-up and
+    /// a letter; the scene screenshot's clouds and balloon are left out). Prints the world draw
+    /// (Begin..End, waited to completion with glFinish), its CPU parts, the whole frame including
+    /// the buffer swap, and the process's CPU time per frame.
     /// </summary>
     public static void RunBench(int frames = 300)
     {
@@ -291,6 +312,7 @@ public static class Gallery
             var frame = new List<double>(frames);
             var submit = new List<double>(frames);
             var flush = new List<double>(frames);
+            var begin = new List<double>(frames);
             var sw = new Stopwatch();
             for (int f = 0; f < frames + 10; f++)
             {
@@ -298,11 +320,11 @@ public static class Gallery
                 Raylib.BeginDrawing();
                 Finish();
                 double t0 = sw.Elapsed.TotalMilliseconds;
-                DrawScene(renderer, f / 60f);
+                DrawScene(renderer, f / 60f, bench: true);
                 double tSubmit = sw.Elapsed.TotalMilliseconds;
                 Finish();
                 double t1 = sw.Elapsed.TotalMilliseconds;
-                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); }
+                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); begin.Add(LastBeginMs); }
                 Raylib.EndDrawing();
                 Finish();
                 if (f >= 10)
@@ -320,6 +342,7 @@ public static class Gallery
             Console.WriteLine($"  world draw (Begin..End, finished): {Stats(draw)}");
             Console.WriteLine($"  of which CPU submission:          {Stats(submit)}");
             Console.WriteLine($"  of which issuing queued draws:     {Stats(flush)}");
+            Console.WriteLine($"  of which Begin (sky, camera):      {Stats(begin)}");
             Console.WriteLine($"  whole frame (incl. swap):          {Stats(frame)}");
             var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuStart;
             Console.WriteLine($"  CPU time, all threads:             {cpu.TotalMilliseconds / (frames + 10):F2} ms per frame");

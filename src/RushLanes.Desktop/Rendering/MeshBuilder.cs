@@ -299,7 +299,7 @@ internal sealed class MeshBuilder
     public void Sphere(Vector3 center, Vector3 radii, int seg = 16, int rings = 10, float latFrom = -90f, float latTo = 90f)
     {
         seg = Segs(seg, 5);
-        rings = Segs(rings, 3);
+        rings = rings <= 2 ? rings : Segs(rings, 3); // two rings on purpose: a bipyramid
         var ch = Reserve((seg + 1) * (rings + 1));
         int first = ch.Verts.Count;
         for (int r = 0; r <= rings; r++)

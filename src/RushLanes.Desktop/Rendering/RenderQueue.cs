@@ -159,7 +159,7 @@ internal sealed unsafe class RenderQueue
     public Vector3 CameraRight = Vector3.UnitX;
     public Vector3 CameraUp = Vector3.UnitY;
     public float TanHalfY = 0.6f, TanHalfX = 0.6f;
-    public float Near = 0.1f, CullDistance = 1000f;
+    public float Near = 0.1f, CullDistance = 1000f, FarPlane = 1000f;
     public Vector4 Curve;
     /// <summary>Seconds of world time, for models that animate by themselves.</summary>
     public float Time;
@@ -178,7 +178,7 @@ internal sealed unsafe class RenderQueue
     }
 
     /// <summary>Depth range of the mesh's box along the view, or null when it cannot be seen.</summary>
-    private bool Visible(GpuMesh mesh, in Matrix4x4 world, out float minDepth, out float centreDepth)
+    private bool Visible(GpuMesh mesh, in Matrix4x4 world, out float minDepth, out float centreDepth, bool sky = false)
     {
         minDepth = float.MaxValue;
         float maxDepth = float.MinValue;
@@ -203,7 +203,7 @@ internal sealed unsafe class RenderQueue
             if (y > -dd * TanHalfY - 1f) allBelow = false;
         }
         centreDepth = (minDepth + maxDepth) * 0.5f;
-        if (maxDepth < Near || minDepth > CullDistance) return false;
+        if (maxDepth < Near || minDepth > (sky ? FarPlane : CullDistance)) return false;
         return !(allLeft || allRight || allAbove || allBelow);
     }
 
@@ -212,10 +212,12 @@ internal sealed unsafe class RenderQueue
 
     /// <param name="sortBias">Added to the sort depth of solids: a big value draws the item after
     /// everything nearer, so large backgrounds (the ground) only fill the pixels left uncovered.</param>
-    public void Add(GpuMesh? mesh, in Matrix4x4 world, Color tint, Pass pass = Pass.Opaque, ShadeMode mode = ShadeMode.Lit, Texture2D? texture = null, float sortBias = 0f)
+    /// <param name="sky">Sky decorations are kept up to the far plane even with fog: beyond the
+    /// fog they still show as pale shapes against the sky.</param>
+    public void Add(GpuMesh? mesh, in Matrix4x4 world, Color tint, Pass pass = Pass.Opaque, ShadeMode mode = ShadeMode.Lit, Texture2D? texture = null, float sortBias = 0f, bool sky = false)
     {
         if (mesh is null || mesh.Parts.Length == 0) return;
-        if (!Visible(mesh, world, out float minDepth, out float depth)) { Culled++; return; }
+        if (!Visible(mesh, world, out float minDepth, out float depth, sky)) { Culled++; return; }
         if (mesh.Far is not null && minDepth > mesh.FarDistance) mesh = mesh.Far;
         var item = new Item
         {

@@ -9,17 +9,18 @@ internal sealed class StaticModel : IRenderModel
     public readonly GpuMesh Mesh;
     public readonly GpuMesh? Glow;
     private readonly ShadeMode _mode;
+    private readonly bool _sky;
 
-    public StaticModel(GpuMesh mesh, GpuMesh? glow = null, ShadeMode mode = ShadeMode.Lit)
+    public StaticModel(GpuMesh mesh, GpuMesh? glow = null, ShadeMode mode = ShadeMode.Lit, bool sky = false)
     {
-        Mesh = mesh; Glow = glow; _mode = mode;
+        Mesh = mesh; Glow = glow; _mode = mode; _sky = sky;
     }
 
-    public static StaticModel Build(string name, Action<MeshBuilder> build, ShadeMode mode = ShadeMode.Lit)
+    public static StaticModel Build(string name, Action<MeshBuilder> build, ShadeMode mode = ShadeMode.Lit, bool sky = false)
     {
         var b = new MeshBuilder();
         build(b);
-        return new StaticModel(b.Bake(name), null, mode);
+        return new StaticModel(b.Bake(name), null, mode, sky);
     }
 
     /// <summary>A model with a simpler stand-in beyond <paramref name="farDistance"/>.</summary>
@@ -37,8 +38,8 @@ internal sealed class StaticModel : IRenderModel
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
-        queue.Add(Mesh, draw.World, draw.Tint, Pass.Opaque, _mode);
-        if (Glow is not null) queue.Add(Glow, draw.World, draw.Tint, Pass.Glow);
+        queue.Add(Mesh, draw.World, draw.Tint, Pass.Opaque, _mode, sky: _sky);
+        if (Glow is not null) queue.Add(Glow, draw.World, draw.Tint, Pass.Glow, sky: _sky);
     }
 
     public void Dispose()

@@ -9,8 +9,11 @@ public readonly record struct FogSettings(bool Enabled, float Start, float End, 
 /// <summary>
 /// Draws the game world: takes game-space (left-handed) cameras and transforms, builds every
 /// model once at start-up and renders them with the curved-world shader.
-/// Create it after the window exists; call Begin, any number of Draw/DrawShadow, then End,
-/// all between the program's BeginDrawing/EndDrawing.
+/// Create it after the window exists (dispose it before closing the window); each frame call
+/// Begin, any number of Draw/DrawShadow, then End, all between the program's
+/// BeginDrawing/EndDrawing. Begin clears the screen with the sky. Draw only queues: the world is
+/// drawn in End (solids front to back, then shadows, then translucent things), so 2D overlays go
+/// after End.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -59,7 +62,7 @@ public sealed class WorldRenderer : IDisposable
 
     /// <summary>Starts the world pass with a game-space camera. Clears the target with the sky.</summary>
     public void Begin(Vector3 cameraPos, Quaternion cameraRot, float fovY, float near, float far, FogSettings fog, Vector4 curve, Color sky)
-        => Begin(cameraPos, cameraRot, fovY, near, far, fog, curve, sky, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        => Begin(cameraPos, cameraRot, fovY, near, far, fog, curve, sky, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     internal void Begin(Vector3 cameraPos, Quaternion cameraRot, float fovY, float near, float far, FogSettings fog, Vector4 curve, Color sky, int width, int height)
     {
@@ -80,6 +83,7 @@ public sealed class WorldRenderer : IDisposable
         _queue.TanHalfX = _queue.TanHalfY * width / Math.Max(1, height);
         _queue.CullDistance = fog.Enabled ? MathF.Min(far, fog.End * 1.05f + 5f) : far;
         _queue.Curve = curve;
+        _queue.FarPlane = far;
 
         // Sky: the given colour overhead, fading into a light horizon that the fog melts into.
         var horizon = fog.Enabled ? fog.Color : Lighten(sky, 0.5f);
@@ -143,7 +147,13 @@ public sealed class WorldRenderer : IDisposable
     private static Color Lighten(Color c, float t) => Raylib.ColorLerp(c, Color.White, t);
     private static Color Darken(Color c, float t) => Raylib.ColorLerp(c, Color.Black, t);
 
-    /// <summary>Queues one model at a game-space transform. Unknown keys draw a magenta box.</summary>
+    /// <summary>
+    /// Queues one model at a game-space transform. <paramref name="clip"/> is the playing clip
+    /// (null: idle) and <paramref name="clipTime"/> the seconds since it started: looping clips
+    /// loop, one-shots hold their last pose. <paramref name="tint"/> multiplies the model's colours;
+    /// alpha below 255 fades it. <paramref name="label"/> is the character shown by "letter".
+    /// Unknown keys draw a magenta box.
+    /// </summary>
     public void Draw(string model, string? clip, float clipTime, Vector3 position, Quaternion rotation, Vector3 scale, Color tint, string? label = null)
     {
         var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);

@@ -18,7 +18,7 @@ internal static class Decor
             (new(6.4f, -0.7f, 0.2f), 1.8f), (new(0.4f, -0.6f, 1.6f), 2.4f),
         };
         foreach (var (c, r) in puffs)
-            b.Sphere(c, new Vector3(r, r * 0.82f, r * 0.9f), 12, 7);
+            b.Sphere(c, new Vector3(r, r * 0.82f, r * 0.9f), 9, 5);
         b.Paint = null;
     }
 

@@ -167,6 +167,13 @@ internal static class Track
 
     private static Color Pick(Random r, Color[] set) => set[r.Next(set.Length)];
 
+    /// <summary>
+    /// Faces of a roadside box the runner's camera can ever see: the side facing the track, the
+    /// end facing the camera (-z) and, optionally, the top. The outer side and the far end always
+    /// face away, so they are left out.
+    /// </summary>
+    private static Faces Visible(int side, bool top) => (side < 0 ? Faces.XPos : Faces.XNeg) | Faces.ZNeg | (top ? Faces.YPos : Faces.None);
+
     private static void Windows(MeshBuilder b, Vector3 origin, Vector3 along, Vector3 normal, float width, float height, int cols, int rows, float y0, Color frame, bool lit = false)
     {
         float cw = width / cols, rh = height / rows;
@@ -210,7 +217,7 @@ internal static class Track
         var wall = Pick(r, HouseWalls);
         var roof = Pick(r, Roofs);
         b.Material(wall, 0f, 0.1f);
-        b.BoxMinMax(new Vector3(x0, 0, z), new Vector3(x1, h, z + w), Faces.NoBottom);
+        b.BoxMinMax(new Vector3(x0, 0, z), new Vector3(x1, h, z + w), Visible(side, false));
         // Pitched roof along z with gable ends.
         float ridge = h + 2.2f + (float)r.NextDouble();
         float xm = (x0 + x1) * 0.5f;
@@ -221,7 +228,6 @@ internal static class Track
         b.Quad(new Vector3(x1 + 0.5f, h - 0.3f, z - 0.4f), new Vector3(xm, ridge, z - 0.4f), new Vector3(xm, ridge, z + w + 0.4f), new Vector3(x1 + 0.5f, h - 0.3f, z + w + 0.4f), nR);
         b.Material(wall, 0f, 0.1f);
         b.Triangle(new Vector3(x0, h, z), new Vector3(x1, h, z), new Vector3(xm, ridge - 0.2f, z), -Vector3.UnitZ);
-        b.Triangle(new Vector3(x0, h, z + w), new Vector3(x1, h, z + w), new Vector3(xm, ridge - 0.2f, z + w), Vector3.UnitZ);
         // Chimney.
         b.Material(Palette.Hex(0xB8664A), 0f, 0.1f);
         if (!Far) b.BoxMinMax(new Vector3(xm + side * 0.8f - 0.4f, h, z + w * 0.7f), new Vector3(xm + side * 0.8f + 0.4f, ridge + 0.6f, z + w * 0.7f + 0.8f), Faces.NoBottom);
@@ -242,11 +248,11 @@ internal static class Track
         var c = colour ?? Pick(r, Blocks);
         b.Material(c, 0f, 0.1f);
         b.Paint = (p, col) => Palette.Shade(col, 0.86f + 0.14f * Math.Clamp(p.Y / h, 0f, 1f));
-        b.BoxMinMax(new Vector3(x0, 0, z), new Vector3(x1, h, z + w), Faces.NoBottom);
+        b.BoxMinMax(new Vector3(x0, 0, z), new Vector3(x1, h, z + w), Visible(side, true));
         b.Paint = null;
         // Parapet.
         b.Material(Palette.Shade(c, 0.8f), 0f, 0.1f);
-        if (!Far2) b.BoxMinMax(new Vector3(x0 - 0.2f, h, z - 0.2f), new Vector3(x1 + 0.2f, h + 0.5f, z + w + 0.2f), Faces.NoBottom);
+        if (!Far2) b.BoxMinMax(new Vector3(x0 - 0.2f, h, z - 0.2f), new Vector3(x1 + 0.2f, h + 0.5f, z + w + 0.2f), Visible(side, true));
         // Ground floor band (shops).
         b.Material(Palette.Shade(c, 0.7f), 0f, 0.2f);
         float xf = side < 0 ? x1 + 0.05f : x0 - 0.05f;
@@ -274,6 +280,12 @@ internal static class Track
         if (!Far2) b.Cylinder(at, at + new Vector3(0, 2.2f * s, 0), 0.32f * s, 0.24f * s, 6, false, false);
         var g = r.NextDouble() < 0.5 ? Palette.Hex(0x4FBF4A) : Palette.Hex(0x3DAE52);
         b.Material(g, 0f, 0.15f);
+        if (Far2)
+        {
+            // A ten-triangle crown is plenty out at the horizon.
+            b.Sphere(at + new Vector3(0, 3.7f * s, 0), new Vector3(2.0f * s), 17, 2);
+            return;
+        }
         if (Far)
         {
             b.Sphere(at + new Vector3(0, 3.7f * s, 0), new Vector3(1.9f * s, 1.9f * s, 1.9f * s), 12, 6);
@@ -281,7 +293,7 @@ internal static class Track
         }
         b.Sphere(at + new Vector3(0, 3.4f * s, 0), new Vector3(1.8f * s, 1.6f * s, 1.8f * s), 9, 6);
         b.Material(Palette.Shade(g, 1.12f), 0f, 0.15f);
-        b.Sphere(at + new Vector3(0.5f * s, 4.4f * s, -0.4f * s), new Vector3(1.1f * s), 8, 5);
+        b.Sphere(at + new Vector3(0.5f * s, 4.4f * s, -0.4f * s), new Vector3(1.1f * s), 7, 4);
     }
 
     private static void Pine(MeshBuilder b, Vector3 at, float s)
@@ -312,8 +324,8 @@ internal static class Track
     {
         b.Material(c, 0f, 0.15f);
         if (!Far)
-        for (float z = z0; z < z1; z += 1.2f)
-            b.BoxMinMax(new Vector3(x - 0.08f, 0, z), new Vector3(x + 0.08f, 1.3f, z + 0.22f), Faces.NoBottom & ~Faces.ZPos);
+        for (float z = z0; z < z1; z += 2.0f)
+            b.BoxMinMax(new Vector3(x - 0.08f, 0, z), new Vector3(x + 0.08f, 1.3f, z + 0.22f), Visible(side, true));
         for (float z = z0; z < z1 - 0.1f; z += Seg)
         {
             float ze = MathF.Min(z + Seg, z1);
@@ -505,7 +517,7 @@ internal static class Track
 /// </summary>
 internal sealed class PlatformModel : IRenderModel
 {
-    private const int NearSlices = 10, FarSlices = 5;
+    private const int NearSlices = 5, FarSlices = 5;
     private const float FarDistance = 32f, HorizonDistance = 105f;
     /// <summary>Track pieces are drawn after the things standing on them (see RenderQueue).</summary>
     private const float GroundBias = 10000f;
