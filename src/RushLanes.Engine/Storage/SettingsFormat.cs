@@ -25,28 +25,29 @@ internal static class SettingsFormat
     // float.Parse("NaN") gives back this one NaN; any other NaN keeps its bits in the file.
     static readonly int PlainNaNBits = BitConverter.SingleToInt32Bits(float.Parse("NaN", CultureInfo.InvariantCulture));
 
-    public static byte[] Encode(Dictionary<string, SettingEntry> entries)
+    /// <summary>
+    /// Writes the whole file for <paramref name="sorted"/> (entries in ordinal key order) into
+    /// <paramref name="bytes"/>, growing it (and the scratch <paramref name="chars"/>) only when the text
+    /// outgrows them, and returns the number of bytes. <paramref name="text"/> is cleared and reused.
+    /// </summary>
+    public static int Encode(ReadOnlySpan<(string Key, SettingEntry Entry)> sorted, StringBuilder text, ref char[] chars, ref byte[] bytes)
     {
-        var keys = new string[entries.Count];
-        entries.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
-
-        var text = new StringBuilder(64 + keys.Length * 32);
+        text.Clear();
         text.Append(Header).Append('\n');
-        foreach (string key in keys)
+        foreach (var (key, entry) in sorted)
         {
-            SettingEntry entry = entries[key];
             switch (entry.Type)
             {
                 case SettingType.Int:
                     text.Append("int ");
                     AppendQuoted(text, key);
-                    text.Append(" = ").Append(entry.Int.ToString(CultureInfo.InvariantCulture));
+                    text.Append(" = ").Append(CultureInfo.InvariantCulture, $"{entry.Int}");
                     break;
                 case SettingType.Float:
                     text.Append("float ");
                     AppendQuoted(text, key);
-                    text.Append(" = ").Append(FormatFloat(entry.Float));
+                    text.Append(" = ");
+                    AppendFloat(text, entry.Float);
                     break;
                 default:
                     text.Append("string ");
@@ -57,7 +58,13 @@ internal static class SettingsFormat
             }
             text.Append('\n');
         }
-        return Utf8.GetBytes(text.ToString());
+
+        int length = text.Length;
+        if (chars.Length < length) chars = new char[Math.Max(length, chars.Length * 2)];
+        text.CopyTo(0, chars, 0, length);
+        int count = Utf8.GetByteCount(chars, 0, length);
+        if (bytes.Length < count) bytes = new byte[Math.Max(count, bytes.Length * 2)];
+        return Utf8.GetBytes(chars, 0, length, bytes, 0);
     }
 
     /// <summary>Parses a whole file. Throws <see cref="SettingsFormatException"/> on the first bad line.</summary>
@@ -152,15 +159,19 @@ internal static class SettingsFormat
         throw new SettingsFormatException(lineNumber, "\"" + Shorten(text) + "\" is not a float");
     }
 
-    /// <summary>Shortest text that reads back to the same bits ("R", invariant culture).</summary>
-    public static string FormatFloat(float value)
+    /// <summary>Shortest text that reads back to the same bits ("R", invariant culture), formatted in place.</summary>
+    public static void AppendFloat(StringBuilder text, float value)
     {
         if (float.IsNaN(value))
         {
             int bits = BitConverter.SingleToInt32Bits(value);
-            if (bits != PlainNaNBits) return "NaN(0x" + ((uint)bits).ToString("X8", CultureInfo.InvariantCulture) + ")";
+            if (bits != PlainNaNBits)
+            {
+                text.Append(CultureInfo.InvariantCulture, $"NaN(0x{(uint)bits:X8})");
+                return;
+            }
         }
-        return value.ToString("R", CultureInfo.InvariantCulture);
+        text.Append(CultureInfo.InvariantCulture, $"{value:R}");
     }
 
     public static void AppendQuoted(StringBuilder text, string value)
@@ -184,7 +195,7 @@ internal static class SettingsFormat
             else if (c < ' ' || (c >= '\u007F' && c <= '\u009F') || c is '\u2028' or '\u2029' or '\uFEFF' || char.IsSurrogate(c))
             {
                 // Control characters, line separators and lone surrogate halves: visible and UTF-8 safe.
-                text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+                text.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
             }
             else
             {

@@ -30,19 +30,27 @@ namespace RushLanes.Engine;
 /// may be spaces or tabs, and a CRLF line end is accepted, so the file can be edited by hand. If a key
 /// appears twice the later line wins.</item>
 /// </list>
-/// <para><b>Saving.</b> A change marks the store dirty. <see cref="Tick"/> writes once the store has been
-/// dirty for <see cref="SaveDelay"/> seconds (counted from the first unsaved change, so a stream of changes
-/// still reaches the disk); <see cref="Flush"/> writes at once. A write goes to "settings.txt.tmp" in the same
+/// <para><b>Saving.</b> A change marks the store dirty. Once the store has been dirty for <see cref="SaveDelay"/>
+/// seconds (counted from the first unsaved change, so a stream of changes still reaches the disk),
+/// <see cref="Tick"/> copies the entries into storage it reuses and hands the copy to the store's writer
+/// thread, which encodes and writes the file while the frame goes on: the main loop neither allocates nor
+/// waits for the disk. If the writer is still busy with an earlier save, the store stays dirty and a later
+/// tick tries again. <see cref="Flush"/> waits for a save in flight, then writes the latest state on the
+/// calling thread and returns once it is on the disk. A write goes to "settings.txt.tmp" in the same
 /// folder, is flushed to the disk and then renamed over "settings.txt", so a crash at any moment leaves
 /// either the old file or the new one, whole. A write that fails is logged once, the settings stay in memory,
-/// and the next change or <see cref="Flush"/> tries again.</para>
+/// and the next change or <see cref="Flush"/> tries again; the first save that works again logs one info line.</para>
+/// <para><b>The writer thread.</b> It starts on the store's first <see cref="Tick"/> (a store used without a
+/// main loop never starts one). <see cref="Dispose"/> flushes and ends it; a disposed store still works,
+/// writing on the calling thread. It is a background thread, so a process exits even if nobody disposes the
+/// store (the atomic rename keeps the file whole), and a store dropped undisposed lets it end once collected.</para>
 /// <para><b>Trouble on opening.</b> A folder that cannot be created or written: one error line, and the
 /// store works in memory for the session (<see cref="IsPersistent"/> is false). A file that cannot be read or
 /// parsed is moved aside to "settings.damaged-yyyyMMdd-HHmmss.txt" (with "-2", "-3"... if that name is taken),
 /// one error line says where and why, and the store starts empty. A damaged file is never written over.</para>
-/// <para>Not thread-safe: the game's main loop owns it.</para>
+/// <para>Not thread-safe: the game's main loop owns it. The writer thread only ever sees its own copy.</para>
 /// </remarks>
-public sealed class SettingsStore
+public sealed class SettingsStore : IDisposable
 {
     public const string FileName = "settings.txt";
     public const string TempFileName = "settings.txt.tmp";
@@ -52,10 +60,17 @@ public sealed class SettingsStore
     readonly string? folder;
     readonly string? tempPath;
     float saveDelay = DefaultSaveDelay;
+    // Changes not yet handed to a save (or whose save failed).
     bool dirty;
     float dirtySeconds;
     bool waitingAfterFailure;
-    bool writeFailureLogged;
+    // Null while nothing reaches the disk (in memory, or a folder that cannot be written).
+    SettingsWriter? writer;
+    // A snapshot has gone to the writer thread and its outcome is not collected yet.
+    bool writeInFlight;
+    bool background = true;
+    bool writerStarted;
+    bool disposed;
 
     SettingsStore(string? folder)
     {
@@ -67,8 +82,16 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>A store dropped without <see cref="Dispose"/> still lets its writer thread end.</summary>
+    ~SettingsStore() => writer?.RequestStop();
+
     /// <summary>A store that never touches the disk.</summary>
-    public static SettingsStore InMemory() => new(null);
+    public static SettingsStore InMemory()
+    {
+        var store = new SettingsStore(null);
+        GC.SuppressFinalize(store);
+        return store;
+    }
 
     /// <summary>
     /// Opens (or starts) the settings kept in <paramref name="dataFolder"/>/settings.txt. Never throws for
@@ -80,6 +103,8 @@ public sealed class SettingsStore
         var store = new SettingsStore(Path.GetFullPath(dataFolder));
         store.IsPersistent = store.PrepareFolder();
         store.Load();
+        if (store.IsPersistent) store.writer = new SettingsWriter(store.folder!, store.FilePath!, store.tempPath!);
+        else GC.SuppressFinalize(store);
         return store;
     }
 
@@ -89,8 +114,8 @@ public sealed class SettingsStore
     /// <summary>The settings file this store was opened on (null for an in-memory store).</summary>
     public string? FilePath { get; }
 
-    /// <summary>True when there are changes not yet written.</summary>
-    public bool HasUnsavedChanges => dirty;
+    /// <summary>True when there are changes not yet on the disk (a save still in flight counts as not yet).</summary>
+    public bool HasUnsavedChanges => dirty || (writeInFlight && (writer!.Busy || !writer.LastSucceeded));
 
     /// <summary>Number of stored keys.</summary>
     public int Count => entries.Count;
@@ -157,19 +182,58 @@ public sealed class SettingsStore
         MarkDirty();
     }
 
-    /// <summary>Called every frame with the unscaled frame time; writes once the store has been dirty long enough.</summary>
+    /// <summary>
+    /// Called every frame with the unscaled frame time. Once the store has been dirty long enough it hands a
+    /// copy of the entries to the writer thread; it never allocates (once warmed up) and never waits for the disk.
+    /// </summary>
     public void Tick(float unscaledSeconds)
     {
+        if (!writerStarted) StartWriter();
+        if (writeInFlight) CollectWrite();
         if (!dirty || waitingAfterFailure) return;
         if (unscaledSeconds > 0f) dirtySeconds += unscaledSeconds;
-        if (dirtySeconds >= saveDelay) Write();
+        if (dirtySeconds < saveDelay) return;
+        if (writeInFlight) return; // the writer is still on an earlier save: stay dirty, try on a later tick
+        Save(background);
     }
 
-    /// <summary>Writes now if anything changed (at exit, before a scene load, on PlayerPrefs.Save).</summary>
+    /// <summary>
+    /// Waits for a save in flight, then writes now if anything changed, and returns once it is on the disk
+    /// (at exit, before a scene load, on PlayerPrefs.Save).
+    /// </summary>
     public void Flush()
     {
-        if (dirty) Write();
+        WaitForPendingWrite();
+        if (dirty) Save(inBackground: false);
     }
+
+    /// <summary>Blocks until the save started by an earlier <see cref="Tick"/>, if any, is over.</summary>
+    public void WaitForPendingWrite()
+    {
+        if (!writeInFlight) return;
+        writer!.WaitUntilIdle();
+        CollectWrite();
+    }
+
+    /// <summary>Flushes, then ends the writer thread. The store stays usable and writes on the calling thread from then on.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try
+        {
+            Flush();
+        }
+        finally
+        {
+            background = false;
+            writer?.Stop();
+            GC.SuppressFinalize(this);
+        }
+    }
+
+    /// <summary>The store's writer, for tests (null while nothing reaches the disk).</summary>
+    internal SettingsWriter? Writer => writer;
 
     void Put(string key, SettingEntry entry)
     {
@@ -188,41 +252,43 @@ public sealed class SettingsStore
         dirtySeconds = 0f;
     }
 
-    void Write()
+    /// <summary>The first tick starts the writer thread, so the first save during play allocates nothing either.</summary>
+    void StartWriter()
     {
-        if (!IsPersistent)
+        writerStarted = true;
+        if (background) writer?.Start(entries.Count);
+    }
+
+    void Save(bool inBackground)
+    {
+        dirty = false;
+        if (writer == null) return; // nothing reaches the disk: the changes simply stay in memory
+        writer.Capture(entries);
+        writeInFlight = true;
+        if (inBackground)
         {
-            dirty = false;
-            return;
+            writer.StartInBackground();
         }
-        try
+        else
         {
-            byte[] bytes = SettingsFormat.Encode(entries);
-            using (var stream = new FileStream(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath!, FilePath!, overwrite: true);
-            dirty = false;
-            waitingAfterFailure = false;
-            if (writeFailureLogged)
-            {
-                writeFailureLogged = false;
-                Log.Info("settings are saved again in " + FilePath);
-            }
+            writer.WriteHere();
+            CollectWrite();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    /// <summary>Takes in the outcome of the last save once the writer is done with it.</summary>
+    void CollectWrite()
+    {
+        if (writer!.Busy) return;
+        writeInFlight = false;
+        // A failed save leaves the store dirty and waits for the next change (or a Flush); if something
+        // changed while it was being written, that change already has its own save coming.
+        if (!writer.LastSucceeded && !dirty)
         {
+            dirty = true;
             waitingAfterFailure = true;
-            TryDelete(tempPath!);
-            if (!writeFailureLogged)
-            {
-                writeFailureLogged = true;
-                Log.Error("settings cannot be saved in " + folder + ": " + e.Message
-                    + "; keeping them in memory and trying again on the next change");
-            }
         }
+        writer.RethrowUnexpected();
     }
 
     /// <summary>Creates the folder if needed and checks that a file can be written in it.</summary>
@@ -290,11 +356,5 @@ public sealed class SettingsStore
             Log.Error("settings file " + FilePath + " is damaged (" + reason + ") and cannot be moved aside (" + e.Message
                 + "); settings start empty and stay in memory for this session");
         }
-    }
-
-    static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

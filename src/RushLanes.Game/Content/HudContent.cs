@@ -13,6 +13,15 @@ namespace RushLanes.Game;
 /// </summary>
 public static class HudContent
 {
+    /// <summary>Room kept free at the top of the HUD for the standard banner (50 of 360 phone pixels tall).</summary>
+    public const float BannerSpace = 150f;
+
+    /// <summary>Room kept free at the top for the medium rectangle the pause and game-over screens show (250 of 360 phone pixels tall).</summary>
+    public const float MediumRectangleSpace = 750f;
+
+    /// <summary>The vertical anchor that puts a card of this height just below the medium rectangle.</summary>
+    static float BelowMediumRectangle(float height) => (MediumRectangleSpace + 40f + height * 0.5f) / UiSystem.ReferenceHeight;
+
     public static readonly Prefab HudTemplate = new("HUD", BuildHud);
     public static readonly Prefab GameOverTemplate = new("GameOver", BuildGameOver);
 
@@ -79,27 +88,28 @@ public static class HudContent
         hud.isPopup = false;
         var r = root.transform;
 
-        // Top bar: coins on the left, pause in the middle, score on the right.
-        var coins = Place(r, "Coins Badge", 0f, 0f, 400, 120, 240, 100);
+        // Top bar, below the banner the run shows at the top: coins on the left, pause in the middle, score on the right.
+        const float B = BannerSpace;
+        var coins = Place(r, "Coins Badge", 0f, 0f, 400, 120, 240, B + 100);
         AddImage(coins, Badge, "panel", 60);
         Icon(coins.transform, "Coin Icon", "icon.coin", 0.17f, 0.5f, 92);
         hud.coinText = Label(coins.transform, "Coins", "0", 0.6f, 0.5f, 270, 110, 68, Gold);
 
-        var score = Place(r, "Score Badge", 1f, 0f, 400, 120, -240, 100);
+        var score = Place(r, "Score Badge", 1f, 0f, 400, 120, -240, B + 100);
         AddImage(score, Badge, "panel", 60);
         Label(score.transform, "Score Caption", "SCORE", 0.5f, 0.2f, 360, 40, 30, Color.white.WithAlpha(0.75f));
         hud.scoreText = Label(score.transform, "Score", "0", 0.5f, 0.62f, 360, 80, 68, Color.white);
 
-        var pause = Button(r, "Pause Button", "", 0.5f, 0f, 140, 140, Badge, hud.PauseCallBack, 0, 100, sprite: "round");
+        var pause = Button(r, "Pause Button", "", 0.5f, 0f, 140, 140, Badge, hud.PauseCallBack, 0, B + 100, sprite: "round");
         Icon(pause.transform, "Pause Icon", "icon.pause", 0.5f, 0.5f, 76);
 
-        var best = Label(r, "New Best Label", "NEW BEST!", 0.5f, 0f, 600, 130, 88, Gold, 20, 250);
+        var best = Label(r, "New Best Label", "NEW BEST!", 0.5f, 0f, 600, 130, 88, Gold, 20, B + 250);
         Pulse(best.gameObject, 1.1f, 0.45f);
         best.gameObject.SetActive(false);
         hud.highScoreText = best.gameObject;
 
         // The unicorn count, faded out a few seconds into the run.
-        var count = Place(r, "Unicorn Count", 0f, 0f, 230, 130, 155, 240);
+        var count = Place(r, "Unicorn Count", 0f, 0f, 230, 130, 155, B + 240);
         AddImage(count, Badge, "panel", 50);
         Icon(count.transform, "Unicorn Count Icon", "icon.unicorn", 0.3f, 0.5f, 104);
         hud.unicronPurchaseNo = Label(count.transform, "Unicorn Count Number", "0", 0.73f, 0.5f, 100, 110, 64, Color.white);
@@ -111,7 +121,7 @@ public static class HudContent
         hud.numberofUnicornIcon = count;
 
         // Power-up bars stacked on the left: magnet, double coins, jetpack, then the unicorn ride.
-        var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, 560);
+        var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, B + 560);
         hud.fillBar = new Image[4];
         hud.powerUp = new GameObject[4];
         (hud.powerUp[0], hud.fillBar[0]) = PowerBar(bars.transform, "Magnet Bar", "icon.magnet", Coral, 0);
@@ -120,8 +130,8 @@ public static class HudContent
         (hud.powerUp[3], hud.fillBar[3]) = PowerBar(bars.transform, "Jetpack Bar", "icon.jetpack", Sky, 2);
         (hud.doubleTapPower, hud.doubleTapPowerBar) = PowerBar(bars.transform, "Unicorn Ride Bar", "icon.unicorn", Pink, 3);
 
-        hud.magnetText = Caption(r, "Magnet Caption", "MAGNET!", Coral, 430);
-        hud.text2x = Caption(r, "2x Caption", "2X COINS!", Gold, 560);
+        hud.magnetText = Caption(r, "Magnet Caption", "MAGNET!", Coral, B + 430);
+        hud.text2x = Caption(r, "2x Caption", "2X COINS!", Gold, B + 560);
 
         // The first run ever teaches the double tap.
         var hint = Place(r, "Double Tap Hint", 0.5f, 1f, 840, 300, 0, -230);
@@ -157,7 +167,7 @@ public static class HudContent
     {
         var panel = Fill(r, "Pause Panel");
         Dimmer(panel.transform, "Pause Dimmer");
-        var card = Card(panel.transform, "Pause Card", 0.5f, 0.5f, 880, 1280);
+        var card = Card(panel.transform, "Pause Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
         var c = card.transform;
         Label(c, "Pause Title", "PAUSED", 0.5f, 0.09f, 800, 140, 110, Ink);
 
@@ -252,13 +262,13 @@ public static class HudContent
     {
         var saveMe = Fill(r, "Save Me Panel");
         Dimmer(saveMe.transform, "Save Me Dimmer");
-        var card = Card(saveMe.transform, "Save Me Card", 0.5f, 0.5f, 880, 1200);
+        var card = Card(saveMe.transform, "Save Me Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
         var c = card.transform;
         Label(c, "Save Me Title", "SAVE ME?", 0.5f, 0.09f, 800, 140, 110, Ink);
 
-        var ring = Place(c, "Countdown Ring", 0.5f, 0.3f, 320, 320);
+        var ring = Place(c, "Countdown Ring", 0.5f, 0.3f, 280, 280);
         AddImage(ring, Gold, "ring");
-        panel.timerText = Label(ring.transform, "Countdown", "5", 0.5f, 0.5f, 300, 300, 210, Ink);
+        panel.timerText = Label(ring.transform, "Countdown", "5", 0.5f, 0.5f, 260, 260, 180, Ink);
 
         var coinsBtn = Button(c, "Save Me Coins Button", "", 0.5f, 0.55f, 660, 170, Gold, panel.SaveCallBack);
         Label(coinsBtn.transform, "Save Me Coins Caption", "REVIVE", 0.3f, 0.5f, 300, 120, 60, Ink);
@@ -283,7 +293,7 @@ public static class HudContent
     {
         var summary = Fill(r, "Summary Panel");
         Dimmer(summary.transform, "Summary Dimmer");
-        var card = Card(summary.transform, "Summary Card", 0.5f, 0.5f, 880, 1340);
+        var card = Card(summary.transform, "Summary Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
         var c = card.transform;
         Label(c, "Summary Title", "GAME OVER", 0.5f, 0.08f, 800, 140, 110, Coral);
         Label(c, "Summary Score Caption", "SCORE", 0.5f, 0.18f, 600, 60, 46, Ink.WithAlpha(0.6f));
@@ -320,7 +330,7 @@ public static class HudContent
     {
         var rate = Fill(r, "Rate Us Prompt");
         Dimmer(rate.transform, "Rate Us Dimmer");
-        var card = Card(rate.transform, "Rate Us Card", 0.5f, 0.5f, 860, 900);
+        var card = Card(rate.transform, "Rate Us Card", 0.5f, BelowMediumRectangle(900), 860, 900);
         var c = card.transform;
         Label(c, "Rate Us Title", "ENJOYING RUSH LANES?", 0.5f, 0.13f, 800, 120, 64, Ink);
         for (int i = 0; i < 5; i++)

@@ -348,19 +348,18 @@ public static class WorldContent
 
     static void Windmill(Transform piece, Vector3 at, float scale)
     {
-        var mill = Decoration(piece, "Windmill", "windmill", at, scale, at.X > 0 ? -20f : 20f);
-        // Four sails on a hub at the front of the tower, turned about the hub's own axis.
-        var hub = new GameObject("Sails", mill.transform);
-        hub.transform.localPosition = new Vector3(0f, 11f, -1.6f);
+        // A white tower with the sails' rotor on a hub at its front, turned about the hub's own axis.
+        var mill = new GameObject("Windmill", piece);
+        mill.transform.localPosition = at;
+        mill.transform.localScale = new Vector3(scale);
+        mill.transform.localRotation = Mathf.Euler(0f, at.X > 0 ? -20f : 20f, 0f);
+        var tower = Decoration(mill.transform, "Tower", "cylinder", new Vector3(0f, 5.5f, 0f));
+        tower.transform.localScale = new Vector3(2.6f, 11f, 2.6f);
+        var cap = Decoration(mill.transform, "Cap", "sphere", new Vector3(0f, 11f, 0f));
+        cap.transform.localScale = new Vector3(2.9f, 2.2f, 2.9f);
+        var hub = Decoration(mill.transform, "Sails", "windmill", new Vector3(0f, 11f, -1.6f));
         var spin = hub.AddComponent<RotationScript>();
         spin.rotate = true;
         spin.speed = 1.6f;
-        for (int b = 0; b < 4; b++)
-        {
-            var arm = new GameObject("Sail Arm " + b.ToString(CultureInfo.InvariantCulture), hub.transform);
-            arm.transform.localRotation = Mathf.Euler(0f, 0f, 90f * b);
-            var sail = Decoration(arm.transform, "Sail", "cube", new Vector3(0f, 3.6f, 0f));
-            sail.transform.localScale = new Vector3(1.1f, 6.5f, 0.15f);
-        }
     }
 }

@@ -21,6 +21,17 @@ public sealed class Autopilot : Behaviour
     readonly int[] coinsAhead = new int[3];
     KeyCode heldKey = KeyCode.None;
     int waitFrames;
+    int blinkFrames;
+    Random lapses = new(1);
+
+    /// <summary>
+    /// Like a person, the pilot now and then looks away for a moment (about once every
+    /// <see cref="SecondsBetweenLapses"/> on average, for half a second), so runs end and the whole loop is played.
+    /// Its own generator keeps the game's random draws untouched.
+    /// </summary>
+    public float SecondsBetweenLapses = 45f;
+
+    public void Seed(int seed) => lapses = new Random(seed);
     float lastUnicornCall = -10f;
 
     public int KeysPressed { get; private set; }
@@ -34,7 +45,14 @@ public sealed class Autopilot : Behaviour
         switch (gm.currentState)
         {
             case G.HUDController:
-                if (Game.gameState == RunState.Playing) Drive(gm);
+                if (Game.gameState != RunState.Playing) break;
+                if (blinkFrames > 0) { blinkFrames--; break; }
+                if (SecondsBetweenLapses > 0f && lapses.NextDouble() < 1.0 / (60.0 * SecondsBetweenLapses))
+                {
+                    blinkFrames = 24 + lapses.Next(18);
+                    break;
+                }
+                Drive(gm);
                 break;
             case G.GameOver:
                 OnGameOver(gm);
@@ -77,6 +95,9 @@ public sealed class Autopilot : Behaviour
         seen.Clear();
         Physics.OverlapBox(new Vector3(-12f, -1f, pos.Z - 3f), new Vector3(12f, 12f, pos.Z + look), seen);
         var lanes = gm.lanePositions;
+        float waterAcrossAt = float.MaxValue;
+        // A lane being crossed must stay free for the whole glide (0.2 s a lane), not just right now.
+        float besideReach = speed * 0.25f + 2f;
         foreach (var c in seen)
         {
             string tag = c.gameObject.tag;
@@ -84,13 +105,19 @@ public sealed class Autopilot : Behaviour
             if (!train && !water && !small && !large && !coin) continue;
             c.GetBounds(out var mn, out var mx);
             float front = mn.Z - pos.Z, back = mx.Z - pos.Z;
+            if (water && mx.X - mn.X > 12f)
+            {
+                // Water across the whole track is jumped; what lies beyond it still decides the lane.
+                if (back > 0f) waterAcrossAt = MathF.Min(waterAcrossAt, MathF.Max(front, 0f));
+                continue;
+            }
             for (int l = 0; l < 3; l++)
             {
                 if (lanes[l] < mn.X - 0.5f || lanes[l] > mx.X + 0.5f) continue;
                 if (coin) { if (front > 0f) coinsAhead[l]++; continue; }
                 if (train || water)
                 {
-                    if (front <= 1.5f && back >= -1.5f) besideTrain[l] = true;
+                    if (front <= besideReach && back >= -2f) besideTrain[l] = true;
                     if (back > 0f) blockedAt[l] = MathF.Min(blockedAt[l], MathF.Max(front, 0f));
                 }
                 else if (back > -0.5f && front < barrierAt[l])
@@ -103,8 +130,7 @@ public sealed class Autopilot : Behaviour
 
         int lane = player.currentLane;
         // Whole-track water: jump it like a barricade.
-        bool waterAcross = blockedAt[0] < float.MaxValue && blockedAt[0] == blockedAt[1] && blockedAt[1] == blockedAt[2];
-        if (waterAcross && player.controller.isGrounded && blockedAt[lane] < speed * 0.2f && blockedAt[lane] > 1.5f)
+        if (player.controller.isGrounded && waterAcrossAt < speed * 0.2f && waterAcrossAt > 1.5f)
         {
             Press(KeyCode.UpArrow);
             return;
@@ -136,10 +162,24 @@ public sealed class Autopilot : Behaviour
         }
 
         float b = barrierAt[lane];
-        if (b < float.MaxValue && player.controller.isGrounded)
+        if (b < float.MaxValue && b > 0.5f)
         {
-            if (!barrierLarge[lane] && b < speed * 0.24f && b > 0.5f) { Press(KeyCode.UpArrow); return; }
-            if (barrierLarge[lane] && b < speed * 0.5f && b > 0.5f && !player.isRolling) { Press(KeyCode.DownArrow); return; }
+            bool grounded = player.controller.isGrounded;
+            if (barrierLarge[lane])
+            {
+                // A roll passes under it, on the ground or from the air (which also drops her fast).
+                if (b < speed * 0.5f && !player.isRolling) { Press(KeyCode.DownArrow); return; }
+            }
+            else if (grounded)
+            {
+                if (b < speed * 0.24f) { Press(KeyCode.UpArrow); return; }
+            }
+            else if (b < speed * 0.45f && player.moveDirection.Y < 0f && player.transform.position.Y > 1f && !player.isRolling)
+            {
+                // Coming down too late for a small one: drop at once, then jump from the ground.
+                Press(KeyCode.DownArrow);
+                return;
+            }
         }
     }
 

@@ -21,6 +21,8 @@ public sealed class GameHostOptions
     public bool InMemorySettings;
     /// <summary>Echo log lines to the error stream.</summary>
     public bool EchoLog;
+    /// <summary>A moment to bring the run to a couple of seconds in (one of <see cref="StageDirector.Moments"/>), for screenshots.</summary>
+    public string? Stage;
 }
 
 /// <summary>
@@ -44,7 +46,7 @@ public sealed class GameHost : IDisposable
     double updateMsSum, updateMsMax;
     int measuredFrames;
     long allocSteady, allocAll;
-    int steadyFrames, allFrames;
+    int steadyFrames, allFrames, allocatingFrames;
     double loadMsMax;
     int seenLoads;
     float lastLoadTime;
@@ -83,10 +85,17 @@ public sealed class GameHost : IDisposable
         GameScene.Register();
         SceneManager.LoadImmediately(GameScene.BuildIndex);
         if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
+        if (options.Stage != null)
+        {
+            var director = new GameObject("Stage Director");
+            director.AddComponent<StageDirector>().moment = options.Stage;
+            GameObject.DontDestroyOnLoad(director);
+        }
         if (options.Autoplay)
         {
             var pilot = new GameObject("Autopilot");
             Autopilot = pilot.AddComponent<Autopilot>();
+            Autopilot.Seed(options.Seed);
             GameObject.DontDestroyOnLoad(pilot);
         }
     }
@@ -129,6 +138,7 @@ public sealed class GameHost : IDisposable
         if (loaded || Time.time - lastLoadTime < 1f) return;
         allocSteady += bytes;
         steadyFrames++;
+        if (bytes > 0) allocatingFrames++;
         updateMsSum += ms;
         measuredFrames++;
         if (ms > updateMsMax) updateMsMax = ms;
@@ -269,6 +279,8 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
+        sb.Append(",\"steadyFrames\":").Append(steadyFrames.ToString(inv));
+        sb.Append(",\"allocatingFrames\":").Append(allocatingFrames.ToString(inv));
         sb.Append(",\"allocBytesPerFrameWithLoads\":").Append(allocPerFrameAll.ToString("0.##", inv));
         sb.Append(",\"sceneLoadMsMax\":").Append(loadMsMax.ToString("0.####", inv));
         sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
@@ -280,7 +292,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        try { Settings.Flush(); } catch (Exception e) { Log.Error("Saving settings at exit failed: " + e.Message); }
+        try { Settings.Dispose(); } catch (Exception e) { Log.Error("Saving settings at exit failed: " + e.Message); }
         SceneManager.sceneLoaded -= OnSceneLoaded;
         Log.CloseFile();
     }

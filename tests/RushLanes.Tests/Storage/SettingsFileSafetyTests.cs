@@ -100,7 +100,7 @@ public class SettingsFileSafetyTests
         string[] filesBefore = Directory.GetFileSystemEntries(temp.Root, "*", SearchOption.AllDirectories);
         Log.Clear();
 
-        var store = SettingsStore.Open(dataFolder);
+        using var store = SettingsStore.Open(dataFolder);
         if (kind == Unwritable.ReadOnlyFolder) Assert.Equal(8, store.GetInt("coins"));
         for (int i = 0; i < 5; i++)
         {
@@ -157,7 +157,7 @@ public class SettingsFileSafetyTests
     public void FolderLostWhilePlayingLogsOnceAndSavesAgainWhenItIsBack()
     {
         using var temp = new TempFolder();
-        var store = SettingsStore.Open(temp.Root);
+        using var store = SettingsStore.Open(temp.Root);
         store.SetInt("coins", 1);
         store.Flush();
 

@@ -161,15 +161,18 @@ public class SettingsStoreTests
     public void TickWritesOnceTheStoreHasBeenDirtyForTheSaveDelay()
     {
         using var folder = new TempFolder();
-        var store = Reopen(folder);
+        using var store = Reopen(folder);
         Assert.Equal(0.5f, store.SaveDelay);
 
+        // Ticks hand the save to the writer thread; WaitForPendingWrite lets the test see its outcome.
         store.SetInt("coins", 1);
         store.Tick(0.25f);
         store.Tick(0.2f);
+        store.WaitForPendingWrite();
         Assert.False(File.Exists(folder.Settings));
         Assert.True(store.HasUnsavedChanges);
         store.Tick(0.05f);
+        store.WaitForPendingWrite();
         Assert.Equal(1, Reopen(folder).GetInt("coins"));
         Assert.False(store.HasUnsavedChanges);
 
@@ -178,9 +181,11 @@ public class SettingsStoreTests
         store.Tick(0.3f);
         store.SetInt("coins", 3);
         store.Tick(0.1f);
+        store.WaitForPendingWrite();
         Assert.Equal(1, Reopen(folder).GetInt("coins"));
         store.SetInt("coins", 4);
         store.Tick(0.1f);
+        store.WaitForPendingWrite();
         Assert.Equal(4, Reopen(folder).GetInt("coins"));
 
         store.SetInt("coins", 5);

@@ -1,0 +1,129 @@
+using System.Globalization;
+
+namespace RushLanes.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir;
+    public int? Seed;
+    public bool Play;
+    public bool Autoplay;
+    public string? Stage;
+    public bool NoAds;
+    public bool Headless;
+    /// <summary>Stop after this many seconds of game clock (the sum of frame times handed to the game).</summary>
+    public double? Seconds;
+    public string? Screenshot;
+    public bool Report;
+    public bool Help;
+    public string? Gallery;
+    /// <summary>The window's starting size in pixels.</summary>
+    public int Width = 540, Height = 960;
+}
+
+/// <summary>A command line that cannot be run; the message says what is wrong.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public const string HelpText =
+        """
+        Rush Lanes - an endless lane-runner.
+
+        Usage: RushLanes [options]
+
+          --data-dir DIR      keep settings, the log and analytics in DIR
+                              (default: the per-user application data folder, "RushLanes")
+          --seed N            seed of the game's random generator (an integer)
+          --play              start a run at once instead of showing the start screen
+          --autoplay          let the autopilot play through the same keys and buttons a player uses
+          --stage MOMENT      bring the run to a moment 2.5 s in: jetpack, unicorn, pause or
+                              gameover (for screenshots; use with --play)
+          --no-ads            never show an ad
+          --headless          run without a window: fixed 1/60 s steps as fast as the machine
+                              allows, no sound (use with --seconds)
+          --seconds S         exit after S seconds of game clock
+          --screenshot FILE   save the last frame of the game's view as a PNG before exit
+                              (needs the window)
+          --report            print one line of JSON with the run's figures at exit
+          --size WxH          the window's starting size (default 540x960); the game keeps
+                              its 9:16 view inside it, with bars around
+          --gallery OUT.png   render a contact sheet of every model and exit
+          --help              show this help and exit
+
+        Controls: swipe with the mouse (press, drag, release) or use the arrows or W A S D to
+        change lane, jump and roll; click to press buttons; Space or a quick double click calls
+        the unicorn; P pauses a run; Escape is the back key; F11 toggles full screen.
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(args, ref i, a); break;
+                case "--seed":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                            throw new UsageException($"--seed needs an integer, not '{v}'.");
+                        o.Seed = seed;
+                        break;
+                    }
+                case "--play": o.Play = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--stage":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (Array.IndexOf(RushLanes.Game.StageDirector.Moments, v) < 0)
+                            throw new UsageException($"--stage takes one of {string.Join(", ", RushLanes.Game.StageDirector.Moments)}, not '{v}'.");
+                        o.Stage = v;
+                        break;
+                    }
+                case "--no-ads": o.NoAds = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--seconds":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0)
+                            throw new UsageException($"--seconds needs a positive number of seconds, not '{v}'.");
+                        o.Seconds = s;
+                        break;
+                    }
+                case "--screenshot": o.Screenshot = Value(args, ref i, a); break;
+                case "--report": o.Report = true; break;
+                case "--size":
+                    {
+                        string v = Value(args, ref i, a);
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2
+                            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                            || w < 90 || h < 160 || w > 16384 || h > 16384)
+                            throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (at least 90x160), not '{v}'.");
+                        o.Width = w;
+                        o.Height = h;
+                        break;
+                    }
+                case "--gallery": o.Gallery = Value(args, ref i, a); break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                default: throw new UsageException($"Unknown option '{a}'.");
+            }
+        }
+        if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
+        if (o.Headless && o.Seconds == null) throw new UsageException("--headless needs --seconds S, or it would never end.");
+        if (o.Headless && o.Gallery != null) throw new UsageException("--gallery needs the window; it cannot be used with --headless.");
+        return o;
+    }
+
+    static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{option} needs a value.");
+        return args[++i];
+    }
+}

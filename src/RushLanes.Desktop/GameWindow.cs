@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RushLanes.Desktop.Ads;
+using RushLanes.Desktop.Rendering;
+using RushLanes.Desktop.Ui;
+using RushLanes.Engine;
+using RushLanes.Game;
+using Color = Raylib_cs.Color;
+
+namespace RushLanes.Desktop;
+
+/// <summary>
+/// The desktop window over the headless host. One pass of the loop: read the window's input into the
+/// engine, step the game by the real frame time, then draw the world, the UI and the ad overlay: straight
+/// into the window when it is exactly the game's 9:16 view, else into an off-screen view of that size
+/// placed between bars.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    const string Title = "Rush Lanes";
+    const float LongestFrame = 0.1f;
+    static readonly Color BarColour = new(10, 12, 22, 255);
+
+    readonly DesktopOptions options;
+    readonly GameHost host;
+    readonly WorldRenderer renderer;
+    readonly WorldView world;
+    readonly UiView ui;
+    readonly InputBridge input = new();
+    readonly FramePacer pacer = new(60);
+    readonly IAudioBackend? audio;
+    readonly AdOverlay ads;
+    RenderTexture2D view;
+    bool viewReady;
+    Viewport viewport;
+
+    // Draw time of each frame once the game has run a second (start-up work is left out).
+    double drawMsSum, drawMsMax;
+    int drawFrames;
+    double clockSeconds;
+
+    /// <summary>Checks that a window can be had; the reason when it cannot.</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
+
+    /// <summary>Opens the window; null and the reason when there is no display or no OpenGL 3.3.</summary>
+    public static string? OpenWindow(int width, int height, string title)
+    {
+        if (DisplayProblem() is { } problem) return problem;
+        try
+        {
+            RaylibLog.Install();
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(width, height, title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return "the graphics library could not be loaded (" + e.Message + ")";
+        }
+        if (!Raylib.IsWindowReady()) return "the window or its OpenGL context could not be created";
+        return null;
+    }
+
+    public static string NoDisplayMessage(string reason) =>
+        "Rush Lanes needs a display with OpenGL 3.3: " + reason + ". Use --headless to run without a window.";
+
+    public static int Run(DesktopOptions options)
+    {
+        if (OpenWindow(options.Width, options.Height, Title) is { } problem)
+        {
+            Console.Error.WriteLine(NoDisplayMessage(problem));
+            return 2;
+        }
+        using var window = new GameWindow(options);
+        return window.Loop();
+    }
+
+    GameWindow(DesktopOptions o)
+    {
+        options = o;
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
+        Raylib.SetWindowMinSize(180, 320);
+
+        host = GameHost.Start(Program.HostOptions(o));
+        RaylibLog.GameLogOpen = true;
+        Log.Info("Window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", OpenGL via Raylib");
+
+        // Sound: the window's audio device when there is one; otherwise the game plays silently.
+        audio = ServiceHooks.CreateAudio(out string? audioProblem);
+        if (audio != null) AudioSystem.Backend = audio;
+        else Log.Error("No sound: " + audioProblem);
+
+        // Ads: the overlay that shows the ad service's banners and cards over the game's view.
+        ads = ServiceHooks.CreateAdOverlay(host);
+
+        renderer = new WorldRenderer();
+        world = new WorldView(renderer);
+        ui = new UiView();
+        Log.Info("UI font: " + ui.FontSource);
+        viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    int Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        double lastFrame = 0;
+        float dt = GameHost.FrameTime;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested || SecondsUp();
+            if (!closing)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                UpdateViewport();
+                // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
+                bool taken = OfferPointerToAds();
+                if (ads.GameSuspended) input.Release(viewport);
+                else input.Feed(viewport, taken);
+                host.Frame(dt);
+                clockSeconds += dt;
+            }
+
+            DrawFrame(capture: closing ? options.Screenshot : null);
+            if (closing) break;
+
+            pacer.Wait();
+            double now = clock.Elapsed.TotalSeconds;
+            dt = Math.Clamp((float)(now - lastFrame), 0f, LongestFrame);
+            lastFrame = now;
+        }
+
+        if (options.Report)
+        {
+            host.DrawMsMean = drawFrames > 0 ? drawMsSum / drawFrames : 0;
+            host.DrawMsMax = drawMsMax;
+            Console.Out.WriteLine(host.ReportJson());
+        }
+        return screenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>--seconds counts the game clock: the frame times handed to the game, ads included.</summary>
+    bool SecondsUp() => options.Seconds is double s && clockSeconds >= s - 1e-6;
+
+    /// <summary>The overlay sees the pointer first (view pixels from its top-left); true if it took it.</summary>
+    bool OfferPointerToAds()
+    {
+        var m = Raylib.GetMousePosition();
+        var inView = new Vector2(m.X - viewport.X, m.Y - viewport.Y);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        // Presses outside the view belong to nobody; a release is always offered so a held button can end.
+        if (pressed && !viewport.Contains(m)) pressed = false;
+        return ads.HandlePointer(inView, pressed, released);
+    }
+
+    void UpdateViewport()
+    {
+        viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.width = viewport.Width;
+        Screen.height = viewport.Height;
+    }
+
+    bool screenshotFailed;
+
+    void DrawFrame(string? capture)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        int w = viewport.Width, h = viewport.Height;
+        var rect = new Rectangle(viewport.X, viewport.Y, w, h);
+        // When the window is exactly the game's view (the usual 540 x 960), draw straight into it; otherwise
+        // draw into an off-screen view and place that between the bars.
+        bool direct = viewport.X == 0 && viewport.Y == 0 && w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight();
+        if (direct)
+        {
+            ReleaseView();
+            Raylib.BeginDrawing();
+            DrawGame(w, h);
+        }
+        else
+        {
+            EnsureView(w, h);
+            Raylib.BeginTextureMode(view);
+            DrawGame(w, h);
+            Raylib.EndTextureMode();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(BarColour);
+            // Copy the view as it is: its alpha is a by-product of blending and must not show the bars through.
+            Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            // Render textures are stored bottom-up: a negative source height puts them the right way round.
+            Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, w, -h), rect, Vector2.Zero, 0f, Color.White);
+            Raylib.EndBlendMode();
+        }
+        ads.Draw(viewport.X, viewport.Y, w, h);
+        if (capture != null) screenshotFailed = !SaveScreenshot(capture);
+        Raylib.EndDrawing();
+
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (clockSeconds >= 1.0 && capture == null)
+        {
+            drawMsSum += ms;
+            drawFrames++;
+            if (ms > drawMsMax) drawMsMax = ms;
+        }
+    }
+
+    const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+
+    void DrawGame(int w, int h)
+    {
+        world.Draw(w, h);
+        ui.Draw(w, h);
+    }
+
+    void EnsureView(int w, int h)
+    {
+        if (viewReady && view.Texture.Width == w && view.Texture.Height == h) return;
+        ReleaseView();
+        view = Raylib.LoadRenderTexture(w, h);
+        viewReady = true;
+    }
+
+    void ReleaseView()
+    {
+        if (!viewReady) return;
+        Raylib.UnloadRenderTexture(view);
+        viewReady = false;
+    }
+
+    /// <summary>Saves what the window shows of the game's view (bars left out) as a PNG.</summary>
+    bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageCrop(ref image, new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height));
+            string full = Path.GetFullPath(path);
+            string? folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Console.Error.WriteLine("Rush Lanes could not save the screenshot to " + full + ".");
+                return false;
+            }
+            Log.Info("Screenshot saved to " + full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine("Rush Lanes could not save the screenshot to " + path + ": " + e.Message);
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        RaylibLog.GameLogOpen = false;
+        host.Dispose();
+        (audio as IDisposable)?.Dispose();
+        ui.Dispose();
+        renderer.Dispose();
+        ReleaseView();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,380 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace RushLanes.Desktop.Rendering;
+
+/// <summary>How an item blends with what is already drawn.</summary>
+internal enum Pass
+{
+    /// <summary>Solid geometry, drawn first, roughly front to back.</summary>
+    Opaque,
+    /// <summary>Blob shadows: after all solids, no depth writes.</summary>
+    Shadow,
+    /// <summary>Glows, bubbles, particles: back to front, no depth writes.</summary>
+    Glow,
+}
+
+/// <summary>Shader mode of an item: lit per vertex, or one of the per-pixel effects.</summary>
+internal enum ShadeMode
+{
+    Lit = 0,
+    Water = 1,
+    Glass = 2,
+    Textured = 3,
+}
+
+/// <summary>Everything a model needs to know to submit itself for one frame.</summary>
+internal readonly struct ModelDraw
+{
+    public readonly string? Clip;
+    public readonly float ClipTime;
+    public readonly Matrix4x4 World;
+    public readonly Color Tint;
+    public readonly string? Label;
+
+    public ModelDraw(string? clip, float clipTime, Matrix4x4 world, Color tint, string? label)
+    {
+        Clip = clip; ClipTime = clipTime; World = world; Tint = tint; Label = label;
+    }
+}
+
+/// <summary>A drawable model: static meshes, jointed rigs and special effects all implement this.</summary>
+internal interface IRenderModel : IDisposable
+{
+    void Submit(RenderQueue queue, in ModelDraw draw);
+}
+
+/// <summary>A compiled world shader and the locations of its uniforms.</summary>
+internal sealed class WorldProgram : IDisposable
+{
+    public readonly Shader Shader;
+    public readonly int View, Projection, Model, Normal, Tint, Texture, Mode;
+    private readonly Dictionary<string, int> _locs = new();
+
+    public WorldProgram(string vs, string fs)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
+        View = Loc("matView"); Projection = Loc("matProjection");
+        Model = Loc("instModel"); Normal = Loc("instNormal"); Tint = Loc("instTint");
+        Texture = Loc("texture0"); Mode = Loc("mode");
+    }
+
+    public int Loc(string name)
+    {
+        if (!_locs.TryGetValue(name, out int l))
+        {
+            l = Raylib.GetShaderLocation(Shader, name);
+            if (l < 0) l = Raylib.GetShaderLocation(Shader, name + "[0]");
+            _locs[name] = l;
+        }
+        return l;
+    }
+
+    public void Set(string name, float v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, v, ShaderUniformDataType.Float); }
+    public void Set(string name, Vector3 v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, v, ShaderUniformDataType.Vec3); }
+    public void Set(string name, Vector4 v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, v, ShaderUniformDataType.Vec4); }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>The world shaders: lit / effects, each for single objects and for instanced batches.</summary>
+internal sealed class ProgramSet : IDisposable
+{
+    public readonly WorldProgram Main, MainBatch, Fx, FxBatch;
+    public readonly WorldProgram[] All;
+
+    public ProgramSet()
+    {
+        Main = new WorldProgram(WorldShader.Instanced(WorldShader.MainVertex, false), WorldShader.MainFragment);
+        MainBatch = new WorldProgram(WorldShader.Instanced(WorldShader.MainVertex, true), WorldShader.MainFragment);
+        Fx = new WorldProgram(WorldShader.Instanced(WorldShader.FxVertex, false), WorldShader.FxFragment);
+        FxBatch = new WorldProgram(WorldShader.Instanced(WorldShader.FxVertex, true), WorldShader.FxFragment);
+        All = new[] { Main, MainBatch, Fx, FxBatch };
+    }
+
+    public WorldProgram For(bool fx, bool batch) => fx ? (batch ? FxBatch : Fx) : (batch ? MainBatch : Main);
+
+    public void Dispose()
+    {
+        foreach (var p in All) p.Dispose();
+    }
+}
+
+/// <summary>
+/// Collects the frame's draw items, culls what the camera cannot see (behind it, beyond the fog,
+/// off to the sides), swaps distant meshes for their simpler stand-ins, and draws: solids
+/// (identical meshes instanced together), blob shadows, then translucent items back to front.
+/// </summary>
+internal sealed unsafe class RenderQueue
+{
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlDrawVertexArrayElementsInstanced(int offset, int count, void* buffer, int instances);
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
+    private static bool _flushWorks = OperatingSystem.IsLinux();
+    private int _sinceFlush;
+
+    /// <summary>
+    /// Hands the work queued so far to the rasteriser threads. On a software renderer this lets
+    /// pixels be filled while the rest of the frame's geometry is still being processed.
+    /// </summary>
+    private void Kick()
+    {
+        _sinceFlush = 0;
+        if (!_flushWorks) return;
+        try { GlFlush(); }
+        catch (DllNotFoundException) { _flushWorks = false; }
+        catch (EntryPointNotFoundException) { _flushWorks = false; }
+    }
+
+    private const int FlushEvery = 8;
+
+    private struct Item
+    {
+        public GpuMesh Mesh;
+        public Matrix4x4 World;
+        public Color Tint;
+        public Pass Pass;
+        public ShadeMode Mode;
+        public uint Texture;
+        public float Depth;
+        public bool Flip;
+    }
+
+    private readonly List<Item> _solid = new(512);
+    private readonly List<Item> _shadow = new(64);
+    private readonly List<Item> _blend = new(128);
+    private readonly Matrix4x4[] _models = new Matrix4x4[WorldShader.Batch];
+    private readonly Matrix4x4[] _normals = new Matrix4x4[WorldShader.Batch];
+    private readonly Vector4[] _tints = new Vector4[WorldShader.Batch];
+    private readonly Dictionary<(GpuMesh, bool), List<int>> _groups = new();
+    private readonly List<(GpuMesh, bool)> _groupOrder = new();
+
+    /// <summary>Game-space camera basis (for culling, sorting and billboards).</summary>
+    public Vector3 CameraPos;
+    public Vector3 CameraForward = Vector3.UnitZ;
+    public Vector3 CameraRight = Vector3.UnitX;
+    public Vector3 CameraUp = Vector3.UnitY;
+    public float TanHalfY = 0.6f, TanHalfX = 0.6f;
+    public float Near = 0.1f, CullDistance = 1000f, FarPlane = 1000f;
+    public Vector4 Curve;
+    /// <summary>Seconds of world time, for models that animate by themselves.</summary>
+    public float Time;
+    /// <summary>Counts flushed frames (skinned meshes recycle their buffers per frame).</summary>
+    public long Frame;
+
+    public int DrawCalls { get; private set; }
+    public int Vertices { get; private set; }
+    public int Triangles { get; private set; }
+    public int Culled { get; private set; }
+
+    public void Clear()
+    {
+        _solid.Clear(); _shadow.Clear(); _blend.Clear();
+        Culled = 0;
+    }
+
+    /// <summary>Depth range of the mesh's box along the view, or null when it cannot be seen.</summary>
+    private bool Visible(GpuMesh mesh, in Matrix4x4 world, out float minDepth, out float centreDepth, bool sky = false)
+    {
+        minDepth = float.MaxValue;
+        float maxDepth = float.MinValue;
+        bool allLeft = true, allRight = true, allAbove = true, allBelow = true;
+        var lo = mesh.Min; var hi = mesh.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            var rel = Vector3.Transform(corner, world) - CameraPos;
+            float d = Vector3.Dot(rel, CameraForward);
+            float x = Vector3.Dot(rel, CameraRight);
+            float y = Vector3.Dot(rel, CameraUp);
+            float ahead = MathF.Max(d, 0f) * 0.01f;
+            x += Curve.X * ahead * ahead;
+            y += Curve.Y * ahead * ahead;
+            minDepth = MathF.Min(minDepth, d);
+            maxDepth = MathF.Max(maxDepth, d);
+            float dd = MathF.Max(d, 0f);
+            if (x < dd * TanHalfX + 1f) allRight = false;
+            if (x > -dd * TanHalfX - 1f) allLeft = false;
+            if (y < dd * TanHalfY + 1f) allAbove = false;
+            if (y > -dd * TanHalfY - 1f) allBelow = false;
+        }
+        centreDepth = (minDepth + maxDepth) * 0.5f;
+        if (maxDepth < Near || minDepth > (sky ? FarPlane : CullDistance)) return false;
+        return !(allLeft || allRight || allAbove || allBelow);
+    }
+
+    /// <summary>Whether a mesh at this transform can be seen, and how far its nearest part is.</summary>
+    public bool InView(GpuMesh mesh, in Matrix4x4 world, out float minDepth) => Visible(mesh, world, out minDepth, out _);
+
+    /// <param name="sortBias">Added to the sort depth of solids: a big value draws the item after
+    /// everything nearer, so large backgrounds (the ground) only fill the pixels left uncovered.</param>
+    /// <param name="sky">Sky decorations are kept up to the far plane even with fog: beyond the
+    /// fog they still show as pale shapes against the sky.</param>
+    public void Add(GpuMesh? mesh, in Matrix4x4 world, Color tint, Pass pass = Pass.Opaque, ShadeMode mode = ShadeMode.Lit, Texture2D? texture = null, float sortBias = 0f, bool sky = false)
+    {
+        if (mesh is null || mesh.Parts.Length == 0) return;
+        if (!Visible(mesh, world, out float minDepth, out float depth, sky)) { Culled++; return; }
+        if (mesh.Far is not null && minDepth > mesh.FarDistance) mesh = mesh.Far;
+        var item = new Item
+        {
+            Mesh = mesh, World = world, Tint = tint, Pass = pass, Mode = mode,
+            Texture = texture?.Id ?? 0, Depth = depth, Flip = Handedness.Flips(world),
+        };
+        if (pass == Pass.Opaque && tint.A == 255 && mode == ShadeMode.Lit) item.Depth += sortBias;
+        if (pass == Pass.Shadow) _shadow.Add(item);
+        else if (pass == Pass.Glow || tint.A < 255 || mode != ShadeMode.Lit) _blend.Add(item);
+        else _solid.Add(item);
+    }
+
+    private sealed class State
+    {
+        public WorldProgram? Program;
+        public uint Texture = uint.MaxValue;
+        public int Mode = -1;
+        public bool Flip;
+    }
+
+    public void Flush(ProgramSet programs, uint whiteTexture)
+    {
+        DrawCalls = 0;
+        Vertices = 0;
+        Triangles = 0;
+        Rlgl.DrawRenderBatchActive();
+        var view = Rlgl.GetMatrixModelview();
+        var proj = Rlgl.GetMatrixProjection();
+        foreach (var p in programs.All)
+        {
+            Rlgl.EnableShader(p.Shader.Id);
+            Rlgl.SetUniformMatrix(p.View, view);
+            Rlgl.SetUniformMatrix(p.Projection, proj);
+            int zero = 0;
+            if (p.Texture >= 0) Rlgl.SetUniform(p.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
+        }
+        var st = new State();
+        Kick(); // the sky and clear can be filled while geometry is processed
+
+        // Solids: front to back, identical meshes grouped into instanced draws.
+        _solid.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        _groups.Clear();
+        _groupOrder.Clear();
+        for (int i = 0; i < _solid.Count; i++)
+        {
+            var key = (_solid[i].Mesh, _solid[i].Flip);
+            if (!_groups.TryGetValue(key, out var list))
+            {
+                list = new List<int>(4);
+                _groups[key] = list;
+                _groupOrder.Add(key);
+            }
+            list.Add(i);
+        }
+        var solid = CollectionsMarshal.AsSpan(_solid);
+        // Solids don't need blending; skipping it saves a read-modify-write per pixel.
+        Rlgl.DisableColorBlend();
+        foreach (var key in _groupOrder)
+        {
+            var list = _groups[key];
+            for (int start = 0; start < list.Count; start += WorldShader.Batch)
+            {
+                int n = Math.Min(WorldShader.Batch, list.Count - start);
+                for (int k = 0; k < n; k++) Stage(k, in solid[list[start + k]]);
+                DrawBatch(in solid[list[start]], n, programs, whiteTexture, st);
+            }
+        }
+
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        DrawSequence(CollectionsMarshal.AsSpan(_shadow), programs, whiteTexture, st);
+
+        // Translucent: back to front; faded solids keep writing depth so they hide their own insides.
+        _blend.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        DrawSequence(CollectionsMarshal.AsSpan(_blend), programs, whiteTexture, st, true);
+
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Clear();
+        Frame++;
+    }
+
+    private void DrawSequence(Span<Item> items, ProgramSet programs, uint white, State st, bool depthForSolids = false)
+    {
+        bool mask = false;
+        int i = 0;
+        while (i < items.Length)
+        {
+            ref var first = ref items[i];
+            int n = 1;
+            while (i + n < items.Length && n < WorldShader.Batch && SameBatch(first, items[i + n])) n++;
+            bool wantMask = depthForSolids && first.Pass == Pass.Opaque && first.Mode == ShadeMode.Lit;
+            if (wantMask != mask)
+            {
+                if (wantMask) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
+                mask = wantMask;
+            }
+            for (int k = 0; k < n; k++) Stage(k, in items[i + k]);
+            DrawBatch(in first, n, programs, white, st);
+            i += n;
+        }
+    }
+
+    private static bool SameBatch(in Item a, in Item b)
+        => ReferenceEquals(a.Mesh, b.Mesh) && a.Texture == b.Texture && a.Mode == b.Mode && a.Flip == b.Flip && a.Pass == b.Pass;
+
+    private void Stage(int slot, in Item it)
+    {
+        var m = Handedness.Transform(it.World);
+        _models[slot] = Matrix4x4.Transpose(m);
+        _normals[slot] = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+        _tints[slot] = new Vector4(it.Tint.R / 255f, it.Tint.G / 255f, it.Tint.B / 255f, it.Tint.A / 255f);
+    }
+
+    private void DrawBatch(in Item it, int n, ProgramSet programs, uint white, State st)
+    {
+        var program = programs.For(it.Mode != ShadeMode.Lit, n > 1);
+        bool fxProgram = it.Mode != ShadeMode.Lit;
+        if (!ReferenceEquals(program, st.Program))
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            st.Program = program;
+            st.Mode = -1;
+        }
+        if (fxProgram && (int)it.Mode != st.Mode)
+        {
+            int mode = (int)it.Mode;
+            Rlgl.SetUniform(program.Mode, &mode, (int)ShaderUniformDataType.Int, 1);
+            st.Mode = mode;
+        }
+        uint tex = it.Texture != 0 ? it.Texture : white;
+        if (tex != st.Texture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+            st.Texture = tex;
+        }
+        if (it.Flip != st.Flip)
+        {
+            Rlgl.SetCullFace(it.Flip ? 0 : 1);
+            st.Flip = it.Flip;
+        }
+        fixed (Matrix4x4* pm = _models) Rlgl.SetUniformMatrices(program.Model, pm, n);
+        fixed (Matrix4x4* pn = _normals) Rlgl.SetUniformMatrices(program.Normal, pn, n);
+        fixed (Vector4* pt = _tints) Rlgl.SetUniform(program.Tint, pt, (int)ShaderUniformDataType.Vec4, n);
+        foreach (var part in it.Mesh.Parts)
+        {
+            Rlgl.EnableVertexArray(part.VaoId);
+            rlDrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, n);
+            DrawCalls++;
+            if (++_sinceFlush >= FlushEvery) Kick();
+        }
+        Vertices += it.Mesh.VertexCount * n;
+        Triangles += it.Mesh.TriangleCount * n;
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+
+namespace RushLanes.Desktop.Rendering;
+
+/// <summary>
+/// Pose of a rig: per joint Euler angles in degrees (x pitch: +y tips towards +z; y yaw: +z turns
+/// towards +x; z roll: -y swings towards +x), an optional extra offset and scale per joint, and a
+/// whole-body transform (offset, rotation about a pivot, uniform scale).
+/// </summary>
+internal sealed class Pose
+{
+    public readonly Vector3[] Rot;
+    public readonly Vector3[] Offset;
+    public readonly Vector3[] Scale;
+    public Vector3 RootOffset;
+    public Vector3 RootRot;
+    public Vector3 Pivot;
+    public float RootScale = 1f;
+
+    public Pose(int joints)
+    {
+        Rot = new Vector3[joints];
+        Offset = new Vector3[joints];
+        Scale = new Vector3[joints];
+        Reset();
+    }
+
+    public void Reset()
+    {
+        Array.Clear(Rot);
+        Array.Clear(Offset);
+        Array.Fill(Scale, Vector3.One);
+        RootOffset = Vector3.Zero;
+        RootRot = Vector3.Zero;
+        Pivot = Vector3.Zero;
+        RootScale = 1f;
+    }
+
+    public void Set(int joint, float pitch, float yaw = 0, float roll = 0) => Rot[joint] = new Vector3(pitch, yaw, roll);
+}
+
+/// <summary>A named animation: a function that writes a pose for a normalised phase (0..1).</summary>
+internal sealed class Clip
+{
+    public readonly string Name;
+    public readonly float Duration;
+    public readonly bool Loop;
+    public readonly Action<Pose, float, float> Apply; // pose, phase 0..1, seconds since start
+
+    public Clip(string name, float duration, bool loop, Action<Pose, float, float> apply)
+    {
+        Name = name; Duration = duration; Loop = loop; Apply = apply;
+    }
+
+    public float Phase(float t)
+    {
+        if (Duration <= 0) return 0;
+        if (Loop)
+        {
+            float p = t / Duration;
+            p -= MathF.Floor(p);
+            return p;
+        }
+        return Math.Clamp(t / Duration, 0f, 1f);
+    }
+}
+
+/// <summary>One joint of a rig and what is attached to it.</summary>
+internal sealed class Joint
+{
+    public readonly string Name;
+    public readonly int Parent;
+    public Vector3 Offset;
+    public readonly MeshBuilder Builder = new();
+    public readonly MeshBuilder GlowBuilder = new();
+    public GpuMesh? Mesh;
+    public GpuMesh? Glow;
+
+    public Joint(string name, int parent, Vector3 offset)
+    {
+        Name = name; Parent = parent; Offset = offset;
+    }
+}
+
+/// <summary>
+/// A jointed model: every joint carries one baked opaque mesh (and optionally one glowing
+/// translucent mesh), so a character costs one draw call per joint.
+/// </summary>
+internal sealed class Rig : IDisposable
+{
+    public readonly string Name;
+    public readonly List<Joint> Joints = new();
+    private Matrix4x4[] _world = Array.Empty<Matrix4x4>();
+
+    public Rig(string name) { Name = name; }
+
+    /// <summary>Segment density of the rig's round parts (characters are small on screen).</summary>
+    public float Detail = 0.5f;
+
+    public int Add(string name, int parent, Vector3 offset)
+    {
+        var joint = new Joint(name, parent, offset);
+        joint.Builder.Detail = Detail;
+        joint.GlowBuilder.Detail = Detail;
+        Joints.Add(joint);
+        return Joints.Count - 1;
+    }
+
+    public int Add(string name, int parent, float x, float y, float z) => Add(name, parent, new Vector3(x, y, z));
+
+    public MeshBuilder this[int joint] => Joints[joint].Builder;
+
+    public MeshBuilder GlowOf(int joint) => Joints[joint].GlowBuilder;
+
+    public Pose NewPose() => new(Joints.Count);
+
+    /// <summary>All solid parts skinned on the CPU into one mesh: one draw call per character.</summary>
+    public SkinnedMesh? Skin { get; private set; }
+
+    public void Bake()
+    {
+        foreach (var j in Joints)
+        {
+            if (j.Builder.VertexCount > 0) j.Mesh = j.Builder.Bake(Name + "." + j.Name);
+            if (j.GlowBuilder.VertexCount > 0) j.Glow = j.GlowBuilder.Bake(Name + "." + j.Name + ".glow");
+        }
+        Skin = new SkinnedMesh(Name, Joints.Select(j => j.Builder).ToList());
+    }
+
+    private static Matrix4x4 Euler(Vector3 deg)
+    {
+        const float k = MathF.PI / 180f;
+        return Matrix4x4.CreateRotationZ(deg.Z * k) * Matrix4x4.CreateRotationX(deg.X * k) * Matrix4x4.CreateRotationY(deg.Y * k);
+    }
+
+    /// <summary>Game-space world matrices of every joint for a pose placed at <paramref name="model"/>.</summary>
+    public Matrix4x4[] Solve(Pose pose, in Matrix4x4 model)
+    {
+        if (_world.Length != Joints.Count) _world = new Matrix4x4[Joints.Count];
+        var body = Matrix4x4.CreateTranslation(-pose.Pivot) * Euler(pose.RootRot) * Matrix4x4.CreateScale(pose.RootScale)
+                   * Matrix4x4.CreateTranslation(pose.Pivot + pose.RootOffset) * model;
+        for (int i = 0; i < Joints.Count; i++)
+        {
+            var j = Joints[i];
+            var local = Matrix4x4.CreateScale(pose.Scale[i]) * Euler(pose.Rot[i]) * Matrix4x4.CreateTranslation(j.Offset + pose.Offset[i]);
+            _world[i] = local * (j.Parent < 0 ? body : _world[j.Parent]);
+        }
+        return _world;
+    }
+
+    public void Dispose()
+    {
+        foreach (var j in Joints)
+        {
+            j.Mesh?.Dispose();
+            j.Glow?.Dispose();
+        }
+        Skin?.Dispose();
+    }
+}
+
+/// <summary>
+/// The solid parts of a rig merged into one dynamic mesh, re-posed on the CPU each time it is
+/// drawn. A small pool of GPU copies lets the same rig appear several times in one frame.
+/// </summary>
+internal sealed class SkinnedMesh : IDisposable
+{
+    private readonly string _name;
+    private readonly MeshBuilder _template = new();
+    private readonly Vector3[] _pos;
+    private readonly Vector3[] _nrm;
+    private readonly int[] _joint;
+    private readonly float[] _outPos;
+    private readonly float[] _outNrm;
+    private readonly List<GpuMesh> _pool = new();
+    private int _used;
+    private long _frame = -1;
+    private Matrix4x4[] _normalMats = Array.Empty<Matrix4x4>();
+
+    public int VertexCount => _pos.Length;
+
+    public SkinnedMesh(string name, IReadOnlyList<MeshBuilder> parts)
+    {
+        _name = name;
+        var merged = new MeshBuilder.Chunk();
+        var joints = new List<int>();
+        for (int j = 0; j < parts.Count; j++)
+        {
+            foreach (var c in parts[j].Chunks)
+            {
+                int baseIndex = merged.Verts.Count;
+                merged.Verts.AddRange(c.Verts);
+                foreach (int i in c.Indices) merged.Indices.Add(baseIndex + i);
+                for (int k = 0; k < c.Verts.Count; k++) joints.Add(j);
+            }
+        }
+        if (merged.Verts.Count > 65000) throw new InvalidOperationException($"{name}: too many vertices to skin in one mesh");
+        _template.AddChunk(merged);
+        _pos = merged.Verts.Select(v => v.P).ToArray();
+        _nrm = merged.Verts.Select(v => v.N).ToArray();
+        _joint = joints.ToArray();
+        _outPos = new float[_pos.Length * 3];
+        _outNrm = new float[_pos.Length * 3];
+    }
+
+    /// <summary>Poses the mesh with model-space joint matrices and returns a GPU mesh for this frame.</summary>
+    public GpuMesh? Pose(Matrix4x4[] joints, long frame)
+    {
+        if (_pos.Length == 0) return null;
+        if (frame != _frame) { _frame = frame; _used = 0; }
+        if (_used == _pool.Count) _pool.Add(GpuMesh.Upload($"{_name}.skin{_pool.Count}", _template, dynamic: true));
+        var mesh = _pool[_used++];
+        if (_normalMats.Length != joints.Length) _normalMats = new Matrix4x4[joints.Length];
+        for (int j = 0; j < joints.Length; j++)
+            _normalMats[j] = Matrix4x4.Invert(joints[j], out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < _pos.Length; i++)
+        {
+            int j = _joint[i];
+            var p = Vector3.Transform(_pos[i], joints[j]);
+            var n = Vector3.TransformNormal(_nrm[i], _normalMats[j]);
+            float len = n.Length();
+            if (len > 1e-8f) n /= len;
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+            // Stored mirrored, like every uploaded mesh.
+            _outPos[i * 3] = -p.X; _outPos[i * 3 + 1] = p.Y; _outPos[i * 3 + 2] = p.Z;
+            _outNrm[i * 3] = -n.X; _outNrm[i * 3 + 1] = n.Y; _outNrm[i * 3 + 2] = n.Z;
+        }
+        mesh.Update(_outPos, _outNrm, min, max);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _pool) m.Dispose();
+        _pool.Clear();
+    }
+}

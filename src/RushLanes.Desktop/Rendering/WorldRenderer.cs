@@ -1,0 +1,192 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace RushLanes.Desktop.Rendering;
+
+/// <summary>Linear distance fog, measured along the view direction.</summary>
+public readonly record struct FogSettings(bool Enabled, float Start, float End, Color Color);
+
+/// <summary>
+/// Draws the game world: takes game-space (left-handed) cameras and transforms, builds every
+/// model once at start-up and renders them with the curved-world shader.
+/// Create it after the window exists (dispose it before closing the window); each frame call
+/// Begin, any number of Draw/DrawShadow, then End, all between the program's
+/// BeginDrawing/EndDrawing. Begin clears the screen with the sky. Draw only queues: the world is
+/// drawn in End (solids front to back, then shadows, then translucent things), so 2D overlays go
+/// after End.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    private readonly ProgramSet _programs;
+    private readonly ModelLibrary _library;
+    private readonly RenderQueue _queue = new();
+    private readonly GpuMesh _shadowDisc;
+    private bool _inFrame;
+    private float _time;
+
+    /// <summary>Every model key this renderer knows. Unknown keys draw a magenta box.</summary>
+    public static IReadOnlyList<string> Models => ModelLibrary.Keys;
+
+    /// <summary>Draw calls and vertices submitted by the last frame (for profiling).</summary>
+    public int LastDrawCalls { get; private set; }
+    public int LastVertices { get; private set; }
+    public int LastCulled { get; private set; }
+    public int LastTriangles { get; private set; }
+    /// <summary>CPU time of the last End() (issuing the queued draws).</summary>
+    public double LastFlushMs { get; private set; }
+
+    /// <summary>Overrides world time (seconds) used by self-animating models; null uses the clock.</summary>
+    public float? TimeOverride { get; set; }
+
+    public WorldRenderer()
+    {
+        _programs = new ProgramSet();
+        foreach (var p in _programs.All)
+        {
+            // Warm sun from behind-right of the runner, high in the sky.
+            p.Set("sunDir", Vector3.Normalize(Handedness.Direction(new Vector3(0.45f, 0.85f, -0.35f))));
+            p.Set("sunColor", new Vector3(0.62f, 0.55f, 0.44f));
+            p.Set("skyAmbient", new Vector3(0.50f, 0.56f, 0.66f));
+            p.Set("groundAmbient", new Vector3(0.36f, 0.31f, 0.29f));
+            p.Set("rimColor", new Vector3(0.85f, 0.92f, 1.0f));
+        }
+        var b = new MeshBuilder();
+        Primitives.ShadowDisc(b, false);
+        _shadowDisc = b.Bake("shadow");
+        var bf = new MeshBuilder();
+        Primitives.ShadowDisc(bf, true);
+        _shadowDisc.Far = bf.Bake("shadow.far");
+        _shadowDisc.FarDistance = 30f;
+        _library = new ModelLibrary();
+    }
+
+    /// <summary>Starts the world pass with a game-space camera. Clears the target with the sky.</summary>
+    public void Begin(Vector3 cameraPos, Quaternion cameraRot, float fovY, float near, float far, FogSettings fog, Vector4 curve, Color sky)
+        => Begin(cameraPos, cameraRot, fovY, near, far, fog, curve, sky, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    internal void Begin(Vector3 cameraPos, Quaternion cameraRot, float fovY, float near, float far, FogSettings fog, Vector4 curve, Color sky, int width, int height)
+    {
+        if (_inFrame) End();
+        _inFrame = true;
+        _time = TimeOverride ?? (float)Raylib.GetTime();
+
+        var forward = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, cameraRot));
+        var up = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, cameraRot));
+        var right = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, cameraRot));
+        _queue.CameraPos = cameraPos;
+        _queue.CameraForward = forward;
+        _queue.CameraRight = right;
+        _queue.CameraUp = up;
+        _queue.Time = _time;
+        _queue.Near = near;
+        _queue.TanHalfY = MathF.Tan(fovY * 0.5f * MathF.PI / 180f);
+        _queue.TanHalfX = _queue.TanHalfY * width / Math.Max(1, height);
+        _queue.CullDistance = fog.Enabled ? MathF.Min(far, fog.End * 1.05f + 5f) : far;
+        _queue.Curve = curve;
+        _queue.FarPlane = far;
+
+        // Sky: the given colour overhead, fading into a light horizon that the fog melts into.
+        var horizon = fog.Enabled ? fog.Color : Lighten(sky, 0.5f);
+        var zenith = Darken(sky, 0.06f);
+        float horizonY = HorizonScreenY(cameraPos, forward, up, fovY, curve, fog.Enabled ? fog.End : far * 0.8f, height);
+        int hy = (int)Math.Clamp(horizonY, 0, height);
+        Raylib.ClearBackground(horizon);
+        if (hy > 0)
+        {
+            // Opaque gradient: no blending needed, which saves a read per sky pixel.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            int mid = hy * 3 / 5;
+            var midColor = Raylib.ColorLerp(zenith, horizon, 0.45f);
+            Raylib.DrawRectangleGradientV(0, 0, width, mid, zenith, midColor);
+            Raylib.DrawRectangleGradientV(0, mid, width, hy - mid, midColor, horizon);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+
+        var camera = new Camera3D
+        {
+            Position = Handedness.Position(cameraPos),
+            Target = Handedness.Position(cameraPos + forward),
+            Up = Handedness.Direction(up),
+            FovY = fovY,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(camera);
+
+        var fogColor = new Vector4(fog.Color.R / 255f, fog.Color.G / 255f, fog.Color.B / 255f, 1f);
+        foreach (var p in _programs.All)
+        {
+            p.Set("curve", curve);
+            p.Set("camPos", Handedness.Position(cameraPos));
+            p.Set("fogColor", fogColor);
+            p.Set("fogParams", new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f));
+            p.Set("time", _time);
+        }
+    }
+
+    /// <summary>Screen row of the (curved) horizon straight ahead at the given distance.</summary>
+    private static float HorizonScreenY(Vector3 camPos, Vector3 forward, Vector3 up, float fovY, Vector4 curve, float distance, int height)
+    {
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return forward.Y > 0 ? height : 0;
+        flat = Vector3.Normalize(flat);
+        var rel = flat * distance;
+        float depth = Vector3.Dot(rel, forward);
+        if (depth <= 0.01f) return forward.Y > 0 ? height : 0;
+        float y = Vector3.Dot(rel, up);
+        float ahead = depth * 0.01f;
+        y += curve.Y * ahead * ahead;
+        float tanHalf = MathF.Tan(fovY * 0.5f * MathF.PI / 180f);
+        float ndcY = y / (depth * tanHalf);
+        return (1f - ndcY) * 0.5f * height;
+    }
+
+    private static Color Lighten(Color c, float t) => Raylib.ColorLerp(c, Color.White, t);
+    private static Color Darken(Color c, float t) => Raylib.ColorLerp(c, Color.Black, t);
+
+    /// <summary>
+    /// Queues one model at a game-space transform. <paramref name="clip"/> is the playing clip
+    /// (null: idle) and <paramref name="clipTime"/> the seconds since it started: looping clips
+    /// loop, one-shots hold their last pose. <paramref name="tint"/> multiplies the model's colours;
+    /// alpha below 255 fades it. <paramref name="label"/> is the character shown by "letter".
+    /// Unknown keys draw a magenta box.
+    /// </summary>
+    public void Draw(string model, string? clip, float clipTime, Vector3 position, Quaternion rotation, Vector3 scale, Color tint, string? label = null)
+    {
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var draw = new ModelDraw(clip, clipTime, world, tint, label);
+        _library.Get(model).Submit(_queue, in draw);
+    }
+
+    /// <summary>A soft dark blob on the ground under a character, coin or power-up.</summary>
+    public void DrawShadow(Vector3 groundPoint, float radius)
+    {
+        var world = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(groundPoint + new Vector3(0, 0.04f, 0));
+        _queue.Add(_shadowDisc, world, Color.White, Pass.Shadow);
+    }
+
+    /// <summary>Draws everything queued since Begin and leaves 3D mode.</summary>
+    public void End()
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        LastCulled = _queue.Culled;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _queue.Flush(_programs, Rlgl.GetTextureIdDefault());
+        LastFlushMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        LastDrawCalls = _queue.DrawCalls;
+        LastVertices = _queue.Vertices;
+        LastTriangles = _queue.Triangles;
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        _library.Dispose();
+        _shadowDisc.Dispose();
+        _programs.Dispose();
+    }
+}

@@ -1,0 +1,185 @@
+namespace RushLanes.Desktop.Rendering;
+
+/// <summary>
+/// GLSL sources of the world shaders. Both bend the world in view space (curved horizon), light
+/// with a warm sun, a sky/ground hemisphere and a soft rim, and fade into linear fog.
+/// The main shader lights per vertex (llvmpipe spends its time per vertex, so few varyings);
+/// the effects shader lights per pixel for water ripples and glass bubbles.
+/// Models are drawn instanced: up to <see cref="Batch"/> transforms per draw call.
+/// </summary>
+internal static class WorldShader
+{
+    public const int Batch = 32;
+
+    /// <summary>
+    /// Source with the instance arrays sized for a batch, or for a single object: a constant
+    /// index keeps the software vertex shader from gathering its matrices per vertex.
+    /// </summary>
+    public static string Instanced(string source, bool batch)
+        => source.Replace("[IN]", batch ? $"[{Batch}]" : "[1]").Replace("[ID]", batch ? "[gl_InstanceID]" : "[0]");
+
+    private const string Common = """
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 instModel[IN];
+        uniform mat4 instNormal[IN];
+        uniform vec4 instTint[IN];
+        uniform vec4 curve;          // x: sideways bend, y: vertical bend per (depth/100)^2
+        uniform vec3 sunDir;         // towards the sun
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 rimColor;
+        uniform vec3 camPos;
+        uniform vec3 fogParams;      // start, end, enabled
+        """;
+
+    private const string Bend = """
+            vec4 view = matView * world;
+            float ahead = max(-view.z, 0.0) * 0.01;
+            float bend = ahead * ahead;
+            view.x += curve.x * bend;
+            view.y += curve.y * bend;
+            float depth = -view.z;
+            gl_Position = matProjection * view;
+            float fog = fogParams.z > 0.5 ? clamp((depth - fogParams.x) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) : 0.0;
+        """;
+
+    public const string MainVertex = "#version 330\n" + Common + """
+
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;     // x: emission, y: shininess
+
+        uniform vec4 fogColor;
+        out vec4 vColor;
+
+        void main()
+        {
+            mat4 model = instModel[ID];
+            vec4 world = model * vec4(vertexPosition, 1.0);
+        """ + Bend + """
+            vec3 n = normalize((instNormal[ID] * vec4(vertexNormal, 0.0)).xyz);
+            vec3 v = normalize(camPos - world.xyz);
+            vec4 base = vertexColor * instTint[ID];
+            float ndl = dot(n, sunDir);
+            float diffuse = smoothstep(-0.15, 0.75, ndl);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + sunColor * diffuse);
+            // Cheap Blinn highlight (x^32 by squaring) and rim (x^3): no pow() per vertex.
+            vec3 h = normalize(sunDir + v);
+            float s1 = max(dot(n, h), 0.0);
+            float s2 = s1 * s1; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8;
+            lit += sunColor * (s16 * s16 * 1.2 + s8 * 0.25) * vertexTexCoord2.y;
+            float r1 = 1.0 - max(dot(n, v), 0.0);
+            lit += rimColor * (r1 * r1 * r1) * (0.25 + 0.25 * max(n.y, 0.0));
+            vColor = vec4(mix(mix(lit, base.rgb, vertexTexCoord2.x), fogColor.rgb, fog), base.a);
+        }
+        """;
+
+    public const string MainFragment = """
+        #version 330
+        in vec4 vColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vColor;
+        }
+        """;
+
+    public const string FxVertex = "#version 330\n" + Common + """
+
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+
+        out vec2 vUV;
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec4 vColor;
+        out vec2 vMat;
+        out float vFog;
+
+        void main()
+        {
+            vec4 world = instModel[ID] * vec4(vertexPosition, 1.0);
+        """ + Bend + """
+            vWorld = world.xyz;
+            vNormal = normalize((instNormal[ID] * vec4(vertexNormal, 0.0)).xyz);
+            vColor = vertexColor * instTint[ID];
+            vMat = vertexTexCoord2;
+            vUV = vertexTexCoord;
+            vFog = fog;
+        }
+        """;
+
+    public const string FxFragment = """
+        #version 330
+        in vec2 vUV;
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vColor;
+        in vec2 vMat;
+        in float vFog;
+        uniform sampler2D texture0;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 camPos;
+        uniform vec4 fogColor;
+        uniform int mode;            // 1 water, 2 glass bubble, 3 unlit textured (glyphs)
+        uniform float time;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 base = vColor;
+            vec3 n = normalize(vNormal);
+            vec3 v = normalize(camPos - vWorld);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+            vec3 color;
+            float alpha = base.a;
+            if (mode == 1)
+            {
+                // Water: layered moving ripples, bright glints, a light fresnel sheen.
+                vec2 p = vWorld.xz;
+                float w1 = sin(p.x * 1.7 + p.y * 0.9 + time * 2.3);
+                float w2 = sin(p.x * -1.1 + p.y * 2.1 - time * 1.7);
+                float w3 = sin((p.x + p.y) * 3.3 + time * 3.1);
+                float w = (w1 + w2) * 0.5 + w3 * 0.25;
+                n = normalize(vec3(n.x + w1 * 0.12, n.y, n.z + w2 * 0.12));
+                float glint = smoothstep(0.82, 1.0, w * 0.5 + 0.5);
+                vec3 deep = base.rgb * 0.8;
+                vec3 shallow = min(base.rgb * 1.25 + vec3(0.05, 0.1, 0.1), vec3(1.0));
+                vec3 c = mix(deep, shallow, w * 0.25 + 0.5);
+                float ndl = dot(n, sunDir);
+                vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+                color = c * (ambient + sunColor * smoothstep(-0.15, 0.75, ndl) * 0.6 + 0.25);
+                vec3 h = normalize(sunDir + v);
+                color += sunColor * pow(max(dot(n, h), 0.0), 60.0) * 1.2;
+                color += vec3(1.0) * glint * 0.5 + vec3(0.8, 0.95, 1.0) * rim * 0.3;
+            }
+            else if (mode == 3)
+            {
+                vec4 t = base * texture(texture0, vUV);
+                if (t.a < 0.05) discard;
+                color = t.rgb;
+                alpha = t.a;
+            }
+            else
+            {
+                // Glass bubble: clear in the middle, bright at the edge, a crisp highlight.
+                vec3 h = normalize(sunDir + v);
+                float spec = pow(max(dot(n, h), 0.0), 120.0) * 0.8;
+                color = base.rgb * (0.8 + 0.6 * rim) + vec3(1.0) * spec;
+                alpha = clamp(base.a * (0.1 + 1.1 * rim) + spec, 0.0, 1.0);
+            }
+            finalColor = vec4(mix(color, fogColor.rgb, vFog), alpha);
+        }
+        """;
+}

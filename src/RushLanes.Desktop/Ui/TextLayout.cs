@@ -1,0 +1,112 @@
+using Raylib_cs;
+using RushLanes.Engine;
+
+namespace RushLanes.Desktop.Ui;
+
+/// <summary>
+/// Breaks a text into lines that fit its rectangle (at spaces; explicit line breaks are kept) and, when a
+/// word or the block still does not fit, shrinks the size so nothing spills out. Layouts are kept per text
+/// and redone only when its string, font or width changes.
+/// </summary>
+internal sealed class TextLayout
+{
+    /// <summary>Distance between baselines as a multiple of the font size.</summary>
+    public const float LineHeight = 1.16f;
+    const float MeasureSize = 100f;
+
+    public readonly record struct Block(string[] Lines, float[] Widths, float Size);
+
+    sealed class Entry
+    {
+        public string source = "";
+        public uint texture;
+        public float wrapEm;
+        public string[] lines = Array.Empty<string>();
+        public float[] widths = Array.Empty<float>();
+        public float maxWidth;
+    }
+
+    readonly UiFonts fonts;
+    readonly Dictionary<Text, Entry> cache = new();
+    readonly List<Text> dead = new();
+    int frames;
+
+    public TextLayout(UiFonts fonts) => this.fonts = fonts;
+
+    /// <summary>The lines of a text for a size in pixels and a box; widths are in multiples of the returned size.</summary>
+    public Block Layout(Text text, Font font, float size, float boxWidth, float boxHeight)
+    {
+        float wrapEm = boxWidth > 1f ? boxWidth / size : float.PositiveInfinity;
+        if (!cache.TryGetValue(text, out var e))
+        {
+            e = new Entry();
+            cache[text] = e;
+            Build(e, text.text, font, wrapEm);
+        }
+        else if (e.source != text.text || e.texture != font.Texture.Id || !SameWidth(e.wrapEm, wrapEm))
+            Build(e, text.text, font, wrapEm);
+
+        float fitted = size;
+        if (boxWidth > 1f && e.maxWidth * fitted > boxWidth) fitted = boxWidth / e.maxWidth;
+        float height = e.lines.Length * LineHeight * fitted;
+        if (boxHeight > 1f && e.lines.Length > 1 && height > boxHeight) fitted = boxHeight / (e.lines.Length * LineHeight);
+        return new Block(e.lines, e.widths, fitted);
+    }
+
+    static bool SameWidth(float a, float b) =>
+        float.IsPositiveInfinity(a) ? float.IsPositiveInfinity(b) : !float.IsPositiveInfinity(b) && MathF.Abs(a - b) <= 0.01f * MathF.Max(a, b);
+
+    void Build(Entry e, string source, Font font, float wrapEm)
+    {
+        e.source = source;
+        e.texture = font.Texture.Id;
+        e.wrapEm = wrapEm;
+
+        // The common case, a one-line text that changes often (a score): reuse the arrays.
+        if (source.IndexOf('\n') < 0)
+        {
+            float width = Measure(font, source);
+            if (float.IsPositiveInfinity(wrapEm) || width <= wrapEm || source.IndexOf(' ') < 0)
+            {
+                if (e.lines.Length != 1) { e.lines = new string[1]; e.widths = new float[1]; }
+                e.lines[0] = source;
+                e.widths[0] = width;
+                e.maxWidth = width;
+                return;
+            }
+        }
+
+        var lines = new List<string>(2);
+        foreach (var paragraph in source.Split('\n'))
+        {
+            if (float.IsPositiveInfinity(wrapEm) || Measure(font, paragraph) <= wrapEm) { lines.Add(paragraph); continue; }
+            string current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Measure(font, candidate) > wrapEm) { lines.Add(current); current = word; }
+                else current = candidate;
+            }
+            lines.Add(current);
+        }
+        e.lines = lines.ToArray();
+        e.widths = new float[e.lines.Length];
+        e.maxWidth = 0f;
+        for (int i = 0; i < e.lines.Length; i++)
+        {
+            e.widths[i] = Measure(font, e.lines[i]);
+            e.maxWidth = MathF.Max(e.maxWidth, e.widths[i]);
+        }
+    }
+
+    float Measure(Font font, string s) => s.Length == 0 ? 0f : Raylib.MeasureTextEx(font, s, MeasureSize, fonts.Spacing(MeasureSize)).X / MeasureSize;
+
+    /// <summary>Forgets the layouts of texts that no longer exist, now and then.</summary>
+    public void EndFrame()
+    {
+        if (++frames % 600 != 0) return;
+        foreach (var t in cache.Keys) if (!t.IsAlive) dead.Add(t);
+        foreach (var t in dead) cache.Remove(t);
+        dead.Clear();
+    }
+}

@@ -1,0 +1,246 @@
+using System.Numerics;
+using Raylib_cs;
+using RushLanes.Engine;
+using static RushLanes.Desktop.Ui.Shapes;
+using EColor = RushLanes.Engine.Color;
+using Image = RushLanes.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace RushLanes.Desktop.Ui;
+
+/// <summary>
+/// Draws the canvases' draw list (back to front, reference units 1080 x 1920, origin top-left) into the
+/// game's view: images as procedural sprites, texts with an outline and a soft shadow, sliders as bars.
+/// </summary>
+internal sealed class UiView : IDisposable
+{
+    readonly UiFonts fonts;
+    readonly Icons icons;
+    readonly TextLayout layout;
+    float sx, sy, unit;
+
+    public int LastItems { get; private set; }
+    public string FontSource => fonts.Source;
+
+    public UiView()
+    {
+        fonts = new UiFonts();
+        icons = new Icons(fonts);
+        layout = new TextLayout(fonts);
+    }
+
+    public void Draw(int width, int height)
+    {
+        sx = width / UiSystem.ReferenceWidth;
+        sy = height / UiSystem.ReferenceHeight;
+        unit = MathF.Min(sx, sy);
+        var list = UiSystem.CollectDrawList();
+        LastItems = list.Count;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var item = list[i];
+            var r = new Rectangle(item.rect.x * sx, item.rect.y * sy, item.rect.width * sx, item.rect.height * sy);
+            switch (item.graphic)
+            {
+                case Image img: DrawImage(img, r, item.alpha, item.scale); break;
+                case Text txt: DrawText(txt, r, item.alpha, item.scale); break;
+                case Slider sl: DrawSlider(sl, r, item.alpha); break;
+            }
+        }
+        layout.EndFrame();
+    }
+
+    // ================= images =================
+
+    void DrawImage(Image img, Rectangle r, float alpha, float scale)
+    {
+        if (img.fillMethod != FillMethod.None && img.fillAmount <= 0f) return;
+        var c = Colors.ToRaylib(img.color, alpha);
+        // A button that cannot be pressed looks greyed out.
+        var button = img.gameObject.GetComponent<Button>();
+        if (button != null && !button.interactable) c = Colors.Multiply(c, new RColor(170, 170, 170, 200));
+        if (c.A == 0) return;
+
+        float radius = img.cornerRadius * unit * scale;
+        switch (img.fillMethod)
+        {
+            case FillMethod.Horizontal when img.fillAmount < 1f:
+                if (BeginClip(new Rectangle(r.X, r.Y, r.Width * img.fillAmount, r.Height))) { Sprite(img.sprite, r, radius, c); Raylib.EndScissorMode(); }
+                return;
+            case FillMethod.Vertical when img.fillAmount < 1f:
+                {
+                    float h = r.Height * img.fillAmount;
+                    if (BeginClip(new Rectangle(r.X, r.Y + r.Height - h, r.Width, h))) { Sprite(img.sprite, r, radius, c); Raylib.EndScissorMode(); }
+                    return;
+                }
+            case FillMethod.Radial360 when img.fillAmount < 1f:
+                Radial(img.sprite, r, img.fillAmount, c);
+                return;
+        }
+        Sprite(img.sprite, r, radius, c);
+    }
+
+    void Sprite(string? sprite, Rectangle r, float radius, RColor c)
+    {
+        switch (sprite)
+        {
+            case null: RoundRect(r, radius, c); break;
+            case "panel": Panel(r, radius, c); break;
+            case "button": GlossyButton(r, radius, c); break;
+            case "round":
+                {
+                    var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+                    Shapes.Ellipse(centre + new Vector2(0, r.Height * 0.04f), r.Width * 0.5f, r.Height * 0.5f, new RColor(0, 0, 0, (int)(c.A * 0.18f)));
+                    Shapes.Ellipse(centre, r.Width * 0.5f, r.Height * 0.5f, c);
+                    break;
+                }
+            case "ring":
+                {
+                    float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+                    Raylib.DrawRing(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), rad * 0.8f, rad, 0, 360, 48, c);
+                    break;
+                }
+            case "bar":
+                RoundRect(r, MathF.Min(r.Width, r.Height) * 0.5f, c);
+                RoundRect(new Rectangle(r.X + r.Height * 0.2f, r.Y + r.Height * 0.12f, r.Width - r.Height * 0.4f, r.Height * 0.3f), r.Height * 0.15f, Colors.WithAlpha(RColor.White, 0.22f * c.A / 255f));
+                break;
+            default:
+                if (!icons.Draw(sprite, r, c)) RoundRect(r, radius, c);
+                break;
+        }
+    }
+
+    static void Panel(Rectangle r, float radius, RColor c)
+    {
+        float depth = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.035f);
+        SoftShadow(r, radius, depth, c.A / 255f);
+        RoundRect(r, radius, c);
+        RoundRectLines(r, radius, MathF.Max(1f, depth * 0.25f), Colors.WithAlpha(Colors.Shade(c, -0.35f), 0.35f));
+    }
+
+    static void GlossyButton(Rectangle r, float radius, RColor c)
+    {
+        float lip = MathF.Max(2f, r.Height * 0.07f);
+        float a = c.A / 255f;
+        SoftShadow(r, radius, lip * 1.2f, a);
+        RoundRect(r, radius, Colors.Shade(c, -0.28f));
+        var face = new Rectangle(r.X, r.Y, r.Width, r.Height - lip);
+        RoundRect(face, radius, c);
+        // The gloss: a light band over the upper half of the face.
+        float inset = MathF.Min(radius * 0.5f, face.Width * 0.1f) + lip * 0.4f;
+        var gloss = new Rectangle(face.X + inset, face.Y + lip * 0.5f, face.Width - inset * 2, face.Height * 0.42f);
+        RoundRect(gloss, MathF.Max(0f, radius - inset * 0.5f), Colors.WithAlpha(RColor.White, 0.28f * a));
+    }
+
+    void Radial(string? sprite, Rectangle r, float fill, RColor c)
+    {
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        float start = -90f, end = -90f + 360f * fill;
+        switch (sprite)
+        {
+            case "ring":
+                {
+                    float rad = MathF.Min(r.Width, r.Height) * 0.5f;
+                    Raylib.DrawRing(centre, rad * 0.8f, rad, start, end, 48, c);
+                    break;
+                }
+            case "round":
+                Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) * 0.5f, start, end, 48, c);
+                break;
+            default:
+                {
+                    // Any other shape: a pie of the rectangle, filling clockwise from the top.
+                    float reach = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) * 0.5f + 1f;
+                    if (BeginClip(r)) { Raylib.DrawCircleSector(centre, reach, start, end, 48, c); Raylib.EndScissorMode(); }
+                    break;
+                }
+        }
+    }
+
+    /// <summary>Limits drawing to a rectangle until EndScissorMode; false (and no limit) when it is empty.</summary>
+    static bool BeginClip(Rectangle r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = (int)MathF.Ceiling(r.X + r.Width) - x, h = (int)MathF.Ceiling(r.Y + r.Height) - y;
+        if (w <= 0 || h <= 0) return false;
+        Raylib.BeginScissorMode(x, y, w, h);
+        return true;
+    }
+
+    // ================= texts =================
+
+    void DrawText(Text t, Rectangle r, float alpha, float scale)
+    {
+        if (string.IsNullOrEmpty(t.text)) return;
+        var colour = Colors.ToRaylib(t.color, alpha);
+        if (colour.A == 0) return;
+        var font = t.bold ? fonts.Bold : fonts.Regular;
+        float size = t.fontSize * scale * unit;
+        if (size < 1f) return;
+
+        var block = layout.Layout(t, font, size, r.Width, r.Height);
+        size = block.Size;
+        float lineHeight = size * TextLayout.LineHeight;
+        float totalHeight = lineHeight * block.Lines.Length;
+        float y = VerticalStart(t.alignment, r, totalHeight) + (lineHeight - size) * 0.5f;
+
+        // An outline and a soft drop shadow keep light text readable over the moving world; dark text sits
+        // on panels and stays crisp without them.
+        var rim = Luminance(t.color) < 0.35f ? new RColor(0, 0, 0, 0) : Colors.ToRaylib(t.outlineColor, alpha);
+        float o = Math.Clamp(size * 0.045f, 1f, 4f);
+        float spacing = fonts.Spacing(size);
+
+        for (int li = 0; li < block.Lines.Length; li++, y += lineHeight)
+        {
+            string line = block.Lines[li];
+            float w = block.Widths[li] * size;
+            float x = HorizontalStart(t.alignment, r, w);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (rim.A > 0)
+            {
+                Raylib.DrawTextEx(font, line, at + new Vector2(0, o * 1.6f), size, spacing, Colors.WithAlpha(rim, 0.6f));
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, rim);
+                }
+            }
+            Raylib.DrawTextEx(font, line, at, size, spacing, colour);
+        }
+    }
+
+    static float Luminance(EColor c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    static float HorizontalStart(TextAnchor a, Rectangle r, float width) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => r.X,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => r.X + r.Width - width,
+        _ => r.X + (r.Width - width) * 0.5f,
+    };
+
+    static float VerticalStart(TextAnchor a, Rectangle r, float height) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => r.Y,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => r.Y + r.Height - height,
+        _ => r.Y + (r.Height - height) * 0.5f,
+    };
+
+    // ================= sliders =================
+
+    static void DrawSlider(Slider s, Rectangle r, float alpha)
+    {
+        float radius = MathF.Min(r.Width, r.Height) * 0.5f;
+        var back = Colors.ToRaylib(s.color, alpha);
+        var fill = Colors.ToRaylib(s.fillColor, alpha);
+        RoundRect(r, radius, Colors.Shade(back, -0.15f));
+        var inner = new Rectangle(r.X + 2, r.Y + 2, r.Width - 4, r.Height - 4);
+        RoundRect(inner, radius - 2, back);
+        float v = Math.Clamp(s.normalizedValue, 0f, 1f);
+        if (v <= 0f) return;
+        var f = new Rectangle(inner.X, inner.Y, MathF.Max(inner.Height, inner.Width * v), inner.Height);
+        RoundRect(f, radius - 2, fill);
+        RoundRect(new Rectangle(f.X + f.Height * 0.25f, f.Y + f.Height * 0.14f, MathF.Max(0, f.Width - f.Height * 0.5f), f.Height * 0.3f), f.Height * 0.15f, Colors.WithAlpha(RColor.White, 0.3f * alpha));
+    }
+
+    public void Dispose() => fonts.Dispose();
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using RushLanes.Desktop.Rendering;
+using RushLanes.Engine;
+using RushLanes.Game;
+
+namespace RushLanes.Desktop;
+
+/// <summary>
+/// Reads the 3D scene back from the engine each frame and hands it to the world renderer: every active,
+/// enabled mesh renderer on a layer the main camera draws, posed by its playing clip, tinted by its
+/// material, with its ground shadow; the camera, the fog, the sky and the world curve.
+/// </summary>
+internal sealed class WorldView
+{
+    const string CurveProperty = "_QOffset";
+
+    readonly WorldRenderer renderer;
+    readonly List<GameObject> objects = new(2048);
+    readonly List<MeshRenderer> visible = new(1024);
+
+    public int LastDrawn { get; private set; }
+
+    public WorldView(WorldRenderer renderer) => this.renderer = renderer;
+
+    public void Draw(int width, int height)
+    {
+        var cam = Camera.main;
+        var sky = Colors.ToRaylib(RenderSettings.skyColor);
+        var fog = new FogSettings(RenderSettings.fog, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, Colors.ToRaylib(RenderSettings.fogColor));
+        if (cam == null)
+        {
+            // Between scenes there is no camera: show the sky alone.
+            Raylib_cs.Raylib.ClearBackground(sky);
+            LastDrawn = 0;
+            return;
+        }
+
+        int mask = cam.cullingMask;
+        var ct0 = cam.transform;
+        Collect(mask, ct0.position, ct0.forward, cam.farClipPlane);
+        var curve = FindCurve();
+        var ct = cam.transform;
+        renderer.Begin(ct.position, ct.rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane, fog, curve, sky, width, height);
+        for (int i = 0; i < visible.Count; i++) DrawOne(visible[i]);
+        renderer.End();
+        LastDrawn = visible.Count;
+    }
+
+    /// <summary>
+    /// The renderers to draw: on a layer the camera sees and not wholly behind it or beyond its far plane
+    /// (the track keeps a kilometre of obstacles ahead, most of it out of reach of the camera).
+    /// </summary>
+    void Collect(int mask, Vector3 camPos, Vector3 forward, float far)
+    {
+        objects.Clear();
+        visible.Clear();
+        Runtime.CollectObjects(objects);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.isAsset || !go.activeInHierarchy) continue;
+            int layer = go.layer;
+            if (layer < 0 || layer > 31 || (mask & (1 << layer)) == 0) continue;
+            var mr = go.GetComponent<MeshRenderer>();
+            if (mr == null || !mr.enabled || mr.isDestroyed) continue;
+            var t = go.transform;
+            var sc = t.lossyScale;
+            float reach = Reach(mr.model) * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            float depth = Vector3.Dot(t.position - camPos, forward);
+            if (depth + reach < 0f || depth - reach > far) continue;
+            visible.Add(mr);
+        }
+        objects.Clear();
+    }
+
+    /// <summary>How far a model reaches from its origin at scale 1 (generously: culling must never cut a visible one).</summary>
+    static float Reach(string model)
+    {
+        if (model.StartsWith("platform", StringComparison.Ordinal)) return 260f;   // 250 long from its near end, scenery beside
+        if (model.StartsWith("train", StringComparison.Ordinal)) return 30f;       // 24 long from its near end
+        return model switch
+        {
+            "cloud" or "windmill" => 40f,
+            "balloon" => 20f,
+            "water" or "cube" or "sphere" or "cylinder" => 2f,   // unit shapes, sized by their scale
+            _ => 10f,                                             // characters, barricades, pickups, birds, sparkles
+        };
+    }
+
+    /// <summary>The world curve: the first non-zero one a drawn material carries, else the game controller's setting.</summary>
+    Vector4 FindCurve()
+    {
+        for (int i = 0; i < visible.Count; i++)
+        {
+            var m = visible[i].sharedMaterial;
+            if (m != null && m.HasProperty(CurveProperty))
+            {
+                var v = m.GetVector(CurveProperty);
+                if (v != Vector4.Zero) return v;
+            }
+        }
+        var gm = GameObject.FindObjectOfType<GameManager>();
+        return gm?.platformCurveAmount ?? Vector4.Zero;
+    }
+
+    void DrawOne(MeshRenderer mr)
+    {
+        var go = mr.gameObject;
+        var t = go.transform;
+        var anim = go.GetComponent<Animation>();
+        string? clip = anim?.currentClip;
+        float clipTime = anim?.time ?? 0f;
+        var p = t.position;
+        var tint = Colors.ToRaylib(mr.sharedMaterial?.color ?? Engine.Color.white);
+        if (mr.shadowRadius > 0f)
+        {
+            // The shadow lies on the ground under the object and shrinks as it rises.
+            float lift = Math.Clamp(1f - Math.Max(p.Y, 0f) / 40f, 0.35f, 1f);
+            renderer.DrawShadow(new Vector3(p.X, 0f, p.Z), mr.shadowRadius * lift);
+        }
+        renderer.Draw(mr.model, clip, clipTime, p, t.rotation, t.lossyScale, tint, mr.label);
+    }
+}

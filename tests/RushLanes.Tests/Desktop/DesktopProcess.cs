@@ -1,0 +1,80 @@
+using System.Diagnostics;
+
+namespace RushLanes.Tests.Desktop;
+
+/// <summary>Runs the built desktop program (copied next to the tests by the project reference) as a separate process.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static string ProgramPath
+    {
+        get
+        {
+            string path = Path.Combine(AppContext.BaseDirectory, "RushLanes.dll");
+            if (!File.Exists(path)) throw new FileNotFoundException("The desktop program was not built next to the tests", path);
+            return path;
+        }
+    }
+
+    /// <summary>The dotnet host running these tests (falls back to the one on the PATH).</summary>
+    public static string DotnetHost
+    {
+        get
+        {
+            string? self = Environment.ProcessPath;
+            if (self != null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return self;
+            return "dotnet";
+        }
+    }
+
+    /// <summary>Runs the program with arguments: directly, or through a wrapper (xvfb-run) given before it.</summary>
+    public static Result Run(IEnumerable<string> programArgs, TimeSpan timeout, IEnumerable<string>? wrapper = null, IDictionary<string, string?>? environment = null)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        var command = new List<string>();
+        if (wrapper != null) command.AddRange(wrapper);
+        command.Add(DotnetHost);
+        command.Add(ProgramPath);
+        command.AddRange(programArgs);
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            throw new TimeoutException($"'{string.Join(' ', command)}' did not finish within {timeout.TotalSeconds:0} s.\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Finds a program on the PATH.</summary>
+    public static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,115 @@
+using System.Globalization;
+using System.Text.Json;
+using RushLanes.Desktop;
+using RushLanes.Engine;
+using RushLanes.Game;
+using Xunit;
+
+namespace RushLanes.Tests.Desktop;
+
+public class DesktopProgramTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var r = DesktopProcess.Run(new[] { "--help" }, Timeout);
+        Assert.Equal(0, r.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--seed", "--play", "--autoplay", "--no-ads", "--headless", "--seconds", "--screenshot", "--report", "--size", "--gallery", "--help" })
+            Assert.Contains(option, r.Stdout);
+        Assert.Equal("", r.Stderr);
+    }
+
+    [Fact]
+    public void A_bad_option_is_explained_on_stderr_with_exit_code_2()
+    {
+        var r = DesktopProcess.Run(new[] { "--seconds", "3", "--warp-speed" }, Timeout);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Unknown option '--warp-speed'", r.Stderr);
+        Assert.Equal("", r.Stdout);
+    }
+
+    [Theory]
+    [InlineData("--seed", "many")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "soon")]
+    [InlineData("--seconds")]
+    [InlineData("--data-dir", "--play")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--headless", "--seconds", "1", "--screenshot", "x.png")]
+    [InlineData("--headless")]
+    public void Command_lines_that_cannot_run_are_refused(params string[] args)
+    {
+        Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_program_says_so_and_exits_2()
+    {
+        string dir = Directory.CreateTempSubdirectory("rushlanes-nodisplay-").FullName;
+        try
+        {
+            var r = DesktopProcess.Run(new[] { "--seconds", "1", "--data-dir", dir }, Timeout,
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(2, r.ExitCode);
+            Assert.Contains("Rush Lanes needs a display with OpenGL 3.3", r.Stderr);
+            Assert.Contains("--headless", r.Stderr);
+            Assert.DoesNotContain("   at ", r.Stderr);   // a message, not a stack trace
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_steps_the_game_for_its_seconds_and_reports_where_the_runner_got()
+    {
+        string dir = Directory.CreateTempSubdirectory("rushlanes-headless-").FullName;
+        string twin = Directory.CreateTempSubdirectory("rushlanes-headless-twin-").FullName;
+        try
+        {
+            var r = DesktopProcess.Run(new[] { "--headless", "--play", "--seconds", "10", "--report", "--data-dir", dir }, Timeout);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            var line = Assert.Single(lines);
+            using var report = JsonDocument.Parse(line);
+            var root = report.RootElement;
+
+            Assert.Equal(600, root.GetProperty("frames").GetInt32());
+            Assert.Equal(10.0, root.GetProperty("gameSeconds").GetDouble(), 3);
+            Assert.Equal(0.0, root.GetProperty("drawMsMean").GetDouble());
+            var pos = root.GetProperty("runnerPosition");
+            double z = pos[2].GetDouble();
+            string? runState = root.GetProperty("runState").GetString();
+
+            // It is exactly where the same game, stepped 600 times in this process, puts her.
+            float startSpeed;
+            using (var host = GameHost.Start(new GameHostOptions { DataDir = twin, Play = true }))
+            {
+                startSpeed = host.GameManager.playerStartSpeed;
+                host.Step(600);
+                var p = host.Player!.transform.position;
+                Assert.Equal(p.X, pos[0].GetDouble(), 2);
+                Assert.Equal(p.Y, pos[1].GetDouble(), 2);
+                Assert.Equal(p.Z, z, 2);
+                Assert.Equal(RushLanes.Game.Game.gameState.ToString(), runState);
+            }
+
+            // The run starts at once; she moves from the second frame on at the start speed until the chaser,
+            // once caught up, sets the pace of the score band (35 at first). So in those 599 frames she has
+            // covered at most the start speed's distance and, while still running, at least the slowest
+            // band's, each within a frame's travel.
+            double moving = 599 / 60.0, frameTravel = startSpeed / 60.0;
+            Assert.InRange(z, frameTravel, startSpeed * moving + frameTravel);
+            if (runState == "Playing") Assert.InRange(z, 35 * moving - frameTravel, startSpeed * moving + frameTravel);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+            Directory.Delete(twin, recursive: true);
+        }
+    }
+}
