@@ -147,10 +147,15 @@ public class HudControllerTests
         using var host = Start();
         var hud = host.Hud();
         var icon = hud.numberofUnicornIcon!;
-        host.StepSeconds(6.1f);
+        for (int i = 0; i < 366; i++)
+        {
+            host.Controller().detectCollisions = false;   // the run must still be on to be paused
+            host.Step();
+        }
         Assert.False(icon.activeSelf);
 
         Assert.True(host.Press("Pause Button"));
+        Assert.True(hud.pausePanel!.activeSelf);
         host.GameManager.UnicornActiveOnDoubleTap();
         host.Step(5);
         Assert.False(icon.activeSelf);
@@ -371,5 +376,33 @@ public class HudControllerTests
         Assert.True(host.Press("Resume Button"));
         host.StepSeconds(1.1f);
         Assert.False(host.Player.isRolling);
+    }
+
+    [Fact]
+    public void In_the_second_between_a_crash_and_its_panel_the_run_cannot_be_paused_and_left()
+    {
+        using var host = Start();
+        host.Stats.CoinsCount = 1000;
+        var hud = host.Hud();
+        GamePlayManager.Instance.GameIsOver();
+        host.StepSeconds(0.3f);
+
+        Assert.True(host.Click("Pause Button"));
+        Assert.False(hud.pausePanel!.activeSelf);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(host.Click("Restart Button"));
+
+        host.StepSeconds(0.75f);
+        Assert.Equal(G.GameOver, host.GameManager.currentState);
+        Assert.False(hud.loading!.activeSelf);
+        int loads = SceneManager.LoadCount;
+        Assert.True(host.Click("Save Me Coins Button"));
+        host.StepSeconds(0.35f);
+        Assert.Equal(G.HUDController, host.GameManager.currentState);
+        Assert.Equal(RunState.Playing, RushLanes.Game.Game.gameState);
+        Assert.Equal(900, host.Stats.CoinsCount);
+        // The revived run is the one that goes on: nothing reloads it away.
+        host.StepSeconds(4f);
+        Assert.Equal(loads, SceneManager.LoadCount);
     }
 }

@@ -220,6 +220,10 @@ public sealed class HudController : BaseMenu
 
     public void PauseCallBack()
     {
+        // A run that has just ended cannot be paused: its game-over panel is due within the second, and home or a
+        // restart chosen meanwhile would bring that panel up over the loading screen, where a revive is paid for
+        // a run the reload then throws away.
+        if (Game.gameState == Game.GameState.GameOver) return;
         pausePanel?.SetActive(true);
         var sound = SoundManager.Instance;
         if (JetpackFlying && sound != null) sound.otherLoop.Stop();
