@@ -175,9 +175,9 @@ internal static class WorldShader
             {
                 // Glass bubble: clear in the middle, bright at the edge, a crisp highlight.
                 vec3 h = normalize(sunDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 120.0) * 0.8;
-                color = base.rgb * (0.8 + 0.6 * rim) + vec3(1.0) * spec;
-                alpha = clamp(base.a * (0.1 + 1.1 * rim) + spec, 0.0, 1.0);
+                float shine = pow(max(dot(n, h), 0.0), 120.0) * 0.8;
+                color = base.rgb * (0.8 + 0.6 * rim) + vec3(1.0) * shine;
+                alpha = clamp(base.a * (0.1 + 1.1 * rim) + shine, 0.0, 1.0);
             }
             finalColor = vec4(mix(color, fogColor.rgb, vFog), alpha);
         }
