@@ -355,19 +355,7 @@ public class GameOverTests
     public void New_run_reloads_the_scene_into_a_run_at_once()
     {
         using var host = Start();
-        host.Stats.HighScore = NoBestScore;
-        var panel = host.EndRun();
-        host.StepSeconds(CountdownEnd);
-        int loads = SceneManager.LoadCount;
-        Log.Clear();
-        Assert.True(host.Press("New Run Button"));
-        Assert.True(Shown(panel.loading));
-        Assert.Contains("ERROR Showing Interstitial In <GameOverPanel> Script => Line <280>", Log.Lines());
-        host.StepSeconds(3.4f);
-        Assert.Equal(loads, SceneManager.LoadCount);
-        host.StepSeconds(0.2f);
-        host.Step(2);
-        Assert.Equal(loads + 1, SceneManager.LoadCount);
+        LeaveTheSummary(host, "New Run Button", interstitialLine: 280, justBeforeReload: 3.4f);
         Assert.Equal(G.HUDController, host.GameManager.currentState);
         Assert.Equal(RunState.Playing, RushLanes.Game.Game.gameState);
         Assert.Null(host.GameOverPanel());
@@ -378,19 +366,27 @@ public class GameOverTests
     public void Home_reloads_the_scene_onto_the_main_menu_after_four_seconds()
     {
         using var host = Start();
+        LeaveTheSummary(host, "Game Over Home Button", interstitialLine: 305, justBeforeReload: 3.9f);
+        Assert.Equal(G.MainMenu, host.GameManager.currentState);
+    }
+
+    // Ends a run below the best score, waits out the countdown and presses a way out of the summary:
+    // the loading screen shows with an interstitial, nothing reloads for justBeforeReload seconds,
+    // and the scene reloads once a moment later.
+    static void LeaveTheSummary(GameHost host, string button, int interstitialLine, float justBeforeReload)
+    {
         host.Stats.HighScore = NoBestScore;
         var panel = host.EndRun();
         host.StepSeconds(CountdownEnd);
         int loads = SceneManager.LoadCount;
         Log.Clear();
-        Assert.True(host.Press("Game Over Home Button"));
+        Assert.True(host.Press(button));
         Assert.True(Shown(panel.loading));
-        Assert.Contains("ERROR Showing Interstitial In <GameOverPanel> Script => Line <305>", Log.Lines());
-        host.StepSeconds(3.9f);
+        Assert.Contains($"ERROR Showing Interstitial In <GameOverPanel> Script => Line <{interstitialLine}>", Log.Lines());
+        host.StepSeconds(justBeforeReload);
         Assert.Equal(loads, SceneManager.LoadCount);
         host.StepSeconds(0.2f);
         host.Step(2);
         Assert.Equal(loads + 1, SceneManager.LoadCount);
-        Assert.Equal(G.MainMenu, host.GameManager.currentState);
     }
 }
