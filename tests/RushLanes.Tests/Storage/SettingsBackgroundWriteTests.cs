@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using RushLanes.Engine;
 using Xunit;
+using static RushLanes.Tests.Storage.WholeVersions;
 
 namespace RushLanes.Tests.Storage;
 
@@ -181,25 +182,8 @@ public class SettingsBackgroundWriteTests
     {
         // The store saves version after version from its writer thread; another thread copies settings.txt at
         // arbitrary moments, which is what a kill at that moment would leave. Each copy holds one whole version.
-        const int Versions = 150, KeysPerVersion = 40;
         using var folder = new TempFolder();
         using var snapshots = new TempFolder();
-        string padding = new('x', 200);
-
-        void FillVersion(SettingsStore store, int version)
-        {
-            for (int k = 0; k < KeysPerVersion; k++) store.SetInt("key " + k, version);
-            store.SetString("tail", version + padding);
-        }
-
-        int CheckWhole(SettingsStore store)
-        {
-            int version = store.GetInt("key 0", -1);
-            Assert.Equal(KeysPerVersion + 1, store.Count);
-            for (int k = 0; k < KeysPerVersion; k++) Assert.Equal(version, store.GetInt("key " + k, -1));
-            Assert.Equal(version + padding, store.GetString("tail"));
-            return version;
-        }
 
         using var store = Open(folder);
         FillVersion(store, 0);
@@ -208,18 +192,7 @@ public class SettingsBackgroundWriteTests
 
         var writerDone = new TaskCompletionSource();
         int looks = 0;
-        Task reader = Task.Run(() =>
-        {
-            int last = 0;
-            do
-            {
-                File.Copy(folder.Settings, snapshots.Settings, overwrite: true);
-                int version = CheckWhole(SettingsStore.Open(snapshots.Root));
-                Assert.InRange(version, last, Versions);
-                last = version;
-                looks++;
-            } while (!writerDone.Task.IsCompleted);
-        });
+        Task reader = Watch(folder, snapshots, writerDone.Task, _ => looks++);
 
         int savesBefore = store.Writer!.SavesDone;
         try

@@ -1,6 +1,7 @@
 using System.Text;
 using RushLanes.Engine;
 using Xunit;
+using static RushLanes.Tests.Storage.WholeVersions;
 
 namespace RushLanes.Tests.Storage;
 
@@ -218,45 +219,17 @@ public class SettingsFileSafetyTests
         // The writer saves version after version; meanwhile another thread snapshots settings.txt at
         // arbitrary moments, which is what a crash at that moment would leave. Each snapshot, and each
         // reopen between saves, must hold exactly one version, complete.
-        const int Versions = 150, KeysPerVersion = 40;
         using var folder = new TempFolder();
         using var snapshots = new TempFolder();
-        string padding = new('x', 200);
-
-        void Fill(SettingsStore store, int version)
-        {
-            for (int k = 0; k < KeysPerVersion; k++) store.SetInt("key " + k, version);
-            store.SetString("tail", version + padding);
-        }
-
-        int CheckWhole(SettingsStore store)
-        {
-            int version = store.GetInt("key 0", -1);
-            Assert.Equal(KeysPerVersion + 1, store.Count);
-            for (int k = 0; k < KeysPerVersion; k++) Assert.Equal(version, store.GetInt("key " + k, -1));
-            Assert.Equal(version + padding, store.GetString("tail"));
-            return version;
-        }
 
         var first = SettingsStore.Open(folder.Root);
-        Fill(first, 0);
+        FillVersion(first, 0);
         first.Flush();
         Log.Clear();
 
         var writerDone = new TaskCompletionSource();
         var seen = new HashSet<int>();
-        Task reader = Task.Run(() =>
-        {
-            int last = 0;
-            do
-            {
-                File.Copy(folder.Settings, snapshots.Settings, overwrite: true);
-                int version = CheckWhole(SettingsStore.Open(snapshots.Root));
-                Assert.InRange(version, last, Versions);
-                last = version;
-                seen.Add(version);
-            } while (!writerDone.Task.IsCompleted);
-        });
+        Task reader = Watch(folder, snapshots, writerDone.Task, version => seen.Add(version));
 
         try
         {
@@ -264,7 +237,7 @@ public class SettingsFileSafetyTests
             {
                 var store = SettingsStore.Open(folder.Root);
                 Assert.Equal(version - 1, CheckWhole(store));
-                Fill(store, version);
+                FillVersion(store, version);
                 store.Flush();
             }
         }
