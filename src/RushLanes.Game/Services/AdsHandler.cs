@@ -225,6 +225,13 @@ public sealed class AdsHandler : Behaviour
 
     // ================= banners =================
 
+    /// <summary>Hides every slot's banner, then shows slot 1's at the top in this size: what each screen does as it opens.</summary>
+    public void ShowBanner(AdSize size)
+    {
+        HideBannerAds();
+        ShowBanner1(size, AdPosition.Top);
+    }
+
     /// <summary>Shows slot 1's banner if it has one, then loads a fresh one of this size at this position in its place.</summary>
     public void ShowBanner1(AdSize size, AdPosition position)
     {

@@ -51,9 +51,7 @@ public sealed class GameOverPannel : BaseMenu
     protected override void Start()
     {
         instance = this;
-        var ads = AdsHandler.Instance;
-        ads?.HideBannerAds();
-        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         SetCanvasMode(RenderMode.ScreenSpaceOverlay);
 
         Coin2XBtn?.SetActive(true);
@@ -232,9 +230,7 @@ public sealed class GameOverPannel : BaseMenu
         if (saveMeCheck) return;
         stats.CoinsCount -= price;
 
-        var ads = AdsHandler.Instance;
-        ads?.HideBannerAds();
-        ads?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+        AdsHandler.Instance?.ShowBanner(AdSize.Banner);
 
         var player = PlayerScript.instance;
         player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
@@ -358,9 +354,7 @@ public sealed class GameOverPannel : BaseMenu
             mm.PurgeNavigationStack();
             mm.PushMenu(GameManager.GameState.HUDController);
 
-            var ads = AdsHandler.Instance;
-            ads?.HideBannerAds();
-            ads?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+            AdsHandler.Instance?.ShowBanner(AdSize.Banner);
         }
     }
 
@@ -390,9 +384,7 @@ public sealed class GameOverPannel : BaseMenu
         if (!IsAlive) return;
         Time.timeScale = 1f;
         popup2xLoading?.SetActive(false);
-        var ads = AdsHandler.Instance;
-        ads?.HideBannerAds();
-        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         StartRoutine(GoAfterLoading(), nameof(GoAfterLoading));
     }
 
@@ -415,8 +407,7 @@ public sealed class GameOverPannel : BaseMenu
         loading?.SetActive(true);
         popup2xLoading?.SetActive(false);
         var ads = AdsHandler.Instance;
-        ads?.HideBannerAds();
-        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        ads?.ShowBanner(AdSize.MediumRectangle);
         Time.timeScale = 1f;
         Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <305>");
         ads?.ShowInterstitialAds();

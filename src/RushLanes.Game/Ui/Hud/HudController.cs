@@ -71,8 +71,7 @@ public sealed class HudController : BaseMenu
 
         InvokeRepeating(FogStep, 1.5f, 15f);
 
-        AdsHandler.Instance?.HideBannerAds();
-        AdsHandler.Instance?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+        AdsHandler.Instance?.ShowBanner(AdSize.Banner);
 
         ShowUnicornIcon();
         var sound = SoundManager.Instance;
@@ -231,8 +230,7 @@ public sealed class HudController : BaseMenu
         Log.Error("Showing Interstitial In <HudController> Script => Line <264>");
         var ads = AdsHandler.Instance;
         ads?.ShowInterstitialAds();
-        ads?.HideBannerAds();
-        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        ads?.ShowBanner(AdSize.MediumRectangle);
 
         if (DailyWordComplete)
         {
@@ -255,8 +253,7 @@ public sealed class HudController : BaseMenu
         pausePanel?.SetActive(false);
         var sound = SoundManager.Instance;
         if (JetpackFlying && sound != null) sound.otherLoop.Play();
-        ads?.HideBannerAds();
-        ads?.ShowBanner1(AdSize.Banner, AdPosition.Top);
+        ads?.ShowBanner(AdSize.Banner);
     }
 
     static bool JetpackFlying => PlayerPowerManager.instance is { } p && p.isJetpackEnabled;
@@ -269,8 +266,7 @@ public sealed class HudController : BaseMenu
         popup2xLoading?.SetActive(false);
 
         var ads = AdsHandler.Instance;
-        ads?.HideBannerAds();
-        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        ads?.ShowBanner(AdSize.MediumRectangle);
         Time.timeScale = 1f;
 
         Log.Error("Showing Interstitial In <HudController> Script => Line <322>");
@@ -334,9 +330,7 @@ public sealed class HudController : BaseMenu
         if (!IsAlive) return;
         popup2xLoading?.SetActive(false);
         Time.timeScale = 1f;
-        var ads = AdsHandler.Instance;
-        ads?.HideBannerAds();
-        ads?.ShowBanner1(AdSize.MediumRectangle, AdPosition.Top);
+        AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         StartRoutine(LoadingAfter(), nameof(LoadingAfter));
     }
 
