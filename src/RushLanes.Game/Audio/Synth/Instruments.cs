@@ -59,36 +59,29 @@ internal static class Instruments
     }
 
     /// <summary>Hi-hat: high-passed noise with a metallic ring; open hats ring longer.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Hat(int sr, bool open, ref Noise noise)
-    {
-        var voice = new float[Samples(open ? 0.24 : 0.07, sr)];
-        int release = Samples(open ? 0.04 : 0.02, sr);
-        float amp = 1f, decay = Dsp.DecayPerSample(open ? 0.075 : 0.016, sr);
-        var high = new Svf(7500.0, 0.7, sr);
-        var ring = new Svf(10500.0, 3.0, sr);
-        for (int j = 0; j < voice.Length; j++)
-        {
-            float n = noise.Next();
-            voice[j] = (high.High(n) + 0.5f * ring.Band(n)) * amp * Dsp.Edges(j, voice.Length, 2, release);
-            amp *= decay;
-        }
-        return voice;
-    }
+    public static float[] Hat(int sr, bool open, ref Noise noise) =>
+        Metal(sr, ref noise, seconds: open ? 0.24 : 0.07, releaseSeconds: open ? 0.04 : 0.02, decaySeconds: open ? 0.075 : 0.016,
+            highHz: 7500.0, ringHz: 10500.0, ringQ: 3.0, ringGain: 0.5f, attack: 2);
 
     /// <summary>Crash cymbal: bright noise with a long shimmering decay.</summary>
+    public static float[] Crash(int sr, ref Noise noise) =>
+        Metal(sr, ref noise, seconds: 1.9, releaseSeconds: 0.2, decaySeconds: 0.55,
+            highHz: 4200.0, ringHz: 8800.0, ringQ: 1.5, ringGain: 0.6f, attack: 3);
+
+    /// <summary>Noise through a high-pass with a resonant band on top, dying away from full: hats and cymbals.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Crash(int sr, ref Noise noise)
+    static float[] Metal(int sr, ref Noise noise, double seconds, double releaseSeconds, double decaySeconds,
+        double highHz, double ringHz, double ringQ, float ringGain, int attack)
     {
-        var voice = new float[Samples(1.9, sr)];
-        int release = Samples(0.2, sr);
-        float amp = 1f, decay = Dsp.DecayPerSample(0.55, sr);
-        var high = new Svf(4200.0, 0.7, sr);
-        var sizzle = new Svf(8800.0, 1.5, sr);
+        var voice = new float[Samples(seconds, sr)];
+        int release = Samples(releaseSeconds, sr);
+        float amp = 1f, decay = Dsp.DecayPerSample(decaySeconds, sr);
+        var high = new Svf(highHz, 0.7, sr);
+        var ring = new Svf(ringHz, ringQ, sr);
         for (int j = 0; j < voice.Length; j++)
         {
             float n = noise.Next();
-            voice[j] = (high.High(n) + 0.6f * sizzle.Band(n)) * amp * Dsp.Edges(j, voice.Length, 3, release);
+            voice[j] = (high.High(n) + ringGain * ring.Band(n)) * amp * Dsp.Edges(j, voice.Length, attack, release);
             amp *= decay;
         }
         return voice;
