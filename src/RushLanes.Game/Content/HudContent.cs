@@ -165,25 +165,11 @@ public static class HudContent
 
     static void BuildPausePanel(HudController hud, Transform r)
     {
-        var panel = Fill(r, "Pause Panel");
-        Dimmer(panel.transform, "Pause Dimmer");
-        var card = Card(panel.transform, "Pause Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
-        var c = card.transform;
+        var (panel, c) = DimmedCard(r, "Pause Panel", "Pause", 880, 1080);
         Label(c, "Pause Title", "PAUSED", 0.5f, 0.09f, 800, 140, 110, Ink);
 
-        var word = Place(c, "Word Panel", 0.5f, 0.27f, 780, 250);
-        AddImage(word, Sky.WithAlpha(0.16f), null, 36);
-        Label(word.transform, "Word Title", "DAILY WORD", 0.5f, 0.3f, 740, 80, 54, Ink);
-        Label(word.transform, "Word Hint", "Pick up today's letters on the track", 0.5f, 0.68f, 740, 70, 36, Ink.WithAlpha(0.7f));
-        word.SetActive(false);
-        hud.wordPannel = word;
-
-        var done = Place(c, "Word Complete Panel", 0.5f, 0.27f, 780, 250);
-        AddImage(done, Grass.WithAlpha(0.18f), null, 36);
-        Label(done.transform, "Word Complete Title", "WORD COMPLETE!", 0.5f, 0.3f, 740, 80, 54, Ink);
-        Label(done.transform, "Word Complete Hint", "A new word comes tomorrow", 0.5f, 0.68f, 740, 70, 36, Ink.WithAlpha(0.7f));
-        done.SetActive(false);
-        hud.pauseTimer = done;
+        hud.wordPannel = WordNote(c, "Word", Sky.WithAlpha(0.16f), "DAILY WORD", "Pick up today's letters on the track");
+        hud.pauseTimer = WordNote(c, "Word Complete", Grass.WithAlpha(0.18f), "WORD COMPLETE!", "A new word comes tomorrow");
 
         Button(c, "Resume Button", "RESUME", 0.5f, 0.5f, 620, 170, Grass, hud.ResumeCallBack, textSize: 76);
 
@@ -260,10 +246,7 @@ public static class HudContent
 
     static void BuildSaveMe(GameOverPannel panel, Transform r)
     {
-        var saveMe = Fill(r, "Save Me Panel");
-        Dimmer(saveMe.transform, "Save Me Dimmer");
-        var card = Card(saveMe.transform, "Save Me Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
-        var c = card.transform;
+        var (saveMe, c) = DimmedCard(r, "Save Me Panel", "Save Me", 880, 1080);
         Label(c, "Save Me Title", "SAVE ME?", 0.5f, 0.09f, 800, 140, 110, Ink);
 
         var ring = Place(c, "Countdown Ring", 0.5f, 0.3f, 280, 280);
@@ -291,10 +274,7 @@ public static class HudContent
 
     static void BuildSummary(GameOverPannel panel, Transform r)
     {
-        var summary = Fill(r, "Summary Panel");
-        Dimmer(summary.transform, "Summary Dimmer");
-        var card = Card(summary.transform, "Summary Card", 0.5f, BelowMediumRectangle(1080), 880, 1080);
-        var c = card.transform;
+        var (summary, c) = DimmedCard(r, "Summary Panel", "Summary", 880, 1080);
         Label(c, "Summary Title", "GAME OVER", 0.5f, 0.08f, 800, 140, 110, Coral);
         Label(c, "Summary Score Caption", "SCORE", 0.5f, 0.18f, 600, 60, 46, Ink.WithAlpha(0.6f));
         panel.scoreText = Label(c, "Summary Score", "0", 0.5f, 0.27f, 800, 150, 130, Ink);
@@ -328,10 +308,7 @@ public static class HudContent
 
     static void BuildRateUs(GameOverPannel panel, Transform r)
     {
-        var rate = Fill(r, "Rate Us Prompt");
-        Dimmer(rate.transform, "Rate Us Dimmer");
-        var card = Card(rate.transform, "Rate Us Card", 0.5f, BelowMediumRectangle(900), 860, 900);
-        var c = card.transform;
+        var (rate, c) = DimmedCard(r, "Rate Us Prompt", "Rate Us", 860, 900);
         Label(c, "Rate Us Title", "ENJOYING RUSH LANES?", 0.5f, 0.13f, 800, 120, 64, Ink);
         for (int i = 0; i < 5; i++)
             Icon(c, "Rate Star " + i, "icon.star", 0.5f, 0.32f, 120, (i - 2) * 140f);
@@ -382,6 +359,26 @@ public static class HudContent
         var card = Place(parent, name, ax, ay, w, h);
         AddImage(card, Panel, "panel", 60);
         return card;
+    }
+
+    /// <summary>A full-screen pop-up: a dimmer over what lies beneath and a card just below the medium rectangle.</summary>
+    static (GameObject panel, Transform card) DimmedCard(Transform parent, string panelName, string prefix, float w, float h)
+    {
+        var panel = Fill(parent, panelName);
+        Dimmer(panel.transform, prefix + " Dimmer");
+        var card = Card(panel.transform, prefix + " Card", 0.5f, BelowMediumRectangle(h), w, h);
+        return (panel, card.transform);
+    }
+
+    /// <summary>A tinted note on the pause card about the daily word, hidden until the HUD shows it.</summary>
+    static GameObject WordNote(Transform parent, string prefix, Color tint, string title, string hint)
+    {
+        var note = Place(parent, prefix + " Panel", 0.5f, 0.27f, 780, 250);
+        AddImage(note, tint, null, 36);
+        Label(note.transform, prefix + " Title", title, 0.5f, 0.3f, 740, 80, 54, Ink);
+        Label(note.transform, prefix + " Hint", hint, 0.5f, 0.68f, 740, 70, 36, Ink.WithAlpha(0.7f));
+        note.SetActive(false);
+        return note;
     }
 
     static void Pulse(GameObject go, float scale, float duration)
