@@ -225,8 +225,7 @@ public class SettingsBackgroundWriteTests
         using var store = SettingsStore.Open(temp.Root);
         store.SetInt("coins", 1);
         store.Flush();
-        Directory.Delete(temp.Root, recursive: true);
-        File.WriteAllText(temp.Root, "the folder is gone");
+        temp.LoseFolder();
         Log.Clear();
 
         store.SetInt("coins", 2);
@@ -248,8 +247,7 @@ public class SettingsBackgroundWriteTests
         Assert.Equal(savesAfterFailure + 1, store.Writer.SavesDone);
         Assert.Single(TempFolder.Errors());
 
-        File.Delete(temp.Root);
-        Directory.CreateDirectory(temp.Root);
+        temp.BringFolderBack();
         store.SetInt("coins", 4);
         store.Tick(1f);
         store.WaitForPendingWrite();

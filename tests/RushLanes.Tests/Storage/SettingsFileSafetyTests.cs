@@ -162,8 +162,7 @@ public class SettingsFileSafetyTests
         store.SetInt("coins", 1);
         store.Flush();
 
-        Directory.Delete(temp.Root, recursive: true);
-        File.WriteAllText(temp.Root, "the folder is gone");
+        temp.LoseFolder();
         Log.Clear();
         for (int i = 2; i <= 6; i++)
         {
@@ -176,8 +175,7 @@ public class SettingsFileSafetyTests
         Assert.Equal(6, store.GetInt("coins"));
         Assert.True(store.HasUnsavedChanges);
 
-        File.Delete(temp.Root);
-        Directory.CreateDirectory(temp.Root);
+        temp.BringFolderBack();
         store.Flush();
         Assert.False(store.HasUnsavedChanges);
         Assert.Equal(6, SettingsStore.Open(temp.Root).GetInt("coins"));

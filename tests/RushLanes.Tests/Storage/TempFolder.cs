@@ -13,6 +13,20 @@ sealed class TempFolder : IDisposable
 
     public string Settings => this[SettingsStore.FileName];
 
+    /// <summary>What a player deleting the game's folder mid-run leaves: a file where the folder was, so no save can land.</summary>
+    public void LoseFolder()
+    {
+        Directory.Delete(Root, recursive: true);
+        File.WriteAllText(Root, "the folder is gone");
+    }
+
+    /// <summary>Puts an empty folder back where <see cref="LoseFolder"/> took it away.</summary>
+    public void BringFolderBack()
+    {
+        File.Delete(Root);
+        Directory.CreateDirectory(Root);
+    }
+
     public string[] DamagedFiles() => Directory.GetFiles(Root, "settings.damaged-*.txt");
 
     public void Dispose()
