@@ -30,6 +30,17 @@ public static class MenuContent
         screen.bestText = Label(best.transform, "Best", "BEST 0", 0.5f, 0.5f, 400, 100, 54, Color.white);
 
         Button(root.transform, "Play Button", "PLAY", 0.5f, 0.84f, 560, 200, Grass, screen.PlayButtonClicked, textSize: 100);
+
+        // The chosen girl waits on the track where the run starts, turned towards the player. The menu sits at
+        // the world's origin under the canvas, so these positions are world positions; they go with the menu.
+        screen.girls = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var girl = ModelFactory.Model(root.transform, "Start Girl " + i, "girl" + i, new System.Numerics.Vector3(0f, 0f, 2f), shadow: 1.3f);
+            girl.transform.localRotation = Mathf.Euler(0f, 180f, 0f);
+            girl.SetActive(false);
+            screen.girls[i] = girl;
+        }
         return root;
     }
 }
