@@ -43,6 +43,7 @@ public sealed class GameHost : IDisposable
 
     // Figures for the report.
     public int Frames { get; private set; }
+    public double PlayingSeconds { get; private set; }
     double updateMsSum, updateMsMax;
     int measuredFrames;
     long allocSteady, allocAll;
@@ -122,6 +123,8 @@ public sealed class GameHost : IDisposable
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         Frames++;
+        // Seconds of game time the runner spent running: frames that end in the playing run state.
+        if (Game.gameState == Game.GameState.Playing) PlayingSeconds += Time.deltaTime;
         // A scene that has just been loaded is not playing yet, whatever the run state left by the old one says.
         if (Game.gameState == Game.GameState.Playing && GamePlayGUI.instance is { } run && run == runAtStart && run != countedRun)
         {
@@ -262,6 +265,7 @@ public sealed class GameHost : IDisposable
         sb.Append('{');
         sb.Append("\"frames\":").Append(Frames.ToString(inv));
         sb.Append(",\"gameSeconds\":").Append(Time.time.ToString("0.###", inv));
+        sb.Append(",\"playingSeconds\":").Append(PlayingSeconds.ToString("0.###", inv));
         sb.Append(",\"runState\":\"").Append(Game.gameState).Append('"');
         sb.Append(",\"screenState\":\"").Append(GameManager.Instance.currentState).Append('"');
         sb.Append(",\"runnerPosition\":[").Append(pos.X.ToString("0.###", inv)).Append(',').Append(pos.Y.ToString("0.###", inv)).Append(',').Append(pos.Z.ToString("0.###", inv)).Append(']');

@@ -58,3 +58,18 @@ public class SmokeRunTests
         Assert.Equal(0, Runtime.ExceptionCount);
     }
 }
+
+public class PlayingTimeTests
+{
+    [Fact]
+    public void The_runner_covers_the_start_speed_times_the_time_she_spent_running_within_a_frame()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true, Seed = 1 });
+        host.StepSeconds(10f);
+        Assert.Equal(RushLanes.Game.Game.GameState.GameOver, RushLanes.Game.Game.gameState);   // she ran into the first block
+        float z = PlayerScript.instance!.transform.position.Z;
+        double expected = host.GameManager.playerStartSpeed * host.PlayingSeconds;
+        Assert.InRange(z, expected - 50.0 / 60.0 - 1e-3, expected + 1e-3);
+        Assert.Contains("\"playingSeconds\":", host.ReportJson());
+    }
+}
