@@ -93,6 +93,4 @@ public static class UiBuilder
         AddImage(go, color ?? Dim, raycast: true);
         return go;
     }
-
-    public static Vector3 One => Vector3.One;
 }

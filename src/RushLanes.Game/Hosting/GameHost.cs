@@ -81,7 +81,6 @@ public sealed class GameHost : IDisposable
         Ads = LocalAdSdk.Install(options.NoAds);
         Analytics = new JsonLinesAnalytics(DataFolder);
         AnalyticsSystem.Sdk = Analytics;
-        SceneManager.sceneLoaded += OnSceneLoaded;
 
         GameScene.Register();
         SceneManager.LoadImmediately(GameScene.BuildIndex);
@@ -108,8 +107,6 @@ public sealed class GameHost : IDisposable
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "RushLanes");
-
-    void OnSceneLoaded(SceneInfo s) { }
 
     /// <summary>One frame of the given length (real time in the window, 1/60 s headless).</summary>
     public void Frame(float dt)
@@ -297,7 +294,6 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         try { Settings.Dispose(); } catch (Exception e) { Log.Error("Saving settings at exit failed: " + e.Message); }
-        SceneManager.sceneLoaded -= OnSceneLoaded;
         Log.CloseFile();
     }
 }

@@ -36,9 +36,7 @@ internal static class Music
         double step = song.StepSamples(sr);
         int At(int s) => (int)Math.Round(s * step);
         var mix = new Arrangement(main.Length, main.Wrap);
-        var voices = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        float[] Voice(string key, Func<float[]> render) =>
-            voices.TryGetValue(key, out float[]? v) ? v : voices[key] = render();
+        var voices = new VoiceCache();
 
         // A drum machine plays the same few samples over and over: render a handful of each.
         var noise = new Noise(Noise.Seed("bgm drums"));
@@ -100,24 +98,24 @@ internal static class Music
                 int midi = root + pattern[k];
                 // Going into a new section the last bass note is held right up to the downbeat.
                 int hold = fill && k == 7 ? legatoHold : bassHold;
-                mix.Add(At(b0 + 2 * k), Voice($"bass {midi} {hold}", () => Instruments.Bass(sr, hold, midi)), 0.42f);
+                mix.Add(At(b0 + 2 * k), voices.Get($"bass {midi} {hold}", () => Instruments.Bass(sr, hold, midi)), 0.42f);
             }
 
             // Harmony: off-beat stabs over a pad that opens up in the chorus.
             int[] stabNotes = Song.Voicing(chord, 60);
-            float[] stab = Voice($"stab {chord}", () => Instruments.Stab(sr, stabNotes));
+            float[] stab = voices.Get($"stab {chord}", () => Instruments.Stab(sr, stabNotes));
             float stabGain = chorus ? 0.2f : 0.17f;
             for (int s = 2; s < 16; s += 4)
                 mix.Add(At(b0 + s), stab, stabGain, room: 0.12f);
-            float[] pad = Voice($"pad {chord}", () => Chord(
-                Song.Voicing(chord, 55), midi => Voice($"pad {midi}", () => Instruments.PadNote(sr, barLength, midi, 1500.0, 0.08, 0.25))));
+            float[] pad = voices.Get($"pad {chord}", () => Chord(
+                Song.Voicing(chord, 55), midi => voices.Get($"pad {midi}", () => Instruments.PadNote(sr, barLength, midi, 1500.0, 0.08, 0.25))));
             mix.Add(At(b0), pad, chorus ? 0.17f : 0.09f, room: 0.25f);
         }
 
         foreach (var (s, steps, midi) in song.Melody)
         {
             int hold = steps <= 2 ? (int)(steps * step * 0.82) : (int)((steps - 0.4) * step);
-            float[] lead = Voice($"lead {midi} {hold}", () => Instruments.Lead(sr, hold, midi));
+            float[] lead = voices.Get($"lead {midi} {hold}", () => Instruments.Lead(sr, hold, midi));
             mix.Add(At(s), lead, 0.36f, echo: 0.36f, room: 0.18f);
         }
 
@@ -131,9 +129,7 @@ internal static class Music
         double step = song.StepSamples(sr);
         int At(int s) => (int)Math.Round(s * step);
         var mix = new Arrangement(main.Length, main.Wrap);
-        var voices = new Dictionary<string, float[]>(StringComparer.Ordinal);
-        float[] Voice(string key, Func<float[]> render) =>
-            voices.TryGetValue(key, out float[]? v) ? v : voices[key] = render();
+        var voices = new VoiceCache();
 
         var noise = new Noise(Noise.Seed("menu percussion"));
         float[] kick = Instruments.Kick(sr, knockHz: 55.0, bodyHz: 46.0);
@@ -149,15 +145,15 @@ internal static class Music
             int b0 = bar * Song.StepsPerBar;
             int[] voicing = Song.Voicing(chord, 55);
 
-            float[] pad = Voice($"pad {chord}", () => Chord(
-                voicing, midi => Voice($"pad {midi}", () => Instruments.PadNote(sr, barLength, midi, 950.0, 0.6, 0.8))));
+            float[] pad = voices.Get($"pad {chord}", () => Chord(
+                voicing, midi => voices.Get($"pad {midi}", () => Instruments.PadNote(sr, barLength, midi, 950.0, 0.6, 0.8))));
             mix.Add(At(b0), pad, 0.22f, room: 0.4f * 0.22f);
 
             int root = Song.Root(chord, 36);
-            mix.Add(At(b0), Voice($"bass {root}", () => Instruments.SoftBass(sr, half, root)), 0.4f);
+            mix.Add(At(b0), voices.Get($"bass {root}", () => Instruments.SoftBass(sr, half, root)), 0.4f);
             bool last = bar == song.Bars - 1;
             int secondHalf = last ? (int)(8 * step) : half;
-            mix.Add(At(b0 + 8), Voice($"bass {root + 7} {secondHalf}", () => Instruments.SoftBass(sr, secondHalf, root + 7)), 0.34f);
+            mix.Add(At(b0 + 8), voices.Get($"bass {root + 7} {secondHalf}", () => Instruments.SoftBass(sr, secondHalf, root + 7)), 0.34f);
 
             mix.Add(At(b0), kick, 0.38f);
             mix.Add(At(b0 + 10), kick, 0.3f);
@@ -174,7 +170,7 @@ internal static class Music
             {
                 int midi = tones[eighths ? arpEighths[k] : arpQuarters[k]];
                 int at = At(b0 + (eighths ? 2 : 4) * k);
-                float[] pluck = Voice($"pluck {midi}", () => Instruments.Pluck(sr, midi));
+                float[] pluck = voices.Get($"pluck {midi}", () => Instruments.Pluck(sr, midi));
                 float gain = eighths ? 0.12f : 0.14f;
                 mix.Add(at, pluck, gain, room: 0.6f * gain);
             }
@@ -186,7 +182,7 @@ internal static class Music
                 {
                     int midi = run[k];
                     int at = (int)Math.Round((b0 + 12 + 0.5 * k) * step);
-                    float[] pluck = Voice($"pluck {midi}", () => Instruments.Pluck(sr, midi));
+                    float[] pluck = voices.Get($"pluck {midi}", () => Instruments.Pluck(sr, midi));
                     float gain = 0.08f + 0.012f * k;
                     mix.Add(at, pluck, gain, room: 0.6f * gain);
                 }
@@ -195,7 +191,7 @@ internal static class Music
 
         foreach (var (s, _, midi) in song.Melody)
         {
-            float[] bell = Voice($"bell {midi}", () => Instruments.Bell(sr, midi));
+            float[] bell = voices.Get($"bell {midi}", () => Instruments.Bell(sr, midi));
             mix.Add(At(s), bell, 0.3f, echo: 0.3f, room: 0.24f);
         }
 
@@ -217,4 +213,13 @@ internal static class Music
         for (int i = 0; i < count; i++) variants[i] = render();
         return variants;
     }
+}
+
+/// <summary>Each note or chord of an arrangement is rendered once and reused wherever it recurs.</summary>
+internal sealed class VoiceCache
+{
+    readonly Dictionary<string, float[]> voices = new(StringComparer.Ordinal);
+
+    public float[] Get(string key, Func<float[]> render) =>
+        voices.TryGetValue(key, out float[]? v) ? v : voices[key] = render();
 }
