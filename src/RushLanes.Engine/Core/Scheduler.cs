@@ -21,7 +21,7 @@ public sealed class Routine
     internal Behaviour? owner;
     internal IEnumerator<Wait>? body;
     internal string? name;
-    internal float resumeAt;
+    internal double resumeAt;
     internal int resumeFrame, steppedFrame;
     internal bool alive;
 
@@ -39,7 +39,8 @@ internal static class Scheduler
     {
         public Behaviour owner = null!;
         public Action method = null!;
-        public float due, repeat;
+        public double due;
+        public float repeat;
         public bool alive;
     }
 
@@ -63,7 +64,7 @@ internal static class Scheduler
         var c = freeCalls.Count > 0 ? freeCalls.Pop() : new Call();
         c.owner = owner;
         c.method = method;
-        c.due = Time.time + MathF.Max(0f, delay);
+        c.due = Time.timeAsDouble + MathF.Max(0f, delay);
         c.repeat = repeat;
         c.alive = true;
         calls.Add(c);
@@ -151,14 +152,14 @@ internal static class Scheduler
         if (!r.alive) return;              // stopped from inside itself
         if (!more) { Kill(r); return; }
         var w = r.body!.Current;
-        if (w.frame) { r.resumeFrame = Time.frameCount + 1; r.resumeAt = float.NegativeInfinity; }
-        else { r.resumeFrame = 0; r.resumeAt = Time.time + w.seconds; }
+        if (w.frame) { r.resumeFrame = Time.frameCount + 1; r.resumeAt = double.NegativeInfinity; }
+        else { r.resumeFrame = 0; r.resumeAt = Time.timeAsDouble + w.seconds; }
     }
 
     /// <summary>Runs the calls and routines that are due, in the order they were scheduled.</summary>
     public static void Run()
     {
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         int n = calls.Count;
         for (int i = 0; i < n; i++)
         {
