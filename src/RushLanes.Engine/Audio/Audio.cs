@@ -191,7 +191,7 @@ public static class AudioSystem
     internal static void Tick()
     {
         try { Backend.Update(); }
-        catch (Exception e) { Log.Error("Audio update failed: " + e.Message); }
+        catch (Exception e) { Faults.Record("Audio update failed: " + e.Message); }
     }
 
     internal static void Reset() => backend = null;

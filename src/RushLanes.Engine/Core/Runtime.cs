@@ -46,6 +46,7 @@ public static class Runtime
         delayedDestroys.Clear(); pendingDestroys.Clear(); pendingComponentDestroys.Clear();
         fixedAccumulator = 0f;
         ExceptionCount = 0; LastException = null;
+        Faults.Reset();
         BeforeSceneLoad = null; EndOfFrame = null;
         Time.Reset();
         Scheduler.Reset();
@@ -163,7 +164,7 @@ public static class Runtime
 
     internal static void LoadNow(SceneInfo scene)
     {
-        try { BeforeSceneLoad?.Invoke(); } catch (Exception e) { Log.Error("Before scene load: " + e.Message); }
+        try { BeforeSceneLoad?.Invoke(); } catch (Exception e) { Faults.Record("Before scene load: " + e.Message); }
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];

@@ -93,7 +93,7 @@ internal static class Scheduler
     {
         if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
         {
-            Log.Error("Routine '" + (name ?? "?") + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
+            Faults.Record("Routine '" + (name ?? "?") + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
             return null;
         }
         var r = new Routine();
@@ -136,7 +136,7 @@ internal static class Scheduler
     {
         r.alive = false;
         routinesDirty = true;
-        try { r.body?.Dispose(); } catch (Exception e) { Log.Error("Routine dispose failed: " + e.Message); }
+        try { r.body?.Dispose(); } catch (Exception e) { Faults.Record("Routine dispose failed: " + e.Message); }
     }
 
     static void Step(Routine r)
@@ -146,7 +146,7 @@ internal static class Scheduler
         try { more = r.body!.MoveNext(); }
         catch (Exception e)
         {
-            Log.Error("Routine '" + r.name + "' on '" + r.owner!.gameObject.name + "' failed: " + e);
+            Faults.Record("Routine '" + r.name + "' on '" + r.owner!.gameObject.name + "' failed: " + e);
             more = false;
         }
         if (!r.alive) return;              // stopped from inside itself
@@ -167,7 +167,7 @@ internal static class Scheduler
             if (!c.alive || c.due > now) continue;
             if (c.repeat > 0f) c.due += c.repeat; else { c.alive = false; callsDirty = true; }
             try { c.method(); }
-            catch (Exception e) { Log.Error("Delayed call " + c.method.Method.Name + " on '" + c.owner.gameObject.name + "' failed: " + e); }
+            catch (Exception e) { Faults.Record("Delayed call " + c.method.Method.Name + " on '" + c.owner.gameObject.name + "' failed: " + e); }
         }
         if (callsDirty) Compact(calls, freeCalls, static c => c.alive, ref callsDirty);
 

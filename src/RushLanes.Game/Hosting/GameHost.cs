@@ -286,6 +286,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"sceneLoadMsMax\":").Append(loadMsMax.ToString("0.####", inv));
         sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
         sb.Append(",\"exceptions\":").Append(Runtime.ExceptionCount.ToString(inv));
+        sb.Append(",\"faults\":").Append(Faults.Total.ToString(inv));
         sb.Append(",\"settingsPersistent\":").Append(Settings.IsPersistent ? "true" : "false");
         sb.Append('}');
         return sb.ToString();
