@@ -21,7 +21,7 @@ internal sealed class Routine
     internal Behaviour? owner;
     internal IEnumerator<Wait>? body;
     internal string name = "";
-    internal float resumeAt;
+    internal double resumeAt;
     internal int resumeFrame, steppedFrame;
     internal bool alive;
 }
@@ -37,7 +37,8 @@ internal static class Scheduler
     {
         public Behaviour owner = null!;
         public DelayedMethod method = null!;
-        public float due, repeat;
+        public double due;
+        public float repeat;
         public bool alive;
     }
 
@@ -57,7 +58,7 @@ internal static class Scheduler
     static DelayedMethod? Resolve(Behaviour owner, string methodName)
     {
         var m = owner.traits.Method(methodName);
-        if (m == null) Log.Error("'" + owner.GetType().Name + "' has no parameterless method '" + methodName + "' to call later.");
+        if (m == null) Faults.Record("'" + owner.GetType().Name + "' has no parameterless method '" + methodName + "' to call later.");
         return m;
     }
 
@@ -69,7 +70,7 @@ internal static class Scheduler
         var c = freeCalls.Count > 0 ? freeCalls.Pop() : new Call();
         c.owner = owner;
         c.method = method;
-        c.due = Time.time + MathF.Max(0f, delay);
+        c.due = Time.timeAsDouble + MathF.Max(0f, delay);
         c.repeat = repeat;
         c.alive = true;
         calls.Add(c);
@@ -102,7 +103,7 @@ internal static class Scheduler
     {
         if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
         {
-            Log.Error("Routine '" + name + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
+            Faults.Record("Routine '" + name + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
             body.Dispose();
             return false;
         }
@@ -148,7 +149,7 @@ internal static class Scheduler
     {
         r.alive = false;
         routinesDirty = true;
-        try { r.body?.Dispose(); } catch (Exception e) { Log.Error("Routine dispose failed: " + e.Message); }
+        try { r.body?.Dispose(); } catch (Exception e) { Faults.Record("Routine dispose failed: " + e.Message); }
     }
 
     static void Step(Routine r)
@@ -158,20 +159,20 @@ internal static class Scheduler
         try { more = r.body!.MoveNext(); }
         catch (Exception e)
         {
-            Log.Error("Routine '" + r.name + "' on '" + r.owner!.gameObject.name + "' failed: " + e);
+            Faults.Record("Routine '" + r.name + "' on '" + r.owner!.gameObject.name + "' failed: " + e);
             more = false;
         }
         if (!r.alive) return;              // stopped from inside itself
         if (!more) { Kill(r); return; }
         var w = r.body!.Current;
-        if (w.frame) { r.resumeFrame = Time.frameCount + 1; r.resumeAt = float.NegativeInfinity; }
-        else { r.resumeFrame = 0; r.resumeAt = Time.time + w.seconds; }
+        if (w.frame) { r.resumeFrame = Time.frameCount + 1; r.resumeAt = double.NegativeInfinity; }
+        else { r.resumeFrame = 0; r.resumeAt = Time.timeAsDouble + w.seconds; }
     }
 
     /// <summary>Runs the calls and routines that are due, in the order they were scheduled.</summary>
     public static void Run()
     {
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         int n = calls.Count;
         for (int i = 0; i < n; i++)
         {
@@ -179,7 +180,7 @@ internal static class Scheduler
             if (!c.alive || c.due > now) continue;
             if (c.repeat > 0f) c.due += c.repeat; else { c.alive = false; callsDirty = true; }
             try { c.method.call(c.owner); }
-            catch (Exception e) { Log.Error("Delayed call " + c.method.name + " on '" + c.owner.gameObject.name + "' failed: " + e); }
+            catch (Exception e) { Faults.Record("Delayed call " + c.method.name + " on '" + c.owner.gameObject.name + "' failed: " + e); }
         }
         if (callsDirty) CompactCalls();
 

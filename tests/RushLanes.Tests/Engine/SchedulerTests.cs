@@ -228,12 +228,12 @@ public class SchedulerTests
         World.Seconds(2 * Beat, Dt);
         Assert.Equal(1, d.ran);
 
-        int errors = Log.ErrorCount;
+        int faults = Faults.Count;
         d.Invoke("Missing", 0f);
         d.InvokeRepeating(nameof(Base.ran), 0f, Beat);   // a field, not a method
         Assert.False(d.IsInvoking());
         World.Seconds(Beat, Dt);
-        Assert.Equal(errors + 2, Log.ErrorCount);
+        Assert.Equal(faults + 2, Faults.Count);
         Assert.Contains(Log.Lines(), l => l.Contains("'Derived' has no parameterless method 'Missing'", StringComparison.Ordinal));
     }
 }
