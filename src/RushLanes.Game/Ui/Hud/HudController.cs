@@ -108,7 +108,6 @@ public sealed class HudController : BaseMenu
     }
 
     int shownRides = -1;
-    Action? hideIcon;
 
     protected override void Update()
     {
@@ -144,11 +143,10 @@ public sealed class HudController : BaseMenu
         bool changed = shownRides >= 0;
         shownRides = rides;
         unicronPurchaseNo.SetNumber(rides);
-        var hide = hideIcon ??= HideUnicornIcon;   // made once: a ride mid-run allocates nothing
-        if (changed && !IsInvoking(hide))
+        if (changed && !IsInvoking(nameof(HideUnicornIcon)))
         {
             ShowUnicornIcon();
-            Invoke(hide, 2.3f);
+            Invoke(nameof(HideUnicornIcon), 2.3f);
         }
     }
 
