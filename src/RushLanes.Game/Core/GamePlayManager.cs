@@ -38,10 +38,6 @@ public sealed class GamePlayManager : Behaviour
 
     public bool IsImmune => Time.timeAsDouble < immuneUntil;
 
-    readonly Action collider;
-
-    public GamePlayManager() => collider = Collider;
-
     protected override void Awake() => instance = this;
 
     protected override void Start()
@@ -81,7 +77,7 @@ public sealed class GamePlayManager : Behaviour
     {
         if (Game.gameState == Game.GameState.GameOver || !Game.ChangeState(Game.GameState.GameOver)) return;
         var gui = GamePlayGUI.instance;
-        if (gui != null) gui.Invoke(gui.ShowGameOverPopup, 1f);
+        if (gui != null) gui.Invoke(nameof(GamePlayGUI.ShowGameOverPopup), 1f);
     }
 
     /// <summary>The runner's collision detection stays off for 1.1 s from now (a revive).</summary>
@@ -97,8 +93,8 @@ public sealed class GamePlayManager : Behaviour
         double end = Time.timeAsDouble + seconds;
         if (end <= immuneUntil) return;
         immuneUntil = end;
-        CancelInvoke(collider);
-        Invoke(collider, seconds);
+        CancelInvoke(nameof(Collider));
+        Invoke(nameof(Collider), seconds);
     }
 
     /// <summary>The immunity has run out: collision detection comes back on.</summary>
