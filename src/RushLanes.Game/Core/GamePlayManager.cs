@@ -17,6 +17,8 @@ public sealed class GamePlayManager : Behaviour
     public GameObject player = null!;
     public GameObject aiPlayer = null!;
     public GameObject playerSaveParticle = null!;
+    /// <summary>The small glint of a coin pickup; each coin starts it afresh.</summary>
+    public GameObject? coinGlint;
     public bool isWaterSave;
     public GameObject player3 = null!;
     public GameObject[] unicornGirls = Array.Empty<GameObject>();

@@ -88,7 +88,8 @@ public sealed class GameHost : IDisposable
         if (options.Stage != null)
         {
             var director = new GameObject("Stage Director");
-            director.AddComponent<StageDirector>().moment = options.Stage;
+            stage = director.AddComponent<StageDirector>();
+            stage.moment = options.Stage;
             GameObject.DontDestroyOnLoad(director);
         }
         if (options.Autoplay)
@@ -99,6 +100,11 @@ public sealed class GameHost : IDisposable
             GameObject.DontDestroyOnLoad(pilot);
         }
     }
+
+    readonly StageDirector? stage;
+
+    /// <summary>True unless a staged moment was asked for and its screen is not up yet.</summary>
+    public bool StageReached => stage == null || stage.reached;
 
     /// <summary>The pilot playing the game, when asked for.</summary>
     public Autopilot? Autopilot { get; }

@@ -26,6 +26,8 @@ public sealed class HudController : BaseMenu
     public GameObject? pauseTimer;
     public GameObject? wordPannel;
     public Text? unicronPurchaseNo;
+    /// <summary>The "no rides" note shown under the unicorn count when a ride is asked for with none in stock.</summary>
+    public GameObject? noRidesCue;
     public GameObject? loading;
     public GameObject? popup2xLoading;
 
@@ -104,9 +106,47 @@ public sealed class HudController : BaseMenu
         if (coinText != null) coinText.text = Number(gui.coinsCollected);
     }
 
+    int shownRides = -1;
+
     protected override void Update()
     {
         if (pausePanel != null && pausePanel.activeInHierarchy) RunClock.Hold(FreezeReason.PausePanel);
+        ShowRidesInStock();
+        if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
+    }
+
+    /// <summary>
+    /// The keyboard's pause: P or Escape pauses a run and resumes it from the pause panel, through the panel's own
+    /// buttons. Nothing happens while something lies over the panel (the video wait, the loading overlay) or
+    /// once the run has ended.
+    /// </summary>
+    void TogglePause()
+    {
+        if (Shown(loading) || Shown(popup2xLoading)) return;
+        if (Shown(pausePanel)) UiSystem.Press("Resume Button");
+        else if (GameManager.Instance.currentState == GameManager.GameState.HUDController && Game.gameState == Game.GameState.Playing)
+            UiSystem.Press("Pause Button");
+    }
+
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+    /// <summary>
+    /// The count always shows the rides in stock. When the stock changes during the run (a ride used, rides
+    /// bought) the count comes up for a moment, so the player sees it go down.
+    /// </summary>
+    void ShowRidesInStock()
+    {
+        if (unicronPurchaseNo == null) return;
+        int rides = Stats.UnicornPurchase;
+        if (rides == shownRides) return;
+        bool changed = shownRides >= 0;
+        shownRides = rides;
+        unicronPurchaseNo.SetNumber(rides);
+        if (changed && !IsInvoking(nameof(HideUnicornIcon)))
+        {
+            ShowUnicornIcon();
+            Invoke(nameof(HideUnicornIcon), 2.3f);
+        }
     }
 
     // The pause this HUD holds goes with it: a reloaded scene never starts frozen behind a panel it no longer has.
@@ -131,7 +171,11 @@ public sealed class HudController : BaseMenu
 
     void UnicornIconFade() => numberofUnicornIcon?.GetComponent<AlphaTween>()?.PlayForward();
 
-    void HideUnicornIcon() => numberofUnicornIcon?.SetActive(false);
+    void HideUnicornIcon()
+    {
+        numberofUnicornIcon?.SetActive(false);
+        noRidesCue?.SetActive(false);
+    }
 
     void HideDoubleTapIcon() => doubleTapGamePlayIcon?.SetActive(false);
 
@@ -192,6 +236,14 @@ public sealed class HudController : BaseMenu
         CancelInvoke(nameof(HideUnicornIcon));
         Invoke(nameof(HideUnicornIcon), 2.3f);
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+        // A short "no rides" note and a dull knock, so the tap is not met with silence.
+        if (noRidesCue != null)
+        {
+            noRidesCue.SetActive(false);
+            noRidesCue.SetActive(true);
+        }
+        var sound = SoundManager.Instance;
+        sound?.Play_OneShot(sound._hitCar);
     }
 
     // ================= pickups =================
