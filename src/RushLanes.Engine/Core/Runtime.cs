@@ -48,6 +48,7 @@ public static class Runtime
         ExceptionCount = 0; LastException = null;
         BeforeSceneLoad = null; EndOfFrame = null;
         Time.Reset();
+        DayClock.Reset();
         Scheduler.Reset();
         Physics.Reset();
         Input.Reset();
@@ -68,6 +69,7 @@ public static class Runtime
         Time.deltaTime = unscaledDelta * Time.timeScale;
         Time.time += Time.deltaTime;
         Time.frameCount++;
+        DayClock.Advance(unscaledDelta);
         Input.BeginFrame();
 
         RunStarts();

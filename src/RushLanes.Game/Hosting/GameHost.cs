@@ -23,6 +23,13 @@ public sealed class GameHostOptions
     public bool EchoLog;
     /// <summary>A moment to bring the run to a couple of seconds in (one of <see cref="StageDirector.Moments"/>), for screenshots.</summary>
     public string? Stage;
+    /// <summary>The local date the day clock starts on (with <see cref="TimeOfDay"/>, or at noon); null for the machine's clock.</summary>
+    public DateOnly? Date;
+    /// <summary>The local time of day the day clock starts at (on <see cref="Date"/>, or today).</summary>
+    public TimeOnly? TimeOfDay;
+
+    /// <summary>Midday: a chosen date without a time starts here, so a long run cannot cross midnight by chance.</summary>
+    public static readonly TimeOnly DefaultTimeOfDay = new(12, 0, 0);
 }
 
 /// <summary>
@@ -65,6 +72,11 @@ public sealed class GameHost : IDisposable
         Log.Clear();
         Log.Echo = options.EchoLog;
         GameRandom.Seed(options.Seed);
+        if (options.Date != null || options.TimeOfDay != null)
+        {
+            var day = options.Date ?? DateOnly.FromDateTime(DateTime.Now);
+            DayClock.StartAt(day.ToDateTime(options.TimeOfDay ?? GameHostOptions.DefaultTimeOfDay));
+        }
         Screen.width = 540;
         Screen.height = 960;
 
