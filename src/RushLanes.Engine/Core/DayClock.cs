@@ -9,10 +9,10 @@ namespace RushLanes.Engine;
 public static class DayClock
 {
     static DateTime? start;
-    static double elapsed;
+    static double startedAt;
 
     /// <summary>The local date and time now.</summary>
-    public static DateTime Now => start is { } s ? s.AddSeconds(elapsed) : DateTime.Now;
+    public static DateTime Now => start is { } s ? s.AddSeconds(Time.unscaledTimeAsDouble - startedAt) : DateTime.Now;
 
     /// <summary>True while the clock runs from a chosen start instead of the machine's clock.</summary>
     public static bool IsFixed => start != null;
@@ -21,23 +21,18 @@ public static class DayClock
     public static void StartAt(DateTime local)
     {
         start = DateTime.SpecifyKind(local, DateTimeKind.Local);
-        elapsed = 0;
+        startedAt = Time.unscaledTimeAsDouble;
     }
 
     /// <summary>Reads the machine's clock again (the default).</summary>
     public static void UseSystemClock()
     {
         start = null;
-        elapsed = 0;
+        startedAt = 0;
     }
 
     /// <summary>The day of the year (1 to 366) of today's local date.</summary>
     public static int DayOfYear => Now.DayOfYear;
-
-    internal static void Advance(float unscaledDelta)
-    {
-        if (start != null && unscaledDelta > 0f) elapsed += unscaledDelta;
-    }
 
     internal static void Reset() => UseSystemClock();
 }

@@ -21,7 +21,7 @@ public sealed class Routine
     internal Behaviour? owner;
     internal IEnumerator<Wait>? body;
     internal string? name;
-    internal float resumeAt;
+    internal double resumeAt;
     internal int resumeFrame, steppedFrame;
     internal bool alive;
 
@@ -39,7 +39,8 @@ internal static class Scheduler
     {
         public Behaviour owner = null!;
         public Action method = null!;
-        public float due, repeat;
+        public double due;
+        public float repeat;
         public bool alive;
     }
 
@@ -63,7 +64,7 @@ internal static class Scheduler
         var c = freeCalls.Count > 0 ? freeCalls.Pop() : new Call();
         c.owner = owner;
         c.method = method;
-        c.due = Time.time + MathF.Max(0f, delay);
+        c.due = Time.timeAsDouble + MathF.Max(0f, delay);
         c.repeat = repeat;
         c.alive = true;
         calls.Add(c);
@@ -92,7 +93,7 @@ internal static class Scheduler
     {
         if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
         {
-            Log.Error("Routine '" + (name ?? "?") + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
+            Faults.Record("Routine '" + (name ?? "?") + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
             return null;
         }
         var r = new Routine();
@@ -135,7 +136,7 @@ internal static class Scheduler
     {
         r.alive = false;
         routinesDirty = true;
-        try { r.body?.Dispose(); } catch (Exception e) { Log.Error("Routine dispose failed: " + e.Message); }
+        try { r.body?.Dispose(); } catch (Exception e) { Faults.Record("Routine dispose failed: " + e.Message); }
     }
 
     static void Step(Routine r)
@@ -145,20 +146,20 @@ internal static class Scheduler
         try { more = r.body!.MoveNext(); }
         catch (Exception e)
         {
-            Log.Error("Routine '" + r.name + "' on '" + r.owner!.gameObject.name + "' failed: " + e);
+            Faults.Record("Routine '" + r.name + "' on '" + r.owner!.gameObject.name + "' failed: " + e);
             more = false;
         }
         if (!r.alive) return;              // stopped from inside itself
         if (!more) { Kill(r); return; }
         var w = r.body!.Current;
-        if (w.frame) { r.resumeFrame = Time.frameCount + 1; r.resumeAt = float.NegativeInfinity; }
-        else { r.resumeFrame = 0; r.resumeAt = Time.time + w.seconds; }
+        if (w.frame) { r.resumeFrame = Time.frameCount + 1; r.resumeAt = double.NegativeInfinity; }
+        else { r.resumeFrame = 0; r.resumeAt = Time.timeAsDouble + w.seconds; }
     }
 
     /// <summary>Runs the calls and routines that are due, in the order they were scheduled.</summary>
     public static void Run()
     {
-        float now = Time.time;
+        double now = Time.timeAsDouble;
         int n = calls.Count;
         for (int i = 0; i < n; i++)
         {
@@ -166,7 +167,7 @@ internal static class Scheduler
             if (!c.alive || c.due > now) continue;
             if (c.repeat > 0f) c.due += c.repeat; else { c.alive = false; callsDirty = true; }
             try { c.method(); }
-            catch (Exception e) { Log.Error("Delayed call " + c.method.Method.Name + " on '" + c.owner.gameObject.name + "' failed: " + e); }
+            catch (Exception e) { Faults.Record("Delayed call " + c.method.Method.Name + " on '" + c.owner.gameObject.name + "' failed: " + e); }
         }
         if (callsDirty) Compact(calls, freeCalls, static c => c.alive, ref callsDirty);
 

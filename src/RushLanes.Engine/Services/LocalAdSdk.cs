@@ -180,7 +180,7 @@ public sealed class LocalAdSdk : IAdSdk
         {
             var e = events.Dequeue();
             try { e(); }
-            catch (Exception ex) { Log.Error("An ad event handler failed: " + ex); }
+            catch (Exception ex) { Faults.Record("An ad event handler failed: " + ex); }
         }
     }
 

@@ -126,7 +126,7 @@ public sealed class GameManager : Behaviour
         {
             var bar = HudController.Instance?.doubleTapPowerBar;
             if (bar != null) bar.fillAmount = 1f;
-            gameStats.UnicornPurchase = gameStats.UnicornPurchase - 1;
+            gameStats.UnicornPurchase = Saturating.Subtract(gameStats.UnicornPurchase, 1);
             if (power != null) power.isUnicornRunPower = true;
             girlsSittingOnUnicornAnim();
             var player = PlayerScript.instance;

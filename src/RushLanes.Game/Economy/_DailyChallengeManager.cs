@@ -156,7 +156,7 @@ public sealed class _DailyChallengeManager : Behaviour
         if (isChallengeComplete) return;
         if (index < 0 || index >= IsAlphabetPicked.Count)
         {
-            Log.Error("A letter pickup named " + index.ToString(CultureInfo.InvariantCulture) + " is not a letter of the day's word");
+            Faults.Record("A letter pickup named " + index.ToString(CultureInfo.InvariantCulture) + " is not a letter of the day's word");
             return;
         }
         IsAlphabetPicked[index] = true;

@@ -273,7 +273,7 @@ public sealed class GameHost : IDisposable
         double allocPerFrameAll = allFrames > 0 ? (double)allocAll / allFrames : 0;
         sb.Append('{');
         sb.Append("\"frames\":").Append(Frames.ToString(inv));
-        sb.Append(",\"gameSeconds\":").Append(Time.time.ToString("0.###", inv));
+        sb.Append(",\"gameSeconds\":").Append(Time.timeAsDouble.ToString("0.###", inv));
         sb.Append(",\"playingSeconds\":").Append(PlayingSeconds.ToString("0.###", inv));
         sb.Append(",\"runState\":\"").Append(Game.gameState).Append('"');
         sb.Append(",\"screenState\":\"").Append(GameManager.Instance.currentState).Append('"');
@@ -298,6 +298,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"sceneLoadMsMax\":").Append(loadMsMax.ToString("0.####", inv));
         sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
         sb.Append(",\"exceptions\":").Append(Runtime.ExceptionCount.ToString(inv));
+        sb.Append(",\"faults\":").Append(Faults.Total.ToString(inv));
         sb.Append(",\"settingsPersistent\":").Append(Settings.IsPersistent ? "true" : "false");
         sb.Append('}');
         return sb.ToString();

@@ -106,7 +106,7 @@ public sealed class TakingScreenShots : Behaviour
     {
         if (!Input.GetKey(KeyCode.Space)) return;
         Capture?.Invoke(folderAndPrefix + current.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png", 6);
-        current++;
+        Saturating.Increment(ref current);
         PlayerPrefs.SetInt("ScreenShot", current);
     }
 }

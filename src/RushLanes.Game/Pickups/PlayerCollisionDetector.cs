@@ -164,7 +164,7 @@ public sealed class PlayerCollisionDetector : Behaviour
     void PowerUpTaken(GameObject powerUp, ref int missionCounter, string missionKey)
     {
         GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
-        if (missionCounter <= 3 && PlayerPrefs.GetString(missionKey) == "locked") missionCounter++;
+        if (missionCounter <= 3 && PlayerPrefs.GetString(missionKey) == "locked") Saturating.Increment(ref missionCounter);
         if (missionCounter > 2 && PlayerPrefs.GetString(missionKey) == "locked") PlayerPrefs.SetString(missionKey, "Unlocked");
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound._Slide);

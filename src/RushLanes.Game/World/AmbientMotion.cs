@@ -117,7 +117,7 @@ public sealed class SetShaderOffsets : Behaviour
         var r = GetComponent<MeshRenderer>();
         if (r == null)
         {
-            Log.Error("SetShaderOffsets on '" + gameObject.name + "' has no renderer");
+            Faults.Record("SetShaderOffsets on '" + gameObject.name + "' has no renderer");
             return;
         }
         r.sharedMaterial.SetVector(Property, GameManager.Instance.platformCurveAmount);

@@ -62,7 +62,7 @@ public sealed class GameOverPannel : BaseMenu
         if (GameManager.is2xRewardedEnabled)
         {
             GameManager.is2xRewardedEnabled = false;
-            if (gui != null) gui.coinsCollected *= 2;
+            if (gui != null) gui.coinsCollected = Saturating.Multiply(gui.coinsCollected, 2);
         }
         int runCoins = gui?.coinsCollected ?? 0;
         if (coinText != null) coinText.text = Number(runCoins);
@@ -78,7 +78,7 @@ public sealed class GameOverPannel : BaseMenu
     static void UnlockMissions(int score, int runCoins)
     {
         var gm = GameManager.Instance;
-        if (IsLocked("Mission7") && gm.missionEightCounter <= 5) gm.missionEightCounter++;
+        if (IsLocked("Mission7") && gm.missionEightCounter <= 5) Saturating.Increment(ref gm.missionEightCounter);
         if (score >= 1000) Unlock("Mission1");
         if (score >= 3000) Unlock("Mission4");
         if (runCoins >= 500) Unlock("Mission0");
@@ -112,7 +112,7 @@ public sealed class GameOverPannel : BaseMenu
         StartRoutine(WaitTimer(), nameof(WaitTimer));
 
         var gpm = GamePlayManager.Instance;
-        gpm.firstTimeSaveCoins += 100;
+        gpm.firstTimeSaveCoins = Saturating.Add(gpm.firstTimeSaveCoins, 100);
         if (saveCoinText != null) saveCoinText.text = Number(gpm.firstTimeSaveCoins);
         saveMeCheck = false;
 
@@ -125,7 +125,7 @@ public sealed class GameOverPannel : BaseMenu
             flags.rateUsCounter = 0;
         }
         else saveMePanel?.SetActive(true);
-        flags.rateUsCounter++;
+        Saturating.Increment(ref flags.rateUsCounter);
 
         var gui = GamePlayGUI.instance;
         if (gui != null) gui.oneTimeShowHighScoreText = false;
@@ -228,7 +228,7 @@ public sealed class GameOverPannel : BaseMenu
             return;
         }
         if (saveMeCheck) return;
-        stats.CoinsCount -= price;
+        stats.CoinsCount = Saturating.Subtract(stats.CoinsCount, price);
 
         AdsHandler.Instance?.ShowBanner(AdSize.Banner);
 
@@ -325,8 +325,8 @@ public sealed class GameOverPannel : BaseMenu
             Coin2XBtn?.SetActive(false);
             var gui = GamePlayGUI.instance;
             if (gui == null) return;
-            gui.coinsCollected *= 2;
-            Stats.CoinsCount += gui.coinsCollected;
+            gui.coinsCollected = Saturating.Multiply(gui.coinsCollected, 2);
+            Stats.CoinsCount = Saturating.Add(Stats.CoinsCount, gui.coinsCollected);
             string doubled = Number(gui.coinsCollected);
             foreach (var t in coinsNumber) if (t != null) t.text = doubled;
         }

@@ -34,7 +34,7 @@ public sealed class GamePlayGUI : Behaviour
         var player = PlayerScript.instance;
         if (player == null || !player.IsAlive) return;
 
-        score = Math.Max((int)(player.transform.position.Z - 2f), 0);
+        score = Math.Max(Saturating.ToInt(player.transform.position.Z - 2f), 0);
         if (scoreText != null && (score != shownScore || scoreText != shownIn))
         {
             scoreText.SetNumber(score);
@@ -96,9 +96,9 @@ public sealed class GamePlayGUI : Behaviour
     {
         var power = PlayerPowerManager.instance;
         int amount = power != null && power.isDoubleCoinsEnabled ? 2 : 1;
-        coinsCollected += amount;
+        coinsCollected = Saturating.Add(coinsCollected, amount);
         var stats = GameManager.Instance.gameStats;
-        stats.CoinsCount += amount;
+        stats.CoinsCount = Saturating.Add(stats.CoinsCount, amount);
         if (coinText != null) coinText.SetNumber(coinsCollected);
     }
 

@@ -31,7 +31,7 @@ public sealed class Timer : Behaviour
     {
         if (!rewardforCoinCheck) return;
         var stats = GameManager.Instance.gameStats;
-        stats.CoinsCount += RewardCoins;
+        stats.CoinsCount = Saturating.Add(stats.CoinsCount, RewardCoins);
     }
 
     /// <summary>Puts the run back into the playing state.</summary>
