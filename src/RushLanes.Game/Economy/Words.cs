@@ -42,17 +42,17 @@ public static class LetterSprites
         return i;
     }
 
-    /// <summary>The letter a tile sprite shows and whether it is the green one; false for any other key.</summary>
+    /// <summary>The letter a tile sprite shows and whether it is the green one; false for any other key. Allocates nothing.</summary>
     public static bool TryParse(string? sprite, out char letter, out bool picked)
     {
         letter = '\0';
         picked = false;
         if (sprite == null) return false;
-        string? rest = null;
-        if (sprite.StartsWith(GreenPrefix, StringComparison.Ordinal)) { picked = true; rest = sprite[GreenPrefix.Length..]; }
-        else if (sprite.StartsWith(GreyPrefix, StringComparison.Ordinal)) rest = sprite[GreyPrefix.Length..];
-        if (rest is not { Length: 1 } || rest[0] < 'A' || rest[0] > 'Z') return false;
-        letter = rest[0];
+        if (sprite.Length == GreenPrefix.Length + 1 && sprite.StartsWith(GreenPrefix, StringComparison.Ordinal)) picked = true;
+        else if (!(sprite.Length == GreyPrefix.Length + 1 && sprite.StartsWith(GreyPrefix, StringComparison.Ordinal))) return false;
+        char c = sprite[^1];
+        if (c < 'A' || c > 'Z') return false;
+        letter = c;
         return true;
     }
 }

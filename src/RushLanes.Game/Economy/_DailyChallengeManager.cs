@@ -140,7 +140,7 @@ public sealed class _DailyChallengeManager : Behaviour
         if (n == 0) return null;
         if (currentIndex < n && currentIndex >= 0 && !IsAlphabetPicked[currentIndex])
         {
-            var letter = Instantiate(word.CollectableAlphabets[currentIndex]);
+            var letter = GameObject.Instantiate(word.CollectableAlphabets[currentIndex]);
             letter.name = currentIndex.ToString(CultureInfo.InvariantCulture);
             currentIndex = (currentIndex + 1) % n;
             return letter;
