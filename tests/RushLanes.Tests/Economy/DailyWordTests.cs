@@ -218,6 +218,20 @@ public class DailyWordTests
         Assert.Equal(0, Faults.Total);
     }
 
+    [Fact]
+    public void A_letter_pickup_whose_name_is_no_letter_index_is_a_fault_and_marks_nothing()
+    {
+        using var host = RunWithWord();
+        var letter = Daily.GetAlphabet()!;
+        letter.name = "first";
+        var p = host.Player!.transform.position;
+        letter.transform.position = new Vector3(p.X, HudController.LetterHeight, p.Z + 12f);
+        host.StepSeconds(0.5f);
+        Assert.True(letter.isDestroyed);
+        Assert.Equal(1, Faults.Count);
+        Assert.DoesNotContain(true, Daily.IsAlphabetPicked);
+    }
+
     // ================= completing the word and the ladder =================
 
     [Fact]
