@@ -52,6 +52,7 @@ public static class Runtime
         DayClock.Reset();
         Scheduler.Reset();
         Physics.Reset();
+        Transform.ResetForLaunch();
         Input.Reset();
         UiSystem.Reset();
         RenderSettings.Reset();

@@ -24,10 +24,6 @@ public sealed class DailyMissionPanelScript : BaseMenu
     public GameObject? wordPanel;
     public GameObject? timerPanel;
 
-    readonly Action disableParticle;
-
-    public DailyMissionPanelScript() => disableParticle = DisalbeParticle;
-
     public static DailyMissionPanelScript? Instance
     {
         get
@@ -84,7 +80,7 @@ public sealed class DailyMissionPanelScript : BaseMenu
         MainMenuEffects.Success(true);
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound.alphabetSound);
-        Invoke(disableParticle, 1f);
+        Invoke(nameof(DisalbeParticle), 1f);
     }
 
     public void RewardGain() => rewardBtn?.SetActive(false);
