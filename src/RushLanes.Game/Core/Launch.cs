@@ -29,5 +29,6 @@ public static class Launch
         CoinScript.ResetForLaunch();
         UpperCoinsScript.ResetForLaunch();
         AdsHandler.ResetForLaunch();
+        SaveNotice.ResetForLaunch();
     }
 }
