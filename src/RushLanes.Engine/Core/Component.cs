@@ -9,7 +9,12 @@ public abstract class Component
     public Transform transform => gameObject.transform;
     public string tag => gameObject.tag;
     public string name => gameObject.name;
-    public bool isDestroyed { get; internal set; }
+    bool destroyed;
+    public bool isDestroyed
+    {
+        get => destroyed;
+        internal set { destroyed = value; gameObject?.transform.MarkChanged(); }
+    }
 
     internal void Attach(GameObject go) => gameObject = go;
 

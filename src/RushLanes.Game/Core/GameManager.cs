@@ -78,7 +78,9 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && currentState == GameState.MainMenu)
+        // The exit prompt opens only in a scene that has one.
+        if (Input.GetKeyDown(KeyCode.Escape) && currentState == GameState.MainMenu
+            && MenuManager.Instance.GetMenuForState(GameState.ExitPopUp) != null)
             MenuManager.Instance.PushMenu(GameState.ExitPopUp);
     }
 

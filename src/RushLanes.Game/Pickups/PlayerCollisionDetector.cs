@@ -149,6 +149,12 @@ public sealed class PlayerCollisionDetector : Behaviour
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound._coinsPickUp);
         coin.SetActive(false);
+        var glint = GamePlayManager.Instance.coinGlint;
+        if (glint != null)
+        {
+            glint.SetActive(false);
+            glint.SetActive(true);
+        }
     }
 
     /// <summary>The shared tail of the magnet and double-coins pickups; the third of a launch unlocks the power-up's mission.</summary>

@@ -26,6 +26,8 @@ public sealed class HudController : BaseMenu
     public GameObject? pauseTimer;
     public GameObject? wordPannel;
     public Text? unicronPurchaseNo;
+    /// <summary>The "no rides" note shown under the unicorn count when a ride is asked for with none in stock.</summary>
+    public GameObject? noRidesCue;
     public GameObject? loading;
     public GameObject? popup2xLoading;
 
@@ -60,8 +62,7 @@ public sealed class HudController : BaseMenu
 
     protected override void Start()
     {
-        Game.gameState = Game.GameState.Start;
-        Game.gameState = Game.GameState.Playing;
+        Game.BeginPlaying();
 
         var gpm = GamePlayManager.Instance;
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
@@ -105,10 +106,51 @@ public sealed class HudController : BaseMenu
         if (coinText != null) coinText.text = Number(gui.coinsCollected);
     }
 
+    int shownRides = -1;
+
     protected override void Update()
     {
-        if (pausePanel != null && pausePanel.activeInHierarchy) Time.timeScale = 0f;
+        if (pausePanel != null && pausePanel.activeInHierarchy) RunClock.Hold(FreezeReason.PausePanel);
+        ShowRidesInStock();
+        if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
     }
+
+    /// <summary>
+    /// The keyboard's pause: P or Escape pauses a run and resumes it from the pause panel, through the panel's own
+    /// buttons. Nothing happens while something lies over the panel (the video wait, the loading overlay) or
+    /// once the run has ended.
+    /// </summary>
+    void TogglePause()
+    {
+        if (Shown(loading) || Shown(popup2xLoading)) return;
+        if (Shown(pausePanel)) UiSystem.Press("Resume Button");
+        else if (GameManager.Instance.currentState == GameManager.GameState.HUDController && Game.gameState == Game.GameState.Playing)
+            UiSystem.Press("Pause Button");
+    }
+
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+    /// <summary>
+    /// The count always shows the rides in stock. When the stock changes during the run (a ride used, rides
+    /// bought) the count comes up for a moment, so the player sees it go down.
+    /// </summary>
+    void ShowRidesInStock()
+    {
+        if (unicronPurchaseNo == null) return;
+        int rides = Stats.UnicornPurchase;
+        if (rides == shownRides) return;
+        bool changed = shownRides >= 0;
+        shownRides = rides;
+        unicronPurchaseNo.SetNumber(rides);
+        if (changed && !IsInvoking(nameof(HideUnicornIcon)))
+        {
+            ShowUnicornIcon();
+            Invoke(nameof(HideUnicornIcon), 2.3f);
+        }
+    }
+
+    // The pause this HUD holds goes with it: a reloaded scene never starts frozen behind a panel it no longer has.
+    protected override void OnDestroy() => RunClock.Release(FreezeReason.PausePanel);
 
     /// <summary>Switches the fog on once, 1.5 s into the run.</summary>
     void FogStep()
@@ -129,7 +171,11 @@ public sealed class HudController : BaseMenu
 
     void UnicornIconFade() => numberofUnicornIcon?.GetComponent<AlphaTween>()?.PlayForward();
 
-    void HideUnicornIcon() => numberofUnicornIcon?.SetActive(false);
+    void HideUnicornIcon()
+    {
+        numberofUnicornIcon?.SetActive(false);
+        noRidesCue?.SetActive(false);
+    }
 
     void HideDoubleTapIcon() => doubleTapGamePlayIcon?.SetActive(false);
 
@@ -158,14 +204,17 @@ public sealed class HudController : BaseMenu
 
     // ================= the unicorn =================
 
+    /// <summary>Seconds the runner stays out of reach after the unicorn took a crash for her.</summary>
+    public const float UnicornSaveImmunity = 1f;
+
     /// <summary>The unicorn took a crash: the ride ends, the girl runs on and nothing can hit her for 1 s.</summary>
     public void DoubleTapSavePlayer()
     {
         var player = PlayerScript.instance;
         player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
-        SetRunnerCollisions(false);
+        GamePlayManager.Instance.ImmuneFor(UnicornSaveImmunity);
 
-        Game.gameState = Game.GameState.Start;
+        Game.ChangeState(Game.GameState.Start);
         if (Timer.time != null && Timer.time.IsAlive) Timer.time.StartTimer();
         else GamePlayManager.Instance.StartGame();
 
@@ -177,16 +226,6 @@ public sealed class HudController : BaseMenu
             if (!JetpackFlying) player.playerFBX?.SetActive(true);
         }
         PlayerAnimationController.instance?.OnUnicornRunDisable();
-
-        Invoke(nameof(PlayerCollider), 1f);
-    }
-
-    public void PlayerCollider() => SetRunnerCollisions(true);
-
-    static void SetRunnerCollisions(bool on)
-    {
-        var cc = GamePlayManager.Instance.player?.GetComponent<CharacterController>();
-        if (cc != null) cc.detectCollisions = on;
     }
 
     /// <summary>A double tap with no ride in stock shows the count of rides for a moment.</summary>
@@ -197,6 +236,14 @@ public sealed class HudController : BaseMenu
         CancelInvoke(nameof(HideUnicornIcon));
         Invoke(nameof(HideUnicornIcon), 2.3f);
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+        // A short "no rides" note and a dull knock, so the tap is not met with silence.
+        if (noRidesCue != null)
+        {
+            noRidesCue.SetActive(false);
+            noRidesCue.SetActive(true);
+        }
+        var sound = SoundManager.Instance;
+        sound?.Play_OneShot(sound._hitCar);
     }
 
     // ================= pickups =================
@@ -242,14 +289,14 @@ public sealed class HudController : BaseMenu
             wordPannel?.SetActive(true);
             pauseTimer?.SetActive(false);
         }
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.PausePanel);
     }
 
     public void ResumeCallBack()
     {
         var ads = AdsHandler.Instance;
         ads?.HideBannerAds();
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         pausePanel?.SetActive(false);
         var sound = SoundManager.Instance;
         if (JetpackFlying && sound != null) sound.otherLoop.Play();
@@ -267,7 +314,7 @@ public sealed class HudController : BaseMenu
 
         var ads = AdsHandler.Instance;
         ads?.ShowBanner(AdSize.MediumRectangle);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
 
         Log.Error("Showing Interstitial In <HudController> Script => Line <322>");
         ads?.ShowInterstitialAds();
@@ -329,7 +376,7 @@ public sealed class HudController : BaseMenu
     {
         if (!IsAlive) return;
         popup2xLoading?.SetActive(false);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         StartRoutine(LoadingAfter(), nameof(LoadingAfter));
     }
@@ -337,14 +384,14 @@ public sealed class HudController : BaseMenu
     IEnumerator<Wait> LoadingAfter()
     {
         yield return Wait.Seconds(3.5f);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         AdsHandler.Instance?.HideBannerAds();
         loading?.SetActive(false);
         var gui = GamePlayGUI.instance;
         if (gui != null && gui.score > Stats.HighScore) Stats.HighScore = gui.score;
         ScriptDontDestory.Instance.checkFromGameOver = true;
         ReloadScene();
-        Game.gameState = Game.GameState.Playing;
+        Game.ChangeState(Game.GameState.Playing);
     }
 
     internal static void ReloadScene()
