@@ -68,6 +68,7 @@ public static class GameScene
         HudContent.Register(ctx);
         DailyContent.Build(ctx);
         mm.menus = ctx.menus.ToArray();
+        NoticeContent.Build();
     }
 
     static void BuildCamera(SceneContext ctx)

@@ -31,5 +31,6 @@ public static class Launch
         CoinScript.ResetForLaunch();
         UpperCoinsScript.ResetForLaunch();
         AdsHandler.ResetForLaunch();
+        SaveNotice.ResetForLaunch();
     }
 }
