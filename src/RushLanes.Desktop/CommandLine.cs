@@ -42,8 +42,9 @@ public static class CommandLine
           --autoplay          let the autopilot play through the same keys and buttons a player uses
           --stage MOMENT      start a run and bring it to a moment 2.5 s in: jetpack, unicorn,
                               pause or gameover; or letter (the day's next letter on the
-                              track 1.2 s in); or daily (the daily-word panel, opened from
-                              the main menu) (for screenshots; --seconds waits for its screen)
+                              track 1.2 s in); or daily or missions (that panel, opened
+                              from the main menu) (for screenshots; --seconds waits for
+                              its screen)
           --date YYYY-MM-DD   start the game's day clock on this local date (at noon
                               unless --time is given): the daily word follows it
           --time HH:MM:SS     start the game's day clock at this local time of day

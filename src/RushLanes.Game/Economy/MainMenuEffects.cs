@@ -19,4 +19,7 @@ public static class MainMenuEffects
 
     /// <summary>Shows or hides the main menu's success effect.</summary>
     public static void Success(bool on) { }
+
+    /// <summary>Starts (an unlocked mission waits) or stops the pulse of the main menu's mission button and its splash.</summary>
+    public static void MissionPulse(bool on) { }
 }

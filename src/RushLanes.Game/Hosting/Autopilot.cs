@@ -36,6 +36,8 @@ public sealed class Autopilot : Behaviour
 
     public int KeysPressed { get; private set; }
 
+    const int LetterWorth = 6;
+
     protected override void Update()
     {
         if (heldKey != KeyCode.None) { Input.SetKey(heldKey, false); heldKey = KeyCode.None; return; }
@@ -101,8 +103,8 @@ public sealed class Autopilot : Behaviour
         foreach (var c in seen)
         {
             string tag = c.gameObject.tag;
-            bool train = tag == "Train", water = tag == "Water", small = tag == "SmallBarigade", large = tag == "LargeBarigade", coin = tag == "Coin";
-            if (!train && !water && !small && !large && !coin) continue;
+            bool train = tag == "Train", water = tag == "Water", small = tag == "SmallBarigade", large = tag == "LargeBarigade", coin = tag == "Coin", letter = tag == DailyContent.AlphabetTag;
+            if (!train && !water && !small && !large && !coin && !letter) continue;
             c.GetBounds(out var mn, out var mx);
             float front = mn.Z - pos.Z, back = mx.Z - pos.Z;
             if (water && mx.X - mn.X > 12f)
@@ -115,6 +117,8 @@ public sealed class Autopilot : Behaviour
             {
                 if (lanes[l] < mn.X - 0.5f || lanes[l] > mx.X + 0.5f) continue;
                 if (coin) { if (front > 0f) coinsAhead[l]++; continue; }
+                // A letter of the day's word is worth a detour: it counts as a row of coins.
+                if (letter) { if (front > 0f) coinsAhead[l] += LetterWorth; continue; }
                 if (train || water)
                 {
                     if (front <= besideReach && back >= -2f) besideTrain[l] = true;

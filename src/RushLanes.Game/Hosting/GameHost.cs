@@ -311,6 +311,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"lettersPicked\":\"").Append(daily?.Progress ?? "0/0").Append('"');
         sb.Append(",\"dailyWordsCompleted\":").Append(DailyWordsCompleted.ToString(inv));
         sb.Append(",\"dailyRewardsPaid\":").Append(DailyRewardsPaid.ToString(inv));
+        sb.Append(",\"missionsReached\":").Append(MissionState.Reached.ToString(inv));
         sb.Append(",\"liveObjects\":").Append(Runtime.LiveObjectCount.ToString(inv));
         sb.Append(",\"poolSizes\":{");
         ReportExtras.AppendPoolSizes(sb);

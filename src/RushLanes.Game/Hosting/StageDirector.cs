@@ -8,12 +8,13 @@ namespace RushLanes.Game;
 /// </summary>
 public sealed class StageDirector : Behaviour
 {
-    public static readonly string[] Moments = { "jetpack", "unicorn", "pause", "gameover", "letter", "daily" };
+    public static readonly string[] Moments = { "jetpack", "unicorn", "pause", "gameover", "letter", "daily", "missions" };
 
     /// <summary>Moments of the main menu: the screen they open, a second after the menu shows.</summary>
     public static GameManager.GameState? MenuMoment(string moment) => moment switch
     {
         "daily" => GameManager.GameState.DailyChallengePannel,
+        "missions" => GameManager.GameState.MissionsPanel,
         _ => null,
     };
 
