@@ -166,6 +166,8 @@ public static class HudContent
         letter.SetActive(false);
         hud.dailyChallengePopUp = letter;
 
+        TutorialContent.AddHints(r);
+
         BuildPausePanel(hud, r);
 
         hud.loading = LoadingOverlay(r, "Loading");

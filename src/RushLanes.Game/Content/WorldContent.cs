@@ -261,6 +261,7 @@ public static class WorldContent
         block.trainLength = BlockPatterns.TrainLength;
         // Added after the block script, so the coins follow the lanes as mirrored.
         root.AddComponent<GenerateCoinsInBlock>();
+        if (pattern.Name == BlockPatterns.FirstBlockName) TutorialContent.AddHintVolumes(root, pattern);
         return root;
     }
 

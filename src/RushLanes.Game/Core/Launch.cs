@@ -21,6 +21,7 @@ public static class Launch
         GameOverPannel.ResetForLaunch();
         Timer.ResetForLaunch();
         _DailyChallengeManager.ResetForLaunch();
+        TutorialManager.ResetForLaunch();
         DailyMissionPanelScript.ResetForLaunch();
         SoundManager.ResetForLaunch();
         _SoundManager.ResetForLaunch();
