@@ -48,13 +48,15 @@ internal static class Scheduler
     static readonly List<Routine> routines = new(64);
     static readonly Stack<Routine> freeRoutines = new(64);
     static bool callsDirty, routinesDirty;
+    static Scheduler() => FreshLaunch.Register(Reset);
 
     public static int PendingCalls { get { int n = 0; foreach (var c in calls) if (c.alive) n++; return n; } }
     public static int RunningRoutines { get { int n = 0; foreach (var r in routines) if (r.alive) n++; return n; } }
 
-    public static void Reset()
+    static void Reset()
     {
         calls.Clear(); freeCalls.Clear(); routines.Clear(); freeRoutines.Clear();
+        callsDirty = routinesDirty = false;
     }
 
     public static void Invoke(Behaviour owner, Action method, float delay, float repeat)

@@ -14,14 +14,15 @@ public static class Time
     public static float unscaledDeltaTime { get; internal set; }
     public static int frameCount { get; internal set; }
 
-    static float scale = 1f;
+    static float scale;
+    static Time() => FreshLaunch.Register(Reset);
     public static float timeScale
     {
         get => scale;
         set => scale = value < 0f ? 0f : value;
     }
 
-    internal static void Reset()
+    static void Reset()
     {
         time = deltaTime = unscaledTime = unscaledDeltaTime = 0f;
         frameCount = 0;

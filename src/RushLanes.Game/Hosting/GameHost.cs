@@ -61,12 +61,8 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         Runtime.Reset();
-        Launch.ResetStatics();
-        Log.Clear();
         Log.Echo = options.EchoLog;
         GameRandom.Seed(options.Seed);
-        Screen.width = 540;
-        Screen.height = 960;
 
         if (options.InMemorySettings) Settings = SettingsStore.InMemory();
         else
@@ -303,5 +299,6 @@ public sealed class GameHost : IDisposable
 public static class ReportExtras
 {
     public static Action<StringBuilder>? PoolSizes;
+    static ReportExtras() => FreshLaunch.Register(static () => PoolSizes = null);
     public static void AppendPoolSizes(StringBuilder sb) => PoolSizes?.Invoke(sb);
 }

@@ -6,6 +6,7 @@ namespace RushLanes.Game;
 public sealed class PlayerAnimationController : Behaviour
 {
     public static PlayerAnimationController? instance;
+    static PlayerAnimationController() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary><see cref="PlayRunAnimation"/> as a delegate made once, for the delayed calls the runner makes all the time.</summary>
     public Action playRun = null!;
@@ -53,6 +54,4 @@ public sealed class PlayerAnimationController : Behaviour
         var bar = HudController.Instance?.doubleTapPowerBar;
         if (bar != null) bar.fillAmount = 1f;
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

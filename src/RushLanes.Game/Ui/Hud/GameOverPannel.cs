@@ -13,6 +13,7 @@ namespace RushLanes.Game;
 public sealed class GameOverPannel : BaseMenu
 {
     static GameOverPannel? instance;
+    static GameOverPannel() => FreshLaunch.Register(static () => instance = null);
 
     public GameObject? videoAdsPopUp;
     public GameObject? saveMePanel;
@@ -422,6 +423,4 @@ public sealed class GameOverPannel : BaseMenu
 
     /// <summary>Shows the loading overlay.</summary>
     public void ReStart() => loading?.SetActive(true);
-
-    internal static void ResetForLaunch() => instance = null;
 }
