@@ -38,8 +38,8 @@ public static class CommandLine
           --seed N            seed of the game's random generator (an integer)
           --play              start a run at once instead of showing the start screen
           --autoplay          let the autopilot play through the same keys and buttons a player uses
-          --stage MOMENT      bring the run to a moment 2.5 s in: jetpack, unicorn, pause or
-                              gameover (for screenshots; use with --play)
+          --stage MOMENT      start a run and bring it to a moment 2.5 s in: jetpack, unicorn,
+                              pause or gameover (for screenshots; --seconds waits for its screen)
           --no-ads            never show an ad
           --headless          run without a window: fixed 1/60 s steps as fast as the machine
                               allows, no sound (use with --seconds)

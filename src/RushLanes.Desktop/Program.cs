@@ -32,7 +32,8 @@ public static class Program
         var h = new GameHostOptions
         {
             DataDir = o.DataDir,
-            Play = o.Play,
+            // A staged moment is a moment of a run: --stage starts one, with or without --play.
+            Play = o.Play || o.Stage != null,
             Autoplay = o.Autoplay,
             Stage = o.Stage,
             NoAds = o.NoAds,

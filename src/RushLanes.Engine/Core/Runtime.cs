@@ -22,7 +22,7 @@ public static class Runtime
     static bool objectsDirty;
 
     static readonly BehaviourList starts = new(), updates = new(), lateUpdates = new(), fixedUpdates = new();
-    static readonly List<(GameObject obj, float at)> delayedDestroys = new(64);
+    static readonly List<(GameObject obj, double at)> delayedDestroys = new(64);
     static readonly List<GameObject> pendingDestroys = new(64);
     static readonly List<Component> pendingComponentDestroys = new(16);
     static float fixedAccumulator;
@@ -61,11 +61,7 @@ public static class Runtime
 
     public static void Frame(float unscaledDelta)
     {
-        Time.unscaledDeltaTime = unscaledDelta;
-        Time.unscaledTime += unscaledDelta;
-        Time.deltaTime = unscaledDelta * Time.timeScale;
-        Time.time += Time.deltaTime;
-        Time.frameCount++;
+        Time.Advance(unscaledDelta);
         Input.BeginFrame();
 
         RunStarts();
@@ -149,7 +145,7 @@ public static class Runtime
     {
         if (delayedDestroys.Count > 0)
         {
-            float now = Time.time;
+            double now = Time.timeAsDouble;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
                 if (delayedDestroys[i].at <= now) { pendingDestroys.Add(delayedDestroys[i].obj); delayedDestroys.RemoveAt(i); }
         }
@@ -360,7 +356,7 @@ public static class Runtime
     internal static void Destroy(GameObject? go, float delay)
     {
         if (go == null || go.isDestroyed || go.isAsset) return;
-        if (delay > 0f) delayedDestroys.Add((go, Time.time + delay));
+        if (delay > 0f) delayedDestroys.Add((go, Time.timeAsDouble + delay));
         else if (!pendingDestroys.Contains(go)) pendingDestroys.Add(go);
     }
 

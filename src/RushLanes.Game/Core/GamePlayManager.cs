@@ -18,6 +18,8 @@ public sealed class GamePlayManager : Behaviour
     public GameObject player = null!;
     public GameObject aiPlayer = null!;
     public GameObject playerSaveParticle = null!;
+    /// <summary>The small glint of a coin pickup; each coin starts it afresh.</summary>
+    public GameObject? coinGlint;
     public bool isWaterSave;
     public GameObject player3 = null!;
     public GameObject[] unicornGirls = Array.Empty<GameObject>();
@@ -71,10 +73,10 @@ public sealed class GamePlayManager : Behaviour
         if (Game.gameState == Game.GameState.GameOver) return;
         Game.gameState = Game.GameState.GameOver;
         var gui = GamePlayGUI.instance;
-        if (gui != null) gui.Invoke(gui.ShowGameOverPopup, 1f);
+        if (gui != null) gui.Invoke(nameof(GamePlayGUI.ShowGameOverPopup), 1f);
     }
 
-    public void PlayerColider() => Invoke(Collider, 1.1f);
+    public void PlayerColider() => Invoke(nameof(Collider), 1.1f);
 
     public void Collider()
     {

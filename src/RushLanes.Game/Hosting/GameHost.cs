@@ -84,7 +84,8 @@ public sealed class GameHost : IDisposable
         if (options.Stage != null)
         {
             var director = new GameObject("Stage Director");
-            director.AddComponent<StageDirector>().moment = options.Stage;
+            stage = director.AddComponent<StageDirector>();
+            stage.moment = options.Stage;
             GameObject.DontDestroyOnLoad(director);
         }
         if (options.Autoplay)
@@ -95,6 +96,11 @@ public sealed class GameHost : IDisposable
             GameObject.DontDestroyOnLoad(pilot);
         }
     }
+
+    readonly StageDirector? stage;
+
+    /// <summary>True unless a staged moment was asked for and its screen is not up yet.</summary>
+    public bool StageReached => stage == null || stage.reached;
 
     /// <summary>The pilot playing the game, when asked for.</summary>
     public Autopilot? Autopilot { get; }
@@ -257,7 +263,7 @@ public sealed class GameHost : IDisposable
         double allocPerFrameAll = allFrames > 0 ? (double)allocAll / allFrames : 0;
         sb.Append('{');
         sb.Append("\"frames\":").Append(Frames.ToString(inv));
-        sb.Append(",\"gameSeconds\":").Append(Time.time.ToString("0.###", inv));
+        sb.Append(",\"gameSeconds\":").Append(Time.timeAsDouble.ToString("0.###", inv));
         sb.Append(",\"playingSeconds\":").Append(PlayingSeconds.ToString("0.###", inv));
         sb.Append(",\"runState\":\"").Append(Game.gameState).Append('"');
         sb.Append(",\"screenState\":\"").Append(GameManager.Instance.currentState).Append('"');

@@ -14,8 +14,12 @@ public sealed class StageDirector : Behaviour
     public float at = 2.5f;
     bool done;
 
+    /// <summary>True once the moment's screen is up (the pause panel or the game-over panel shown, no ad over it).</summary>
+    public bool reached { get; private set; }
+
     protected override void Update()
     {
+        if (done && !reached) reached = ScreenUp();
         if (done || GameManager.Instance.currentState != GameManager.GameState.HUDController || Game.gameState != Game.GameState.Playing) return;
         if (Time.time < at) return;
         done = true;
@@ -31,6 +35,9 @@ public sealed class StageDirector : Behaviour
                 GameManager.Instance.UnicornActiveOnDoubleTap();
                 break;
             case "pause":
+                // The run is reached as from the menu's Play, whose interstitial has just been shown: the
+                // pause's own request then falls inside the ad service's frequency cap and the panel shows.
+                (AdSystem.Sdk as LocalAdSdk)?.StartInterstitialInterval();
                 UiSystem.Press("Pause Button");
                 break;
             case "gameover":
@@ -38,5 +45,17 @@ public sealed class StageDirector : Behaviour
                 GamePlayManager.Instance.GameIsOver();
                 break;
         }
+        reached = ScreenUp();
+    }
+
+    bool ScreenUp()
+    {
+        if (AdSystem.Sdk is LocalAdSdk { GameSuspended: true }) return false;
+        return moment switch
+        {
+            "pause" => HudController.Instance?.pausePanel is { activeInHierarchy: true },
+            "gameover" => GameManager.Instance.currentState == GameManager.GameState.GameOver,
+            _ => true,
+        };
     }
 }

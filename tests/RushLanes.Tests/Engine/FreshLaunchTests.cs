@@ -21,6 +21,7 @@ public class FreshLaunchTests
     {
         ["RushLanes.Engine.FreshLaunch.resets"] = "the resets themselves: one per class, registered once by its static constructor",
         ["RushLanes.Engine.FreshLaunch.owners"] = "the classes that registered them",
+        ["RushLanes.Engine.Transform.clock"] = "a change counter that only grows: stamps are only compared with each other, and setting it back could make an object kept from an earlier launch look unchanged",
         ["RushLanes.Engine.BehaviourTraits.cache"] = "which lifecycle methods a behaviour type overrides: fixed by the type's code",
         ["RushLanes.Engine.SettingsFormat.Utf8"] = "an encoding keeps no state",
         ["RushLanes.Game.GameClips.clips"] = "a clip's sound depends on its name only; rendering it again each launch would only cost time",

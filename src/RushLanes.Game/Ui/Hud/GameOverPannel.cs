@@ -165,7 +165,7 @@ public sealed class GameOverPannel : BaseMenu
                 sound.BGM.volume = 0.2f;
                 sound.Play_OneShot(sound._highScoreSound);
             }
-            Invoke(gameOverPannelFunc, 4.5f);
+            Invoke(nameof(gameOverPannelFunc), 4.5f);
         }
     }
 
@@ -225,7 +225,7 @@ public sealed class GameOverPannel : BaseMenu
         if (stats.CoinsCount < price)
         {
             notEnoughCoin?.SetActive(true);
-            Invoke(HidePopUp, 1f);
+            Invoke(nameof(HidePopUp), 1f);
             return;
         }
         if (saveMeCheck) return;
@@ -247,7 +247,7 @@ public sealed class GameOverPannel : BaseMenu
         Game.gameState = Game.GameState.Playing;
         saveMeCheck = true;
         EndUnicornRide();
-        Invoke(PlayerSaveFunc, 0.3f);
+        Invoke(nameof(PlayerSaveFunc), 0.3f);
     }
 
     public void HidePopUp() => notEnoughCoin?.SetActive(false);
@@ -372,7 +372,7 @@ public sealed class GameOverPannel : BaseMenu
         saveMeCheck = false;
         AdsHandler.Instance?.ShowRewardedAds();
         videoAdsPopUp?.SetActive(true);
-        Invoke(disableAdsPopUp, 0.3f);
+        Invoke(nameof(disableAdsPopUp), 0.3f);
     }
 
     public void disableAdsPopUp() => videoAdsPopUp?.SetActive(false);

@@ -27,6 +27,8 @@ public sealed class HudController : BaseMenu
     public GameObject? pauseTimer;
     public GameObject? wordPannel;
     public Text? unicronPurchaseNo;
+    /// <summary>The "no rides" note shown under the unicorn count when a ride is asked for with none in stock.</summary>
+    public GameObject? noRidesCue;
     public GameObject? loading;
     public GameObject? popup2xLoading;
 
@@ -70,7 +72,7 @@ public sealed class HudController : BaseMenu
         var cam = gpm.mainCamera?.GetComponent<Camera>();
         if (cam != null) cam.farClipPlane = 220f;
 
-        InvokeRepeating(FogStep, 1.5f, 15f);
+        InvokeRepeating(nameof(FogStep), 1.5f, 15f);
 
         AdsHandler.Instance?.ShowBanner(AdSize.Banner);
 
@@ -79,17 +81,17 @@ public sealed class HudController : BaseMenu
         if (sound != null) sound.BGM.volume = 0.8f;
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
 
-        Invoke(UnicornIconFade, 4f);
-        Invoke(HideUnicornIcon, 6f);
+        Invoke(nameof(UnicornIconFade), 4f);
+        Invoke(nameof(HideUnicornIcon), 6f);
 
         if (!Stats.FirstTimeDoubleTapIconShow)
         {
             doubleTapGamePlayIcon?.SetActive(true);
-            Invoke(HideDoubleTapIcon, 3f);
+            Invoke(nameof(HideDoubleTapIcon), 3f);
             Stats.FirstTimeDoubleTapIconShow = true;
         }
 
-        InvokeRepeating(PowerUpCreate, 3f, 15f);
+        InvokeRepeating(nameof(PowerUpCreate), 3f, 15f);
 
         HandCountersToScoreKeeper();
     }
@@ -106,9 +108,47 @@ public sealed class HudController : BaseMenu
         if (coinText != null) coinText.text = Number(gui.coinsCollected);
     }
 
+    int shownRides = -1;
+
     protected override void Update()
     {
         if (pausePanel != null && pausePanel.activeInHierarchy) Time.timeScale = 0f;
+        ShowRidesInStock();
+        if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
+    }
+
+    /// <summary>
+    /// The keyboard's pause: P or Escape pauses a run and resumes it from the pause panel, through the panel's own
+    /// buttons. Nothing happens while something lies over the panel (the video wait, the loading overlay) or
+    /// once the run has ended.
+    /// </summary>
+    void TogglePause()
+    {
+        if (Shown(loading) || Shown(popup2xLoading)) return;
+        if (Shown(pausePanel)) UiSystem.Press("Resume Button");
+        else if (GameManager.Instance.currentState == GameManager.GameState.HUDController && Game.gameState == Game.GameState.Playing)
+            UiSystem.Press("Pause Button");
+    }
+
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+    /// <summary>
+    /// The count always shows the rides in stock. When the stock changes during the run (a ride used, rides
+    /// bought) the count comes up for a moment, so the player sees it go down.
+    /// </summary>
+    void ShowRidesInStock()
+    {
+        if (unicronPurchaseNo == null) return;
+        int rides = Stats.UnicornPurchase;
+        if (rides == shownRides) return;
+        bool changed = shownRides >= 0;
+        shownRides = rides;
+        unicronPurchaseNo.SetNumber(rides);
+        if (changed && !IsInvoking(nameof(HideUnicornIcon)))
+        {
+            ShowUnicornIcon();
+            Invoke(nameof(HideUnicornIcon), 2.3f);
+        }
     }
 
     /// <summary>Switches the fog on once, 1.5 s into the run.</summary>
@@ -117,7 +157,7 @@ public sealed class HudController : BaseMenu
         RenderSettings.fog = true;
         RenderSettings.fogStartDistance = FogStart;
         RenderSettings.fogEndDistance = FogEnd;
-        if (RenderSettings.fog) CancelInvoke(FogStep);
+        if (RenderSettings.fog) CancelInvoke(nameof(FogStep));
     }
 
     void ShowUnicornIcon()
@@ -130,7 +170,11 @@ public sealed class HudController : BaseMenu
 
     void UnicornIconFade() => numberofUnicornIcon?.GetComponent<AlphaTween>()?.PlayForward();
 
-    void HideUnicornIcon() => numberofUnicornIcon?.SetActive(false);
+    void HideUnicornIcon()
+    {
+        numberofUnicornIcon?.SetActive(false);
+        noRidesCue?.SetActive(false);
+    }
 
     void HideDoubleTapIcon() => doubleTapGamePlayIcon?.SetActive(false);
 
@@ -179,7 +223,7 @@ public sealed class HudController : BaseMenu
         }
         PlayerAnimationController.instance?.OnUnicornRunDisable();
 
-        Invoke(PlayerCollider, 1f);
+        Invoke(nameof(PlayerCollider), 1f);
     }
 
     public void PlayerCollider() => SetRunnerCollisions(true);
@@ -195,9 +239,17 @@ public sealed class HudController : BaseMenu
     {
         if (pausePanel != null && pausePanel.activeInHierarchy) return;
         ShowUnicornIcon();
-        CancelInvoke(HideUnicornIcon);
-        Invoke(HideUnicornIcon, 2.3f);
+        CancelInvoke(nameof(HideUnicornIcon));
+        Invoke(nameof(HideUnicornIcon), 2.3f);
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+        // A short "no rides" note and a dull knock, so the tap is not met with silence.
+        if (noRidesCue != null)
+        {
+            noRidesCue.SetActive(false);
+            noRidesCue.SetActive(true);
+        }
+        var sound = SoundManager.Instance;
+        sound?.Play_OneShot(sound._hitCar);
     }
 
     // ================= pickups =================
