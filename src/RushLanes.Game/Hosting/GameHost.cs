@@ -113,7 +113,8 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the given length (real time in the window, 1/60 s headless).</summary>
     public void Frame(float dt)
     {
-        // A full-screen ad covers the game: only the ad's clock runs until it is closed.
+        // A full-screen ad covers the game: it holds the run clock, and only the ad's clock runs until it is closed.
+        RunClock.Set(FreezeReason.FullScreenAd, Ads.GameSuspended);
         if (Ads.GameSuspended) { Ads.Advance(dt); return; }
         var runAtStart = GamePlayGUI.instance;
         long a0 = GC.GetAllocatedBytesForCurrentThread();

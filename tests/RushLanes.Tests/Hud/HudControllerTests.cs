@@ -224,8 +224,9 @@ public class HudControllerTests
         Assert.True(hud.wordPannel!.activeSelf);
         Assert.False(hud.pauseTimer!.activeSelf);
 
-        // While the panel is open time stays frozen, whatever sets it.
-        Time.timeScale = 1f;
+        // While the panel is open time stays frozen, whatever else lets go of the clock.
+        RunClock.Release(FreezeReason.GameOverPanel);
+        RunClock.Release(FreezeReason.PopUp);
         host.Step();
         Assert.Equal(0f, Time.timeScale);
         float z = host.Player!.transform.position.Z;
@@ -251,7 +252,7 @@ public class HudControllerTests
         Assert.True(power.isUnicornRunPower);
         Assert.True(player.BearFbx.activeSelf);
 
-        RushLanes.Game.Game.gameState = RunState.GameOver;
+        RushLanes.Game.Game.ChangeState(RunState.GameOver);
         host.Hud().doubleTapPowerBar!.fillAmount = 0.4f;
         host.Hud().DoubleTapSavePlayer();
         Assert.Equal(RunState.Playing, RushLanes.Game.Game.gameState);

@@ -63,8 +63,7 @@ public sealed class HudController : BaseMenu
 
     protected override void Start()
     {
-        Game.gameState = Game.GameState.Start;
-        Game.gameState = Game.GameState.Playing;
+        Game.BeginPlaying();
 
         var gpm = GamePlayManager.Instance;
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
@@ -112,7 +111,7 @@ public sealed class HudController : BaseMenu
 
     protected override void Update()
     {
-        if (pausePanel != null && pausePanel.activeInHierarchy) Time.timeScale = 0f;
+        if (pausePanel != null && pausePanel.activeInHierarchy) RunClock.Hold(FreezeReason.PausePanel);
         ShowRidesInStock();
         if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
     }
@@ -150,6 +149,9 @@ public sealed class HudController : BaseMenu
             Invoke(nameof(HideUnicornIcon), 2.3f);
         }
     }
+
+    // The pause this HUD holds goes with it: a reloaded scene never starts frozen behind a panel it no longer has.
+    protected override void OnDestroy() => RunClock.Release(FreezeReason.PausePanel);
 
     /// <summary>Switches the fog on once, 1.5 s into the run.</summary>
     void FogStep()
@@ -203,14 +205,17 @@ public sealed class HudController : BaseMenu
 
     // ================= the unicorn =================
 
+    /// <summary>Seconds the runner stays out of reach after the unicorn took a crash for her.</summary>
+    public const float UnicornSaveImmunity = 1f;
+
     /// <summary>The unicorn took a crash: the ride ends, the girl runs on and nothing can hit her for 1 s.</summary>
     public void DoubleTapSavePlayer()
     {
         var player = PlayerScript.instance;
         player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
-        SetRunnerCollisions(false);
+        GamePlayManager.Instance.ImmuneFor(UnicornSaveImmunity);
 
-        Game.gameState = Game.GameState.Start;
+        Game.ChangeState(Game.GameState.Start);
         if (Timer.time != null && Timer.time.IsAlive) Timer.time.StartTimer();
         else GamePlayManager.Instance.StartGame();
 
@@ -222,16 +227,6 @@ public sealed class HudController : BaseMenu
             if (!JetpackFlying) player.playerFBX?.SetActive(true);
         }
         PlayerAnimationController.instance?.OnUnicornRunDisable();
-
-        Invoke(nameof(PlayerCollider), 1f);
-    }
-
-    public void PlayerCollider() => SetRunnerCollisions(true);
-
-    static void SetRunnerCollisions(bool on)
-    {
-        var cc = GamePlayManager.Instance.player?.GetComponent<CharacterController>();
-        if (cc != null) cc.detectCollisions = on;
     }
 
     /// <summary>A double tap with no ride in stock shows the count of rides for a moment.</summary>
@@ -295,14 +290,14 @@ public sealed class HudController : BaseMenu
             wordPannel?.SetActive(true);
             pauseTimer?.SetActive(false);
         }
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.PausePanel);
     }
 
     public void ResumeCallBack()
     {
         var ads = AdsHandler.Instance;
         ads?.HideBannerAds();
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         pausePanel?.SetActive(false);
         var sound = SoundManager.Instance;
         if (JetpackFlying && sound != null) sound.otherLoop.Play();
@@ -320,7 +315,7 @@ public sealed class HudController : BaseMenu
 
         var ads = AdsHandler.Instance;
         ads?.ShowBanner(AdSize.MediumRectangle);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
 
         Log.Error("Showing Interstitial In <HudController> Script => Line <322>");
         ads?.ShowInterstitialAds();
@@ -382,7 +377,7 @@ public sealed class HudController : BaseMenu
     {
         if (!IsAlive) return;
         popup2xLoading?.SetActive(false);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         StartRoutine(LoadingAfter(), nameof(LoadingAfter));
     }
@@ -390,14 +385,14 @@ public sealed class HudController : BaseMenu
     IEnumerator<Wait> LoadingAfter()
     {
         yield return Wait.Seconds(3.5f);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         AdsHandler.Instance?.HideBannerAds();
         loading?.SetActive(false);
         var gui = GamePlayGUI.instance;
         if (gui != null && gui.score > Stats.HighScore) Stats.HighScore = gui.score;
         ScriptDontDestory.Instance.checkFromGameOver = true;
         ReloadScene();
-        Game.gameState = Game.GameState.Playing;
+        Game.ChangeState(Game.GameState.Playing);
     }
 
     internal static void ReloadScene()
