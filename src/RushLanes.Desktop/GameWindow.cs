@@ -137,7 +137,7 @@ internal sealed class GameWindow : IDisposable
             host.DrawMsMax = drawMsMax;
             Console.Out.WriteLine(host.ReportJson());
         }
-        return screenshotFailed ? 1 : 0;
+        return screenshotFailed ? 2 : 0;
     }
 
     /// <summary>
