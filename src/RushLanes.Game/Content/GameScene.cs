@@ -67,6 +67,7 @@ public static class GameScene
         ctx.AddMenu(MenuContent.StartScreenTemplate);
         HudContent.Register(ctx);
         mm.menus = ctx.menus.ToArray();
+        NoticeContent.Build();
     }
 
     static void BuildCamera(SceneContext ctx)
