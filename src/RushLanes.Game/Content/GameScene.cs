@@ -66,6 +66,7 @@ public static class GameScene
 
         ctx.AddMenu(MenuContent.StartScreenTemplate);
         HudContent.Register(ctx);
+        DailyContent.Build(ctx);
         mm.menus = ctx.menus.ToArray();
         NoticeContent.Build();
     }
