@@ -51,8 +51,6 @@ public sealed class HudController : BaseMenu
         }
     }
 
-    const float FogStart = 123.2f, FogEnd = 181.4f;
-
     // The daily word challenge is not in the game yet: the pause panel always shows the word's progress.
     static bool DailyWordComplete => false;
 
@@ -68,7 +66,7 @@ public sealed class HudController : BaseMenu
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
         if (canvas != null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         var cam = gpm.mainCamera?.GetComponent<Camera>();
-        if (cam != null) cam.farClipPlane = 220f;
+        if (cam != null) cam.farClipPlane = ViewDistances.RunFarClip;
 
         InvokeRepeating(nameof(FogStep), 1.5f, 15f);
 
@@ -156,8 +154,7 @@ public sealed class HudController : BaseMenu
     void FogStep()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = FogStart;
-        RenderSettings.fogEndDistance = FogEnd;
+        ViewDistances.RunFog.Apply();
         if (RenderSettings.fog) CancelInvoke(nameof(FogStep));
     }
 
