@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public bool Report;
     public bool Help;
     public string? Gallery;
+    public DateOnly? Date;
+    public TimeOnly? TimeOfDay;
     /// <summary>The window's starting size in pixels.</summary>
     public int Width = 540, Height = 960;
 }
@@ -39,7 +41,12 @@ public static class CommandLine
           --play              start a run at once instead of showing the start screen
           --autoplay          let the autopilot play through the same keys and buttons a player uses
           --stage MOMENT      start a run and bring it to a moment 2.5 s in: jetpack, unicorn,
-                              pause or gameover (for screenshots; --seconds waits for its screen)
+                              pause or gameover; or letter (the day's next letter on the
+                              track 1.2 s in); or daily (the daily-word panel, opened from
+                              the main menu) (for screenshots; --seconds waits for its screen)
+          --date YYYY-MM-DD   start the game's day clock on this local date (at noon
+                              unless --time is given): the daily word follows it
+          --time HH:MM:SS     start the game's day clock at this local time of day
           --no-ads            never show an ad
           --headless          run without a window: fixed 1/60 s steps as fast as the machine
                               allows, no sound (use with --seconds)
@@ -82,6 +89,22 @@ public static class CommandLine
                         if (Array.IndexOf(RushLanes.Game.StageDirector.Moments, v) < 0)
                             throw new UsageException($"--stage takes one of {string.Join(", ", RushLanes.Game.StageDirector.Moments)}, not '{v}'.");
                         o.Stage = v;
+                        break;
+                    }
+                case "--date":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                            throw new UsageException($"--date needs a date as YYYY-MM-DD (like 2026-03-14), not '{v}'.");
+                        o.Date = date;
+                        break;
+                    }
+                case "--time":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!TimeOnly.TryParseExact(v, "HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
+                            throw new UsageException($"--time needs a time of day as HH:MM:SS from 00:00:00 to 23:59:59, not '{v}'.");
+                        o.TimeOfDay = time;
                         break;
                     }
                 case "--no-ads": o.NoAds = true; break;

@@ -43,10 +43,12 @@ public static class Program
         {
             DataDir = o.DataDir,
             // A staged moment is a moment of a run: --stage starts one, with or without --play.
-            Play = o.Play || o.Stage != null,
+            Play = o.Play || (o.Stage != null && StageDirector.StartsRun(o.Stage)),
             Autoplay = o.Autoplay,
             Stage = o.Stage,
             NoAds = o.NoAds,
+            Date = o.Date,
+            TimeOfDay = o.TimeOfDay,
             EchoLog = false,
         };
         if (o.Seed is int seed) h.Seed = seed;

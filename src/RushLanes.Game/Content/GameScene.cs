@@ -66,7 +66,9 @@ public static class GameScene
 
         ctx.AddMenu(MenuContent.StartScreenTemplate);
         HudContent.Register(ctx);
+        DailyContent.Build(ctx);
         mm.menus = ctx.menus.ToArray();
+        NoticeContent.Build();
     }
 
     static void BuildCamera(SceneContext ctx)
