@@ -163,6 +163,7 @@ public class FreshLaunchTests
         if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(object) || typeof(Delegate).IsAssignableFrom(t)) return true;
         // A template is a name and a builder; Prefab resets the prototypes it caches.
         if (t == typeof(Prefab)) return true;
+        if (t.Namespace == "System.Collections.Immutable") return t.GetGenericArguments().All(a => Immutable(a, seen));
         if (t.IsArray || t.IsInterface || t.IsAbstract || (!t.IsValueType && !t.IsSealed)) return false;
         if (!seen.Add(t)) return true;
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
