@@ -40,6 +40,10 @@ public sealed class GameHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The track the renderer builds its pieces for: the lanes' x positions, left to right, and a piece's length.</summary>
+    public static ReadOnlySpan<float> LanePositions => SceneValues.LanePositions.AsSpan();
+    public const float PieceLength = BlockPatterns.PieceLength;
+
     public GameHostOptions Options { get; }
     public string? DataFolder { get; }
     public SettingsStore Settings { get; }

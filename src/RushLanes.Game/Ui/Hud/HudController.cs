@@ -56,8 +56,6 @@ public sealed class HudController : BaseMenu
         }
     }
 
-    const float FogStart = 123.2f, FogEnd = 181.4f;
-
     static bool DailyWordComplete => _DailyChallengeManager.Instance is { } daily && daily.isChallengeComplete;
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -72,7 +70,7 @@ public sealed class HudController : BaseMenu
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
         if (canvas != null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         var cam = gpm.mainCamera?.GetComponent<Camera>();
-        if (cam != null) cam.farClipPlane = 220f;
+        if (cam != null) cam.farClipPlane = ViewDistances.RunFarClip;
 
         InvokeRepeating(nameof(FogStep), 1.5f, 15f);
 
@@ -172,8 +170,7 @@ public sealed class HudController : BaseMenu
     void FogStep()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = FogStart;
-        RenderSettings.fogEndDistance = FogEnd;
+        ViewDistances.RunFog.Apply();
         if (RenderSettings.fog) CancelInvoke(nameof(FogStep));
     }
 
