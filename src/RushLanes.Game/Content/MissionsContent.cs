@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using RushLanes.Engine;
 using static RushLanes.Game.UiBuilder;
 
@@ -10,19 +11,18 @@ public static class MissionsContent
     public sealed record MissionRow(string Goal, int Reward);
 
     /// <summary>The ten missions, by index. Mission 8 has no goal the game tests: its row stays locked.</summary>
-    public static readonly MissionRow[] Rows =
-    {
-        new("Collect 500 coins in one run", 300),
-        new("Score 1000 in one run", 200),
-        new("Pick up 3 magnets", 300),
-        new("Collect 1000 coins in one run", 600),
-        new("Score 3000 in one run", 500),
-        new("Buy unicorn rides 5 times", 800),
-        new("Pick up 3 double coins", 300),
-        new("Finish 5 runs", 400),
-        new("Invite a friend (coming soon)", 500),
-        new("Score 30000 in one run", 2000),
-    };
+    public static readonly ImmutableArray<MissionRow> Rows = ImmutableArray.Create(
+    
+        new MissionRow("Collect 500 coins in one run", 300),
+        new MissionRow("Score 1000 in one run", 200),
+        new MissionRow("Pick up 3 magnets", 300),
+        new MissionRow("Collect 1000 coins in one run", 600),
+        new MissionRow("Score 3000 in one run", 500),
+        new MissionRow("Buy unicorn rides 5 times", 800),
+        new MissionRow("Pick up 3 double coins", 300),
+        new MissionRow("Finish 5 runs", 400),
+        new MissionRow("Invite a friend (coming soon)", 500),
+        new MissionRow("Score 30000 in one run", 2000));
 
     public static readonly Prefab PanelTemplate = new("MissionsPanel", BuildPanel);
 

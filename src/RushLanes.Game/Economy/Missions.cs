@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using RushLanes.Engine;
 
@@ -12,13 +13,13 @@ public static class MissionState
     public const string Locked = "locked", Unlocked = "Unlocked", Completed = "Completed";
     public const int Count = 10;
 
-    static readonly string[] keys = MakeKeys();
+    static readonly ImmutableArray<string> keys = MakeKeys();
 
-    static string[] MakeKeys()
+    static ImmutableArray<string> MakeKeys()
     {
-        var k = new string[Count];
-        for (int i = 0; i < Count; i++) k[i] = "Mission" + i.ToString(CultureInfo.InvariantCulture);
-        return k;
+        var k = ImmutableArray.CreateBuilder<string>(Count);
+        for (int i = 0; i < Count; i++) k.Add("Mission" + i.ToString(CultureInfo.InvariantCulture));
+        return k.MoveToImmutable();
     }
 
     public static string Key(int index) => keys[index];

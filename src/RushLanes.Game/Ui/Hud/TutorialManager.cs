@@ -12,6 +12,7 @@ namespace RushLanes.Game;
 public sealed class TutorialManager : Behaviour
 {
     public static TutorialManager? Instance;
+    static TutorialManager() => FreshLaunch.Register(static () => Instance = null);
 
     public Image? upArrow;
     public Image? DownArrow;
@@ -88,8 +89,6 @@ public sealed class TutorialManager : Behaviour
         };
         if (gesturesThisRun == AllBits && PlayerPrefs.GetInt(HintsShownKey, 0) == AllBits) TutorailOff();
     }
-
-    internal static void ResetForLaunch() => Instance = null;
 }
 
 /// <summary>
