@@ -36,10 +36,12 @@ public static class CommandLine
           --data-dir DIR      keep settings, the log and analytics in DIR
                               (default: the per-user application data folder, "RushLanes")
           --seed N            seed of the game's random generator (an integer)
-          --play              start a run at once instead of showing the start screen
+          --play              start a run at once instead of the loading screen and the menu
           --autoplay          let the autopilot play through the same keys and buttons a player uses
-          --stage MOMENT      bring the run to a moment 2.5 s in: jetpack, unicorn, pause or
-                              gameover (for screenshots; use with --play)
+          --stage MOMENT      bring the game to a moment, for screenshots: jetpack, unicorn,
+                              pause or gameover (2.5 s into a run; use with --play), or a
+                              screen: loading, consent, mainmenu, characters, store,
+                              unicornshop, exit, moregames, leaderboard
           --no-ads            never show an ad
           --headless          run without a window: fixed 1/60 s steps as fast as the machine
                               allows, no sound (use with --seconds)

@@ -33,6 +33,7 @@ public static class Program
         {
             DataDir = o.DataDir,
             Play = o.Play,
+            LoadingScene = true,
             Autoplay = o.Autoplay,
             Stage = o.Stage,
             NoAds = o.NoAds,

@@ -29,5 +29,7 @@ public static class Launch
         CoinScript.ResetForLaunch();
         UpperCoinsScript.ResetForLaunch();
         AdsHandler.ResetForLaunch();
+        MainMenuScreen.ResetForLaunch();
+        Purchases.ResetForLaunch();
     }
 }
