@@ -53,6 +53,7 @@ public static class HudContent
     {
         var go = Fill(ctx.canvas.transform, "GamePlayGUI");
         var gui = go.AddComponent<GamePlayGUI>();
+        go.AddComponent<RunAnalytics>();
         gui.videoAdsPopUp = Notice(go.transform, "Score Video Notice", "LOADING VIDEO...");
     }
 

@@ -32,10 +32,12 @@ public class FlowTests
         using var menuHost = Host(play: false);
         menuHost.Step(2);
         Assert.Equal(G.MainMenu, menuHost.GameManager.currentState);
-        Log.Clear();
         menuHost.Key(KeyCode.Escape);
-        // The exit prompt's menu arrives with the small panels; until then the push is refused with an error line.
-        Assert.Contains(Log.Lines(), l => l.StartsWith("ERROR") && l.Contains("ExitPopUp"));
+        Assert.Equal(G.ExitPopUp, menuHost.GameManager.currentState);
+        // The prompt is a pop-up: the main menu stays beneath it, and the back key there does nothing more.
+        Assert.NotNull(menuHost.Menus.LiveMenu(G.MainMenu));
+        menuHost.Key(KeyCode.Escape);
+        Assert.Equal(new[] { G.ExitPopUp, G.MainMenu }, menuHost.Menus.navigationStack.ToArray());
     }
 
     [Fact]

@@ -91,6 +91,7 @@ public sealed class HudController : BaseMenu
         InvokeRepeating(PowerUpCreate, 3f, 15f);
 
         HandCountersToScoreKeeper();
+        GamePlayGUI.instance?.GetComponent<RunAnalytics>()?.RunStarted();
     }
 
     /// <summary>The score keeper lives as long as the scene; this copy of the HUD shows its numbers.</summary>
