@@ -38,10 +38,11 @@ public static class CommandLine
           --seed N            seed of the game's random generator (an integer)
           --play              start a run at once instead of the loading screen and the menu
           --autoplay          let the autopilot play through the same keys and buttons a player uses
-          --stage MOMENT      bring the game to a moment, for screenshots: jetpack, unicorn,
-                              pause or gameover (2.5 s into a run; use with --play), or a
-                              screen: loading, consent, mainmenu, characters, store,
-                              unicornshop, exit, moregames, leaderboard
+          --stage MOMENT      bring the game to a moment, for screenshots (--seconds waits for
+                              its screen): a run 2.5 s in with jetpack, unicorn, pause,
+                              gameover or letter; a screen between runs: loading, consent,
+                              mainmenu, characters, store, unicornshop, exit, moregames,
+                              leaderboard, daily
           --no-ads            never show an ad
           --headless          run without a window: fixed 1/60 s steps as fast as the machine
                               allows, no sound (use with --seconds)
@@ -116,10 +117,56 @@ public static class CommandLine
                 default: throw new UsageException($"Unknown option '{a}'.");
             }
         }
+        CheckPaths(o);
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
         if (o.Headless && o.Seconds == null) throw new UsageException("--headless needs --seconds S, or it would never end.");
         if (o.Headless && o.Gallery != null) throw new UsageException("--gallery needs the window; it cannot be used with --headless.");
         return o;
+    }
+
+    /// <summary>The folder and the pictures must be places the program can write to; checked before anything starts.</summary>
+    static void CheckPaths(DesktopOptions o)
+    {
+        if (o.DataDir != null && FolderProblem(o.DataDir) is { } dir) throw new UsageException("--data-dir " + dir);
+        if (o.Screenshot != null && FileProblem(o.Screenshot) is { } shot) throw new UsageException("--screenshot " + shot);
+        if (o.Gallery != null && FileProblem(o.Gallery) is { } sheet) throw new UsageException("--gallery " + sheet);
+    }
+
+    /// <summary>Why a folder cannot be used (blank, a file, under a file, not a path), or null.</summary>
+    public static string? FolderProblem(string path)
+    {
+        if (!FullPath(path, "a folder", out string full, out string? problem)) return problem;
+        if (File.Exists(full)) return $"'{path}' is a file, not a folder.";
+        return FileAbove(path, full);
+    }
+
+    /// <summary>Why a file cannot be written there (blank, a folder, under a file, not a path), or null.</summary>
+    public static string? FileProblem(string path)
+    {
+        if (!FullPath(path, "a file name", out string full, out string? problem)) return problem;
+        if (Directory.Exists(full)) return $"'{path}' is a folder, not a file.";
+        return FileAbove(path, full);
+    }
+
+    static bool FullPath(string path, string what, out string full, out string? problem)
+    {
+        full = "";
+        problem = null;
+        if (string.IsNullOrWhiteSpace(path)) { problem = $"needs {what}, not an empty name."; return false; }
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"'{path}' is not a usable path: {e.Message}";
+            return false;
+        }
+        return true;
+    }
+
+    static string? FileAbove(string path, string full)
+    {
+        for (string? d = Path.GetDirectoryName(full); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            if (File.Exists(d)) return $"'{path}' lies under '{d}', which is a file.";
+        return null;
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -80,7 +80,7 @@ public readonly record struct AudioEvent(float time, string source, string clip,
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    sealed class Voice { public AudioClip clip = null!; public float start; public bool loop; }
+    sealed class Voice { public AudioClip clip = null!; public double start; public bool loop; }
     sealed class State { public Voice? main; public readonly List<Voice> shots = new(MaxOneShots); }
 
     /// <summary>One-shots a source sounds at once, as on a mixer with a fixed number of voices; the oldest gives way.</summary>
@@ -93,7 +93,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     Voice NewVoice(AudioClip clip, bool loop)
     {
         var v = freeVoices.Count > 0 ? freeVoices.Pop() : new Voice();
-        v.clip = clip; v.start = Time.unscaledTime; v.loop = loop;
+        v.clip = clip; v.start = Time.unscaledTimeAsDouble; v.loop = loop;
         return v;
     }
 
@@ -140,7 +140,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         st.shots.Clear();
     }
 
-    static bool Alive(Voice v) => v.loop || Time.unscaledTime - v.start < v.clip.length;
+    static bool Alive(Voice v) => v.loop || Time.unscaledTimeAsDouble - v.start < v.clip.length;
 
     public bool IsPlaying(AudioSource source)
     {
@@ -191,7 +191,7 @@ public static class AudioSystem
     internal static void Tick()
     {
         try { Backend.Update(); }
-        catch (Exception e) { Log.Error("Audio update failed: " + e.Message); }
+        catch (Exception e) { Faults.Record("Audio update failed: " + e.Message); }
     }
 
     internal static void Reset() => backend = null;

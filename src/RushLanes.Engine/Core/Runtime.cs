@@ -22,7 +22,7 @@ public static class Runtime
     static bool objectsDirty;
 
     static readonly BehaviourList starts = new(), updates = new(), lateUpdates = new(), fixedUpdates = new();
-    static readonly List<(GameObject obj, float at)> delayedDestroys = new(64);
+    static readonly List<(GameObject obj, double at)> delayedDestroys = new(64);
     static readonly List<GameObject> pendingDestroys = new(64);
     static readonly List<Component> pendingComponentDestroys = new(16);
     static float fixedAccumulator;
@@ -46,10 +46,12 @@ public static class Runtime
         delayedDestroys.Clear(); pendingDestroys.Clear(); pendingComponentDestroys.Clear();
         fixedAccumulator = 0f;
         ExceptionCount = 0; LastException = null;
+        Faults.Reset();
         BeforeSceneLoad = null; EndOfFrame = null;
         Time.Reset();
         Scheduler.Reset();
         Physics.Reset();
+        Transform.ResetForLaunch();
         Input.Reset();
         UiSystem.Reset();
         RenderSettings.Reset();
@@ -63,11 +65,7 @@ public static class Runtime
 
     public static void Frame(float unscaledDelta)
     {
-        Time.unscaledDeltaTime = unscaledDelta;
-        Time.unscaledTime += unscaledDelta;
-        Time.deltaTime = unscaledDelta * Time.timeScale;
-        Time.time += Time.deltaTime;
-        Time.frameCount++;
+        Time.Advance(unscaledDelta);
         Input.BeginFrame();
 
         RunStarts();
@@ -151,7 +149,7 @@ public static class Runtime
     {
         if (delayedDestroys.Count > 0)
         {
-            float now = Time.time;
+            double now = Time.timeAsDouble;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
                 if (delayedDestroys[i].at <= now) { pendingDestroys.Add(delayedDestroys[i].obj); delayedDestroys.RemoveAt(i); }
         }
@@ -167,7 +165,7 @@ public static class Runtime
 
     internal static void LoadNow(SceneInfo scene)
     {
-        try { BeforeSceneLoad?.Invoke(); } catch (Exception e) { Log.Error("Before scene load: " + e.Message); }
+        try { BeforeSceneLoad?.Invoke(); } catch (Exception e) { Faults.Record("Before scene load: " + e.Message); }
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -362,7 +360,7 @@ public static class Runtime
     internal static void Destroy(GameObject? go, float delay)
     {
         if (go == null || go.isDestroyed || go.isAsset) return;
-        if (delay > 0f) delayedDestroys.Add((go, Time.time + delay));
+        if (delay > 0f) delayedDestroys.Add((go, Time.timeAsDouble + delay));
         else if (!pendingDestroys.Contains(go)) pendingDestroys.Add(go);
     }
 

@@ -37,7 +37,7 @@ public static class SceneManager
     {
         if (!byIndex.TryGetValue(buildIndex, out var s))
         {
-            Log.Error("No scene with build index " + buildIndex + ".");
+            Faults.Record("No scene with build index " + buildIndex + ".");
             return;
         }
         pending = s;
@@ -47,7 +47,7 @@ public static class SceneManager
     {
         foreach (var s in byIndex.Values)
             if (s.name == name) { pending = s; return; }
-        Log.Error("No scene named '" + name + "'.");
+        Faults.Record("No scene named '" + name + "'.");
     }
 
     /// <summary>Loads in the background: the switch happens at the end of this frame.</summary>

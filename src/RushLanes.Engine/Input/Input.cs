@@ -36,7 +36,7 @@ public static class Input
     static int touchCountRaw, touchCountNow;
 
     // tap counting for touches
-    static float lastTapTime = -10f;
+    static double lastTapTime = -10d;
     static Vector2 lastTapPos;
     static int tapCount;
     static Vector2 touchPrevPos;
@@ -96,7 +96,7 @@ public static class Input
             if (pointerNow && !pointerPrev)
             {
                 t.phase = TouchPhase.Began;
-                float now = Time.unscaledTime;
+                double now = Time.unscaledTimeAsDouble;
                 if (now - lastTapTime < 0.3f && Vector2.Distance(pointerPos, lastTapPos) < 60f) tapCount++;
                 else tapCount = 1;
                 lastTapTime = now;

@@ -120,6 +120,12 @@ public static class HudContent
         fade.duration = 2f;
         count.SetActive(false);
         hud.numberofUnicornIcon = count;
+        var noRides = Place(r, "No Rides Cue", 0f, 0f, 300, 90, 155, B + 345);
+        AddImage(noRides, Coral, "panel", 40);
+        Label(noRides.transform, "No Rides Caption", "NO RIDES", 0.5f, 0.5f, 280, 80, 46, Color.white);
+        Pulse(noRides, 1.12f, 0.18f);
+        noRides.SetActive(false);
+        hud.noRidesCue = noRides;
 
         // Power-up bars stacked on the left: magnet, double coins, jetpack, then the unicorn ride.
         var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, B + 560);

@@ -78,7 +78,9 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && currentState == GameState.MainMenu)
+        // The exit prompt opens only in a scene that has one.
+        if (Input.GetKeyDown(KeyCode.Escape) && currentState == GameState.MainMenu
+            && MenuManager.Instance.GetMenuForState(GameState.ExitPopUp) != null)
             MenuManager.Instance.PushMenu(GameState.ExitPopUp);
     }
 
@@ -96,7 +98,7 @@ public sealed class GameManager : Behaviour
     public void SetStateAndLoad(string name, GameState state)
     {
         SceneManager.LoadScene(name);
-        Invoke(PushMenu, 0.1f);
+        Invoke(nameof(PushMenu), 0.1f);
         Log.Info("SetStateAndLoad" + state);
     }
 
@@ -126,7 +128,7 @@ public sealed class GameManager : Behaviour
         {
             var bar = HudController.Instance?.doubleTapPowerBar;
             if (bar != null) bar.fillAmount = 1f;
-            gameStats.UnicornPurchase = gameStats.UnicornPurchase - 1;
+            gameStats.UnicornPurchase = Saturating.Subtract(gameStats.UnicornPurchase, 1);
             if (power != null) power.isUnicornRunPower = true;
             girlsSittingOnUnicornAnim();
             var player = PlayerScript.instance;
@@ -136,8 +138,8 @@ public sealed class GameManager : Behaviour
                 player.BearFbx?.SetActive(true);
                 player.BearFbx?.GetComponent<Animation>()?.Play("BearRun");
             }
-            CancelInvoke(DisableUnicornRun);
-            Invoke(DisableUnicornRun, unicronPowerDuration);
+            CancelInvoke(nameof(DisableUnicornRun));
+            Invoke(nameof(DisableUnicornRun), unicronPowerDuration);
         }
         else if (gameStats.UnicornPurchase <= 0)
         {

@@ -31,5 +31,6 @@ public static class Launch
         AdsHandler.ResetForLaunch();
         MainMenuScreen.ResetForLaunch();
         Purchases.ResetForLaunch();
+        SaveNotice.ResetForLaunch();
     }
 }

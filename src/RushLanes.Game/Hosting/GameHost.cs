@@ -91,7 +91,8 @@ public sealed class GameHost : IDisposable
         if (options.Stage != null)
         {
             var director = new GameObject("Stage Director");
-            director.AddComponent<StageDirector>().moment = options.Stage;
+            stage = director.AddComponent<StageDirector>();
+            stage.moment = options.Stage;
             GameObject.DontDestroyOnLoad(director);
         }
         if (options.Autoplay)
@@ -102,6 +103,11 @@ public sealed class GameHost : IDisposable
             GameObject.DontDestroyOnLoad(pilot);
         }
     }
+
+    readonly StageDirector? stage;
+
+    /// <summary>True unless a staged moment was asked for and its screen is not up yet.</summary>
+    public bool StageReached => stage == null || stage.reached;
 
     /// <summary>The pilot playing the game, when asked for.</summary>
     public Autopilot? Autopilot { get; }
@@ -116,7 +122,8 @@ public sealed class GameHost : IDisposable
     {
         // Once the game has asked to quit (yes on the exit prompt) nothing more is stepped.
         if (Application.QuitRequested) return;
-        // A full-screen ad covers the game: only the ad's clock runs until it is closed.
+        // A full-screen ad covers the game: it holds the run clock, and only the ad's clock runs until it is closed.
+        RunClock.Set(FreezeReason.FullScreenAd, Ads.GameSuspended);
         if (Ads.GameSuspended)
         {
             Ads.Advance(dt);
@@ -283,7 +290,7 @@ public sealed class GameHost : IDisposable
         double allocPerFrameAll = allFrames > 0 ? (double)allocAll / allFrames : 0;
         sb.Append('{');
         sb.Append("\"frames\":").Append(Frames.ToString(inv));
-        sb.Append(",\"gameSeconds\":").Append(Time.time.ToString("0.###", inv));
+        sb.Append(",\"gameSeconds\":").Append(Time.timeAsDouble.ToString("0.###", inv));
         sb.Append(",\"playingSeconds\":").Append(PlayingSeconds.ToString("0.###", inv));
         sb.Append(",\"runState\":\"").Append(Game.gameState).Append('"');
         var gm = GameObject.FindObjectOfType<GameManager>();
@@ -309,6 +316,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"sceneLoadMsMax\":").Append(loadMsMax.ToString("0.####", inv));
         sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
         sb.Append(",\"exceptions\":").Append(Runtime.ExceptionCount.ToString(inv));
+        sb.Append(",\"faults\":").Append(Faults.Total.ToString(inv));
         sb.Append(",\"quit\":").Append(Application.QuitRequested ? "true" : "false");
         sb.Append(",\"settingsPersistent\":").Append(Settings.IsPersistent ? "true" : "false");
         sb.Append('}');

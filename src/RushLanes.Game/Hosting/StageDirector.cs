@@ -4,61 +4,125 @@ namespace RushLanes.Game;
 
 /// <summary>
 /// Brings the game to a chosen moment through the game's own operations, so a screenshot or an artist can look
-/// at it: a run a couple of seconds in (the jetpack, the unicorn ride, the pause panel or the game-over panel),
-/// or one of the screens between runs (it gives consent when a screen past the loading scene is asked for, waits
-/// for the main menu, then opens the screen).
+/// at it: a run a couple of seconds in (the jetpack, the unicorn ride, the pause panel, the game-over panel, a
+/// letter ahead), or a screen between runs (it gives consent when a screen past the loading scene is asked
+/// for, waits for the main menu, then opens the screen).
 /// </summary>
 public sealed class StageDirector : Behaviour
 {
-    public static readonly string[] RunMoments = { "jetpack", "unicorn", "pause", "gameover" };
-    public static readonly string[] ScreenMoments = { "loading", "consent", "mainmenu", "characters", "store", "unicornshop", "exit", "moregames", "leaderboard" };
-    public static readonly string[] Moments = Concat(RunMoments, ScreenMoments);
+    public static readonly string[] Moments =
+    {
+        "jetpack", "unicorn", "pause", "gameover", "letter", "daily",
+        "loading", "consent", "mainmenu", "characters", "store", "unicornshop", "exit", "moregames", "leaderboard",
+    };
+
+    /// <summary>Moments of the loading scene and the main menu (the screens between runs).</summary>
+    static bool IsScreenMoment(string moment) => moment is "loading" or "consent" or "mainmenu" or "characters" or "store"
+        or "unicornshop" or "exit" or "moregames" or "leaderboard";
+
+    /// <summary>Moments of the main menu: the screen they open, a second after the menu shows.</summary>
+    public static GameManager.GameState? MenuMoment(string moment) => moment switch
+    {
+        "daily" => GameManager.GameState.DailyChallengePannel,
+        _ => null,
+    };
+
+    /// <summary>Whether the moment is one of a run (the others open a screen from the main menu).</summary>
+    public static bool StartsRun(string moment) => MenuMoment(moment) == null && !IsScreenMoment(moment);
+
+    /// <summary>The letter moment comes earlier, on the open track before the first block's barricade.</summary>
+    public const float LetterAt = 1.2f;
+
+    /// <summary>How far ahead of the runner the letter moment places the day's next letter.</summary>
+    public const float LetterAhead = 40f;
 
     public string moment = "";
     public float at = 2.5f;
     bool done;
+
+    /// <summary>True once the moment's screen is up (the pause panel or the game-over panel shown, no ad over it).</summary>
+    public bool reached { get; private set; }
+
     int menuFrames;
-
-    /// <summary>True once the moment has been brought about.</summary>
-    public bool Done => done;
-
-    static string[] Concat(string[] a, string[] b)
-    {
-        var all = new string[a.Length + b.Length];
-        a.CopyTo(all, 0);
-        b.CopyTo(all, a.Length);
-        return all;
-    }
-
-    bool IsScreenMoment => Array.IndexOf(ScreenMoments, moment) >= 0;
 
     protected override void Start()
     {
         // Only the character selection is wanted over the main menu: its opening by itself would cover the others.
-        if (IsScreenMoment && moment != "characters") GameManager.isPopupOpen = true;
+        if (!StartsRun(moment) && moment != "characters") GameManager.isPopupOpen = true;
     }
 
     protected override void Update()
     {
+        if (done && !reached) reached = ScreenUp();
         if (done) return;
-        if (IsScreenMoment) StageScreen();
-        else StageRun();
+        if (!StartsRun(moment) && InLoadingScene()) { reached = done && ScreenUp(); return; }
+        if (IsScreenMoment(moment))
+        {
+            StageScreen();
+            reached = done && ScreenUp();
+            return;
+        }
+        if (MenuMoment(moment) is { } screen)
+        {
+            if (GameManager.Instance.currentState != GameManager.GameState.MainMenu || Time.time < 1f) return;
+            done = true;
+            MenuManager.Instance.PushMenu(screen);
+            reached = ScreenUp();
+            return;
+        }
+        if (GameManager.Instance.currentState != GameManager.GameState.HUDController || Game.gameState != Game.GameState.Playing) return;
+        if (Time.time < (moment == "letter" ? LetterAt : at)) return;
+        done = true;
+        var player = PlayerScript.instance;
+        switch (moment)
+        {
+            case "jetpack":
+                PlayerPowerManager.instance?.EnableJetPack();
+                break;
+            case "unicorn":
+                var stats = GameManager.Instance.gameStats;
+                if (stats.UnicornPurchase <= 0) stats.UnicornPurchase = 1;
+                GameManager.Instance.UnicornActiveOnDoubleTap();
+                break;
+            case "pause":
+                // The run is reached as from the menu's Play, whose interstitial has just been shown: the
+                // pause's own request then falls inside the ad service's frequency cap and the panel shows.
+                (AdSystem.Sdk as LocalAdSdk)?.StartInterstitialInterval();
+                UiSystem.Press("Pause Button");
+                break;
+            case "letter":
+                var letter = _DailyChallengeManager.Instance?.GetAlphabet();
+                if (letter != null && player != null)
+                {
+                    var p = player.transform.position;
+                    letter.transform.position = new System.Numerics.Vector3(GameManager.Instance.lanePositions[player.currentLane], HudController.LetterHeight, p.Z + LetterAhead);
+                }
+                break;
+            case "gameover":
+                if (player != null) player.controller.detectCollisions = true;
+                GamePlayManager.Instance.GameIsOver();
+                break;
+        }
+        reached = ScreenUp();
+    }
+
+    /// <summary>On the loading scene: the consent moment waits for the prompt; any other gives consent and waits.</summary>
+    bool InLoadingScene()
+    {
+        var loader = FindObjectOfType<AutoLoadNextScene>();
+        if (loader == null) return false;
+        if (moment == "consent") { done = loader.GDPR_PopUp.activeInHierarchy; return true; }
+        if (loader.GDPR_PopUp.activeInHierarchy)
+        {
+            loader.AcceptedButtonClicked();
+            loader.OnOkButtonClicked();
+        }
+        done = moment == "loading";
+        return true;
     }
 
     void StageScreen()
     {
-        var loader = FindObjectOfType<AutoLoadNextScene>();
-        if (loader != null)
-        {
-            if (moment == "consent") { done = loader.GDPR_PopUp.activeInHierarchy; return; }
-            if (loader.GDPR_PopUp.activeInHierarchy)
-            {
-                loader.AcceptedButtonClicked();
-                loader.OnOkButtonClicked();
-            }
-            done = moment == "loading";
-            return;
-        }
         var gm = FindObjectOfType<GameManager>();
         var menu = MainMenuScreen.Instance;
         if (gm == null || menu == null || gm.currentState != GameManager.GameState.MainMenu) { menuFrames = 0; return; }
@@ -75,30 +139,14 @@ public sealed class StageDirector : Behaviour
         }
     }
 
-    void StageRun()
+    bool ScreenUp()
     {
-        var gm = FindObjectOfType<GameManager>();
-        if (gm == null || gm.currentState != GameManager.GameState.HUDController || Game.gameState != Game.GameState.Playing) return;
-        if (Time.time < at) return;
-        done = true;
-        var player = PlayerScript.instance;
-        switch (moment)
+        if (AdSystem.Sdk is LocalAdSdk { GameSuspended: true }) return false;
+        return moment switch
         {
-            case "jetpack":
-                PlayerPowerManager.instance?.EnableJetPack();
-                break;
-            case "unicorn":
-                var stats = gm.gameStats;
-                if (stats.UnicornPurchase <= 0) stats.UnicornPurchase = 1;
-                gm.UnicornActiveOnDoubleTap();
-                break;
-            case "pause":
-                UiSystem.Press("Pause Button");
-                break;
-            case "gameover":
-                if (player != null) player.controller.detectCollisions = true;
-                GamePlayManager.Instance.GameIsOver();
-                break;
-        }
+            "pause" => HudController.Instance?.pausePanel is { activeInHierarchy: true },
+            "gameover" => GameManager.Instance.currentState == GameManager.GameState.GameOver,
+            _ => true,
+        };
     }
 }

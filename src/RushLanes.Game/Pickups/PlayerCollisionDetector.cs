@@ -24,15 +24,6 @@ public sealed class PlayerCollisionDetector : Behaviour
 
     const string DebugLine = "Player Collision Detetcion";
 
-    readonly Action aiPlayerPos, waterDieFunc, deactiveDoubleTapSpriteAnim;
-
-    public PlayerCollisionDetector()
-    {
-        aiPlayerPos = AIplayerPos;
-        waterDieFunc = WaterDieFunc;
-        deactiveDoubleTapSpriteAnim = DeactiveDoulbeTapSpriteAnim;
-    }
-
     public static PlayerCollisionDetector? Instance
     {
         get
@@ -97,7 +88,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         Log.Error(DebugLine);
         GirlAnimation()?.Play("DeathOne");
         Player_Chaser.instance?.anim?.Play("Attack");
-        Invoke(aiPlayerPos, 0.12f);
+        Invoke(nameof(AIplayerPos), 0.12f);
     }
 
     /// <summary>The unicorn takes the hit: the ride ends and the girl runs on.</summary>
@@ -129,7 +120,7 @@ public sealed class PlayerCollisionDetector : Behaviour
             gpm.GameIsOver();
             Log.Error(DebugLine);
             GirlAnimation()?.Stop("Run");
-            Invoke(waterDieFunc, 0.2f);
+            Invoke(nameof(WaterDieFunc), 0.2f);
             runner.position = new Vector3(p.X, -7f, p.Z);
         }
     }
@@ -158,13 +149,19 @@ public sealed class PlayerCollisionDetector : Behaviour
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound._coinsPickUp);
         coin.SetActive(false);
+        var glint = GamePlayManager.Instance.coinGlint;
+        if (glint != null)
+        {
+            glint.SetActive(false);
+            glint.SetActive(true);
+        }
     }
 
     /// <summary>The shared tail of the magnet and double-coins pickups; the third of a launch unlocks the power-up's mission.</summary>
     void PowerUpTaken(GameObject powerUp, ref int missionCounter, string missionKey)
     {
         GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
-        if (missionCounter <= 3 && PlayerPrefs.GetString(missionKey) == "locked") missionCounter++;
+        if (missionCounter <= 3 && PlayerPrefs.GetString(missionKey) == "locked") Saturating.Increment(ref missionCounter);
         if (missionCounter > 2 && PlayerPrefs.GetString(missionKey) == "locked") PlayerPrefs.SetString(missionKey, "Unlocked");
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound._Slide);
@@ -200,7 +197,7 @@ public sealed class PlayerCollisionDetector : Behaviour
     {
         HudController.Instance?.doubleTapSpriteAnim?.SetActive(true);
         GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
-        Invoke(deactiveDoubleTapSpriteAnim, 2.5f);
+        Invoke(nameof(DeactiveDoulbeTapSpriteAnim), 2.5f);
     }
 
     public void DeactiveDoulbeTapSpriteAnim()

@@ -16,6 +16,8 @@ public sealed class SwipeControl : Behaviour
     public int TapCount;
     public float touchStartingTime;
     public float touchEndingTime;
+    // The press's moment on the double clock: a swipe's length stays exact however long the game has run.
+    double pressedAt;
     public Vector2 touchStartingPos;
     public Vector2 touchEndingPos;
 
@@ -47,6 +49,7 @@ public sealed class SwipeControl : Behaviour
         if (Game.gameState != Game.GameState.Playing) return;
         pressTaken = true;
         touchStartingTime = Time.time;
+        pressedAt = Time.timeAsDouble;
         var p = Input.mousePosition;
         touchStartingPos = new Vector2(p.X, p.Y);
     }
@@ -78,7 +81,7 @@ public sealed class SwipeControl : Behaviour
 
         if (GameManager.Instance.currentState == GameManager.GameState.HUDController && !PausePanelShown())
         {
-            timeOfSwipe = touchEndingTime - touchStartingTime;
+            timeOfSwipe = (float)(Time.timeAsDouble - pressedAt);
             if (timeOfSwipe >= 0.029f) TapCount++;
             if (TapCount > 1 && !Riding)
             {
@@ -176,7 +179,7 @@ public sealed class DoubleTapScript : Behaviour
         if (Input.touchCount == 0) { touchDuration = 0f; return; }
         touchDuration += Time.deltaTime;
         touch = Input.GetTouch(0);
-        if (touch.phase == TouchPhase.Ended && touchDuration < 0.2f) StartRoutine(DoubleTap(), "DoubleTap");
+        if (touch.phase == TouchPhase.Ended && touchDuration < 0.2f) StartRoutine(DoubleTap(), nameof(DoubleTap));
     }
 
     public IEnumerator<Wait> DoubleTap()
@@ -186,7 +189,7 @@ public sealed class DoubleTapScript : Behaviour
         {
             bool riding = PlayerPowerManager.instance is { } p && p.isUnicornRunPower;
             if (!riding && Game.gameState != Game.GameState.GameOver) GameManager.Instance.UnicornActiveOnDoubleTap();
-            StopRoutine("DoubleTap");
+            StopRoutine(nameof(DoubleTap));
         }
     }
 }

@@ -117,7 +117,7 @@ public sealed class SetShaderOffsets : Behaviour
         var r = GetComponent<MeshRenderer>();
         if (r == null)
         {
-            Log.Error("SetShaderOffsets on '" + gameObject.name + "' has no renderer");
+            Faults.Record("SetShaderOffsets on '" + gameObject.name + "' has no renderer");
             return;
         }
         r.sharedMaterial.SetVector(Property, GameManager.Instance.platformCurveAmount);
@@ -132,8 +132,7 @@ public sealed class KeepBesideTrack : Behaviour
 {
     public float limit = 120f;
 
-    Action? wrap;
-    protected override void OnEnable() => InvokeRepeating(wrap ??= Wrap, 1f, 1f);
+    protected override void OnEnable() => InvokeRepeating(nameof(Wrap), 1f, 1f);
 
     public void Wrap()
     {

@@ -62,12 +62,12 @@ public sealed class BlockManager : Behaviour
         }
         else
         {
-            Log.Error("BlockManager: no block templates to choose from");
+            Faults.Record("BlockManager: no block templates to choose from");
             return null;
         }
         if (template == null)
         {
-            Log.Error("BlockManager: the first block is not set");
+            Faults.Record("BlockManager: the first block is not set");
             return null;
         }
         var block = Instantiate(template, position, Quaternion.Identity, blockContainer.transform);

@@ -22,7 +22,7 @@ public sealed class GenerateCoinsInBlock : Behaviour
         myBlockScript = GetComponent<BlockScript>()!;
         if (myBlockScript == null)
         {
-            Log.Error("GenerateCoinsInBlock on '" + gameObject.name + "' has no BlockScript beside it");
+            Faults.Record("GenerateCoinsInBlock on '" + gameObject.name + "' has no BlockScript beside it");
             return;
         }
         leftLaneItem = myBlockScript.leftLaneItem;

@@ -46,7 +46,7 @@ public sealed class PlatformManager : Behaviour
         {
             if (Count >= platform.Count)
             {
-                Log.Error("PlatformManager: only " + platform.Count + " platform templates for " + minNoOfPlatform + " pieces");
+                Faults.Record("PlatformManager: only " + platform.Count + " platform templates for " + minNoOfPlatform + " pieces");
                 yield break;
             }
             var template = platform[Count];
@@ -56,7 +56,7 @@ public sealed class PlatformManager : Behaviour
             laidPlatforms.Add(piece);
             if (next == null)
             {
-                Log.Error("PlatformManager: platform '" + piece.name + "' has no child named '" + SpawnPointName + "'");
+                Faults.Record("PlatformManager: platform '" + piece.name + "' has no child named '" + SpawnPointName + "'");
                 yield break;
             }
             spawnPoint = next.position;
@@ -72,7 +72,7 @@ public sealed class PlatformManager : Behaviour
         var next = temp.Find(SpawnPointName);
         if (next == null)
         {
-            Log.Error("PlatformManager: platform '" + temp.name + "' has no child named '" + SpawnPointName + "'");
+            Faults.Record("PlatformManager: platform '" + temp.name + "' has no child named '" + SpawnPointName + "'");
             return;
         }
         spawnPoint = next.position;
@@ -88,7 +88,7 @@ public sealed class PlatformManager : Behaviour
 /// </summary>
 public sealed class DestroyPointOnPlatform : Behaviour
 {
-    protected override void Start() => InvokeRepeating(CheckForCameraPosition, 1f, 1f);
+    protected override void Start() => InvokeRepeating(nameof(CheckForCameraPosition), 1f, 1f);
 
     public void CheckForCameraPosition()
     {

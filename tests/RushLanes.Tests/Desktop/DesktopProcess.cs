@@ -2,9 +2,27 @@ using System.Diagnostics;
 
 namespace RushLanes.Tests.Desktop;
 
-/// <summary>Runs the built desktop program (copied next to the tests by the project reference) as a separate process.</summary>
+/// <summary>
+/// Runs the built desktop program (copied next to the tests by the project reference) as a separate process,
+/// or, when <see cref="PackagedVariable"/> names one, a packaged self-contained program, started on its own.
+/// </summary>
 internal static class DesktopProcess
 {
+    public const string PackagedVariable = "RUSHLANES_PROGRAM";
+
+    /// <summary>The packaged program to run instead of the built one, if the variable names one.</summary>
+    public static string? PackagedProgram
+    {
+        get
+        {
+            string? path = Environment.GetEnvironmentVariable(PackagedVariable);
+            if (string.IsNullOrWhiteSpace(path)) return null;
+            path = Path.GetFullPath(path);
+            if (!File.Exists(path)) throw new FileNotFoundException(PackagedVariable + " names no file", path);
+            return path;
+        }
+    }
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     public static string ProgramPath
@@ -40,8 +58,18 @@ internal static class DesktopProcess
         };
         var command = new List<string>();
         if (wrapper != null) command.AddRange(wrapper);
-        command.Add(DotnetHost);
-        command.Add(ProgramPath);
+        string? packaged = PackagedProgram;
+        if (packaged != null)
+        {
+            // A self-contained package carries its own runtime: it is started directly, not through dotnet.
+            command.Add(packaged);
+            psi.Environment.Remove("DOTNET_ROOT");
+        }
+        else
+        {
+            command.Add(DotnetHost);
+            command.Add(ProgramPath);
+        }
         command.AddRange(programArgs);
         psi.FileName = command[0];
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);

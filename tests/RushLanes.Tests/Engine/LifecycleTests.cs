@@ -74,8 +74,8 @@ public class LifecycleTests
             var probe = runner.With<Probe>(p => p.id = "a");
             probe.onAwake = p =>
             {
-                p.Invoke(p.Delayed, 0f);
-                p.StartRoutine(NoteAfterAFrame(p));
+                p.Invoke(nameof(Probe.Delayed), 0f);
+                p.StartRoutine(NoteAfterAFrame(p), nameof(NoteAfterAFrame));
             };
             World.Object("coin").With<BoxCollider>();
         });
@@ -223,7 +223,7 @@ public class LifecycleTests
         Assert.All(deltas, d => Assert.Equal(Time.fixedDeltaTime, d));
         Assert.Equal(dt, Time.deltaTime);
 
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.PausePanel);
         World.Frames(frames, dt);
         Assert.Equal(steps, deltas.Count);
     }

@@ -172,7 +172,7 @@ public class FlowTests
         host.Step(2);
         var p = host.Player!;
         p.DownSwiped();
-        RushLanes.Game.Game.gameState = RunState.GameOver;
+        RushLanes.Game.Game.ChangeState(RunState.GameOver);
         PlayerAnimationController.instance!.PlayRunAnimation();
         Assert.False(p.isRolling);
         Assert.True(p.playerFBX.GetComponent<Animation>()!.IsPlaying("Roll"));

@@ -134,6 +134,7 @@ public class MenuStackTests : IDisposable
         mm.PopMenu();
         Assert.Empty(mm.navigationStack);
         Assert.Equal(2, Log.ErrorCount);
+        Assert.Equal(2, Faults.Count);
     }
 
     [Fact]

@@ -19,6 +19,6 @@ public class AutopilotTests
         Assert.True(best > 9000, "best score reached " + best);
         Assert.True(host.Autopilot!.KeysPressed > 100);
         Assert.True(host.RunsStarted >= 1);
-        Assert.Equal(0, Runtime.ExceptionCount);
+        Assert.True(Faults.Total == 0, Faults.Last ?? Runtime.LastException?.ToString());
     }
 }

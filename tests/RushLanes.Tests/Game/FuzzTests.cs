@@ -61,7 +61,7 @@ public class FuzzTests
         }
 
         Assert.True(actions > 500, "only " + actions + " actions");
-        Assert.Equal(0, Runtime.ExceptionCount);
+        Assert.True(Faults.Total == 0, Faults.Last ?? Runtime.LastException?.ToString());
     }
 
     static void CheckInvariants(GameHost host)
@@ -76,6 +76,6 @@ public class FuzzTests
         var mm = MenuManager.Instance;
         if (mm.navigationStack.Count > 0) Assert.Equal(mm.NavigationStackPeek(), host.GameManager.currentState);
         Assert.True(host.Stats.CoinsCount >= 0, "coin balance " + host.Stats.CoinsCount);
-        Assert.True(Runtime.ExceptionCount == 0, Runtime.LastException?.ToString());
+        Assert.True(Faults.Total == 0, Faults.Last ?? Runtime.LastException?.ToString());
     }
 }

@@ -62,7 +62,7 @@ public sealed class GameOverPannel : BaseMenu
         if (GameManager.is2xRewardedEnabled)
         {
             GameManager.is2xRewardedEnabled = false;
-            if (gui != null) gui.coinsCollected *= 2;
+            if (gui != null) gui.coinsCollected = Saturating.Multiply(gui.coinsCollected, 2);
         }
         int runCoins = gui?.coinsCollected ?? 0;
         if (coinText != null) coinText.text = Number(runCoins);
@@ -78,7 +78,7 @@ public sealed class GameOverPannel : BaseMenu
     static void UnlockMissions(int score, int runCoins)
     {
         var gm = GameManager.Instance;
-        if (IsLocked("Mission7") && gm.missionEightCounter <= 5) gm.missionEightCounter++;
+        if (IsLocked("Mission7") && gm.missionEightCounter <= 5) Saturating.Increment(ref gm.missionEightCounter);
         if (score >= 1000) Unlock("Mission1");
         if (score >= 3000) Unlock("Mission4");
         if (runCoins >= 500) Unlock("Mission0");
@@ -112,20 +112,20 @@ public sealed class GameOverPannel : BaseMenu
         StartRoutine(WaitTimer(), nameof(WaitTimer));
 
         var gpm = GamePlayManager.Instance;
-        gpm.firstTimeSaveCoins += 100;
+        gpm.firstTimeSaveCoins = Saturating.Add(gpm.firstTimeSaveCoins, 100);
         if (saveCoinText != null) saveCoinText.text = Number(gpm.firstTimeSaveCoins);
         saveMeCheck = false;
 
         var flags = ScriptDontDestory.Instance;
         if (flags.rateUsCounter >= 5)
         {
-            Time.timeScale = 0f;
+            RunClock.Hold(FreezeReason.GameOverPanel);
             rateUsPop?.SetActive(true);
             saveMePanel?.SetActive(false);
             flags.rateUsCounter = 0;
         }
         else saveMePanel?.SetActive(true);
-        flags.rateUsCounter++;
+        Saturating.Increment(ref flags.rateUsCounter);
 
         var gui = GamePlayGUI.instance;
         if (gui != null) gui.oneTimeShowHighScoreText = false;
@@ -164,7 +164,7 @@ public sealed class GameOverPannel : BaseMenu
                 sound.BGM.volume = 0.2f;
                 sound.Play_OneShot(sound._highScoreSound);
             }
-            Invoke(gameOverPannelFunc, 4.5f);
+            Invoke(nameof(gameOverPannelFunc), 4.5f);
         }
     }
 
@@ -176,7 +176,7 @@ public sealed class GameOverPannel : BaseMenu
     /// <summary>After the best-score panel: back to this panel, on the rating prompt.</summary>
     public void gameOverPannelFunc()
     {
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.GameOverPanel);
         rateUsPop?.SetActive(true);
         saveMePanel?.SetActive(false);
         gameOverPanel?.SetActive(false);
@@ -192,14 +192,14 @@ public sealed class GameOverPannel : BaseMenu
 
     public void rateUsYesCallBack()
     {
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         Application.OpenURL(storePageUrl);
         AfterRateUs();
     }
 
     public void rateUsNoCallBack()
     {
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         AfterRateUs();
     }
 
@@ -224,17 +224,18 @@ public sealed class GameOverPannel : BaseMenu
         if (stats.CoinsCount < price)
         {
             notEnoughCoin?.SetActive(true);
-            Invoke(HidePopUp, 1f);
+            Invoke(nameof(HidePopUp), 1f);
             return;
         }
         if (saveMeCheck) return;
-        stats.CoinsCount -= price;
+        stats.CoinsCount = Saturating.Subtract(stats.CoinsCount, price);
 
         AdsHandler.Instance?.ShowBanner(AdSize.Banner);
 
         var player = PlayerScript.instance;
         player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
-        SetRunnerCollisions(false);
+        // Out of reach from the press on; the run itself resumes a moment later and adds its own 1.1 s.
+        gpm.PlayerColider();
 
         if (gpm.isWaterSave)
         {
@@ -242,11 +243,10 @@ public sealed class GameOverPannel : BaseMenu
             LiftOutOfWater(gpm.aiPlayer, 150f);
         }
 
-        Game.gameState = Game.GameState.Start;
-        Game.gameState = Game.GameState.Playing;
+        Game.BeginPlaying();
         saveMeCheck = true;
         EndUnicornRide();
-        Invoke(PlayerSaveFunc, 0.3f);
+        Invoke(nameof(PlayerSaveFunc), 0.3f);
     }
 
     public void HidePopUp() => notEnoughCoin?.SetActive(false);
@@ -284,12 +284,6 @@ public sealed class GameOverPannel : BaseMenu
         body.transform.position = new Vector3(p.X, 0.55f, p.Z + ahead);
     }
 
-    static void SetRunnerCollisions(bool on)
-    {
-        var cc = GamePlayManager.Instance.player?.GetComponent<CharacterController>();
-        if (cc != null) cc.detectCollisions = on;
-    }
-
     static void EndUnicornRide()
     {
         if (PlayerPowerManager.instance != null) PlayerPowerManager.instance.isUnicornRunPower = false;
@@ -325,8 +319,8 @@ public sealed class GameOverPannel : BaseMenu
             Coin2XBtn?.SetActive(false);
             var gui = GamePlayGUI.instance;
             if (gui == null) return;
-            gui.coinsCollected *= 2;
-            Stats.CoinsCount += gui.coinsCollected;
+            gui.coinsCollected = Saturating.Multiply(gui.coinsCollected, 2);
+            Stats.CoinsCount = Saturating.Add(Stats.CoinsCount, gui.coinsCollected);
             string doubled = Number(gui.coinsCollected);
             foreach (var t in coinsNumber) if (t != null) t.text = doubled;
         }
@@ -336,16 +330,14 @@ public sealed class GameOverPannel : BaseMenu
             PlayerScript.instance?.playerFBX?.GetComponent<Animation>()?.Play("Run");
             Player_Chaser.instance?.gameObject.SetActive(true);
             gpm.player3?.SetActive(false);
-            SetRunnerCollisions(false);
+            gpm.PlayerColider();
 
-            Game.gameState = Game.GameState.Start;
-            Game.gameState = Game.GameState.Playing;
+            Game.BeginPlaying();
             saveMeCheck = true;
 
             if (gpm.isWaterSave) LiftOutOfWater(gpm.player, 130f);
             EndUnicornRide();
             gpm.playerSaveParticle?.SetActive(true);
-            gpm.PlayerColider();
 
             var mm = MenuManager.Instance;
             mm.PopMenu();
@@ -371,7 +363,7 @@ public sealed class GameOverPannel : BaseMenu
         saveMeCheck = false;
         AdsHandler.Instance?.ShowRewardedAds();
         videoAdsPopUp?.SetActive(true);
-        Invoke(disableAdsPopUp, 0.3f);
+        Invoke(nameof(disableAdsPopUp), 0.3f);
     }
 
     public void disableAdsPopUp() => videoAdsPopUp?.SetActive(false);
@@ -382,7 +374,7 @@ public sealed class GameOverPannel : BaseMenu
     public void NoButtonClicked()
     {
         if (!IsAlive) return;
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         popup2xLoading?.SetActive(false);
         AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         StartRoutine(GoAfterLoading(), nameof(GoAfterLoading));
@@ -396,7 +388,7 @@ public sealed class GameOverPannel : BaseMenu
             AdsHandler.Instance?.ShowInterstitialAds();
         }
         yield return Wait.Seconds(3.5f);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         AdsHandler.Instance?.HideBannerAds();
         ScriptDontDestory.Instance.checkFromGameOver = true;
         HudController.ReloadScene();
@@ -408,7 +400,7 @@ public sealed class GameOverPannel : BaseMenu
         popup2xLoading?.SetActive(false);
         var ads = AdsHandler.Instance;
         ads?.ShowBanner(AdSize.MediumRectangle);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <305>");
         ads?.ShowInterstitialAds();
         StartRoutine(GotoNextScene(), nameof(GotoNextScene));
@@ -422,6 +414,9 @@ public sealed class GameOverPannel : BaseMenu
 
     /// <summary>Shows the loading overlay.</summary>
     public void ReStart() => loading?.SetActive(true);
+
+    // The rating prompt's freeze goes with the panel that holds it.
+    protected override void OnDestroy() => RunClock.Release(FreezeReason.GameOverPanel);
 
     internal static void ResetForLaunch() => instance = null;
 }

@@ -27,14 +27,12 @@ public sealed class GamePlayGUI : Behaviour
 
     protected override void Awake() => instance = this;
 
-    Action? hideLabel;
-
     protected override void Update()
     {
         var player = PlayerScript.instance;
         if (player == null || !player.IsAlive) return;
 
-        score = Math.Max((int)(player.transform.position.Z - 2f), 0);
+        score = Math.Max(Saturating.ToInt(player.transform.position.Z - 2f), 0);
         if (scoreText != null && (score != shownScore || scoreText != shownIn))
         {
             scoreText.SetNumber(score);
@@ -46,8 +44,7 @@ public sealed class GamePlayGUI : Behaviour
         {
             if (score <= 100) return;
             highScoreText?.SetActive(true);
-            var hide = hideLabel ??= highScoreShow;     // asked every frame until it has run: made once
-            if (!IsInvoking(hide)) Invoke(hide, 1.5f);
+            if (!IsInvoking(nameof(highScoreShow))) Invoke(nameof(highScoreShow), 1.5f);
         }
 
         if (score < 3001) return;
@@ -96,9 +93,9 @@ public sealed class GamePlayGUI : Behaviour
     {
         var power = PlayerPowerManager.instance;
         int amount = power != null && power.isDoubleCoinsEnabled ? 2 : 1;
-        coinsCollected += amount;
+        coinsCollected = Saturating.Add(coinsCollected, amount);
         var stats = GameManager.Instance.gameStats;
-        stats.CoinsCount += amount;
+        stats.CoinsCount = Saturating.Add(stats.CoinsCount, amount);
         if (coinText != null) coinText.SetNumber(coinsCollected);
     }
 

@@ -26,6 +26,8 @@ public sealed class HudController : BaseMenu
     public GameObject? pauseTimer;
     public GameObject? wordPannel;
     public Text? unicronPurchaseNo;
+    /// <summary>The "no rides" note shown under the unicorn count when a ride is asked for with none in stock.</summary>
+    public GameObject? noRidesCue;
     public GameObject? loading;
     public GameObject? popup2xLoading;
 
@@ -60,8 +62,7 @@ public sealed class HudController : BaseMenu
 
     protected override void Start()
     {
-        Game.gameState = Game.GameState.Start;
-        Game.gameState = Game.GameState.Playing;
+        Game.BeginPlaying();
 
         var gpm = GamePlayManager.Instance;
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
@@ -69,7 +70,7 @@ public sealed class HudController : BaseMenu
         var cam = gpm.mainCamera?.GetComponent<Camera>();
         if (cam != null) cam.farClipPlane = 220f;
 
-        InvokeRepeating(FogStep, 1.5f, 15f);
+        InvokeRepeating(nameof(FogStep), 1.5f, 15f);
 
         AdsHandler.Instance?.ShowBanner(AdSize.Banner);
 
@@ -78,17 +79,17 @@ public sealed class HudController : BaseMenu
         if (sound != null) sound.BGM.volume = 0.8f;
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
 
-        Invoke(UnicornIconFade, 4f);
-        Invoke(HideUnicornIcon, 6f);
+        Invoke(nameof(UnicornIconFade), 4f);
+        Invoke(nameof(HideUnicornIcon), 6f);
 
         if (!Stats.FirstTimeDoubleTapIconShow)
         {
             doubleTapGamePlayIcon?.SetActive(true);
-            Invoke(HideDoubleTapIcon, 3f);
+            Invoke(nameof(HideDoubleTapIcon), 3f);
             Stats.FirstTimeDoubleTapIconShow = true;
         }
 
-        InvokeRepeating(PowerUpCreate, 3f, 15f);
+        InvokeRepeating(nameof(PowerUpCreate), 3f, 15f);
 
         HandCountersToScoreKeeper();
         GamePlayGUI.instance?.GetComponent<RunAnalytics>()?.RunStarted();
@@ -106,10 +107,51 @@ public sealed class HudController : BaseMenu
         if (coinText != null) coinText.text = Number(gui.coinsCollected);
     }
 
+    int shownRides = -1;
+
     protected override void Update()
     {
-        if (pausePanel != null && pausePanel.activeInHierarchy) Time.timeScale = 0f;
+        if (pausePanel != null && pausePanel.activeInHierarchy) RunClock.Hold(FreezeReason.PausePanel);
+        ShowRidesInStock();
+        if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
     }
+
+    /// <summary>
+    /// The keyboard's pause: P or Escape pauses a run and resumes it from the pause panel, through the panel's own
+    /// buttons. Nothing happens while something lies over the panel (the video wait, the loading overlay) or
+    /// once the run has ended.
+    /// </summary>
+    void TogglePause()
+    {
+        if (Shown(loading) || Shown(popup2xLoading)) return;
+        if (Shown(pausePanel)) UiSystem.Press("Resume Button");
+        else if (GameManager.Instance.currentState == GameManager.GameState.HUDController && Game.gameState == Game.GameState.Playing)
+            UiSystem.Press("Pause Button");
+    }
+
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+    /// <summary>
+    /// The count always shows the rides in stock. When the stock changes during the run (a ride used, rides
+    /// bought) the count comes up for a moment, so the player sees it go down.
+    /// </summary>
+    void ShowRidesInStock()
+    {
+        if (unicronPurchaseNo == null) return;
+        int rides = Stats.UnicornPurchase;
+        if (rides == shownRides) return;
+        bool changed = shownRides >= 0;
+        shownRides = rides;
+        unicronPurchaseNo.SetNumber(rides);
+        if (changed && !IsInvoking(nameof(HideUnicornIcon)))
+        {
+            ShowUnicornIcon();
+            Invoke(nameof(HideUnicornIcon), 2.3f);
+        }
+    }
+
+    // The pause this HUD holds goes with it: a reloaded scene never starts frozen behind a panel it no longer has.
+    protected override void OnDestroy() => RunClock.Release(FreezeReason.PausePanel);
 
     /// <summary>Switches the fog on once, 1.5 s into the run.</summary>
     void FogStep()
@@ -117,7 +159,7 @@ public sealed class HudController : BaseMenu
         RenderSettings.fog = true;
         RenderSettings.fogStartDistance = FogStart;
         RenderSettings.fogEndDistance = FogEnd;
-        if (RenderSettings.fog) CancelInvoke(FogStep);
+        if (RenderSettings.fog) CancelInvoke(nameof(FogStep));
     }
 
     void ShowUnicornIcon()
@@ -130,7 +172,11 @@ public sealed class HudController : BaseMenu
 
     void UnicornIconFade() => numberofUnicornIcon?.GetComponent<AlphaTween>()?.PlayForward();
 
-    void HideUnicornIcon() => numberofUnicornIcon?.SetActive(false);
+    void HideUnicornIcon()
+    {
+        numberofUnicornIcon?.SetActive(false);
+        noRidesCue?.SetActive(false);
+    }
 
     void HideDoubleTapIcon() => doubleTapGamePlayIcon?.SetActive(false);
 
@@ -159,14 +205,17 @@ public sealed class HudController : BaseMenu
 
     // ================= the unicorn =================
 
+    /// <summary>Seconds the runner stays out of reach after the unicorn took a crash for her.</summary>
+    public const float UnicornSaveImmunity = 1f;
+
     /// <summary>The unicorn took a crash: the ride ends, the girl runs on and nothing can hit her for 1 s.</summary>
     public void DoubleTapSavePlayer()
     {
         var player = PlayerScript.instance;
         player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
-        SetRunnerCollisions(false);
+        GamePlayManager.Instance.ImmuneFor(UnicornSaveImmunity);
 
-        Game.gameState = Game.GameState.Start;
+        Game.ChangeState(Game.GameState.Start);
         if (Timer.time != null && Timer.time.IsAlive) Timer.time.StartTimer();
         else GamePlayManager.Instance.StartGame();
 
@@ -178,16 +227,6 @@ public sealed class HudController : BaseMenu
             if (!JetpackFlying) player.playerFBX?.SetActive(true);
         }
         PlayerAnimationController.instance?.OnUnicornRunDisable();
-
-        Invoke(PlayerCollider, 1f);
-    }
-
-    public void PlayerCollider() => SetRunnerCollisions(true);
-
-    static void SetRunnerCollisions(bool on)
-    {
-        var cc = GamePlayManager.Instance.player?.GetComponent<CharacterController>();
-        if (cc != null) cc.detectCollisions = on;
     }
 
     /// <summary>A double tap with no ride in stock shows the count of rides for a moment.</summary>
@@ -195,9 +234,17 @@ public sealed class HudController : BaseMenu
     {
         if (pausePanel != null && pausePanel.activeInHierarchy) return;
         ShowUnicornIcon();
-        CancelInvoke(HideUnicornIcon);
-        Invoke(HideUnicornIcon, 2.3f);
+        CancelInvoke(nameof(HideUnicornIcon));
+        Invoke(nameof(HideUnicornIcon), 2.3f);
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+        // A short "no rides" note and a dull knock, so the tap is not met with silence.
+        if (noRidesCue != null)
+        {
+            noRidesCue.SetActive(false);
+            noRidesCue.SetActive(true);
+        }
+        var sound = SoundManager.Instance;
+        sound?.Play_OneShot(sound._hitCar);
     }
 
     // ================= pickups =================
@@ -243,14 +290,14 @@ public sealed class HudController : BaseMenu
             wordPannel?.SetActive(true);
             pauseTimer?.SetActive(false);
         }
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.PausePanel);
     }
 
     public void ResumeCallBack()
     {
         var ads = AdsHandler.Instance;
         ads?.HideBannerAds();
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         pausePanel?.SetActive(false);
         var sound = SoundManager.Instance;
         if (JetpackFlying && sound != null) sound.otherLoop.Play();
@@ -268,7 +315,7 @@ public sealed class HudController : BaseMenu
 
         var ads = AdsHandler.Instance;
         ads?.ShowBanner(AdSize.MediumRectangle);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
 
         Log.Error("Showing Interstitial In <HudController> Script => Line <322>");
         ads?.ShowInterstitialAds();
@@ -330,7 +377,7 @@ public sealed class HudController : BaseMenu
     {
         if (!IsAlive) return;
         popup2xLoading?.SetActive(false);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         StartRoutine(LoadingAfter(), nameof(LoadingAfter));
     }
@@ -338,14 +385,14 @@ public sealed class HudController : BaseMenu
     IEnumerator<Wait> LoadingAfter()
     {
         yield return Wait.Seconds(3.5f);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         AdsHandler.Instance?.HideBannerAds();
         loading?.SetActive(false);
         var gui = GamePlayGUI.instance;
         if (gui != null && gui.score > Stats.HighScore) Stats.HighScore = gui.score;
         ScriptDontDestory.Instance.checkFromGameOver = true;
         ReloadScene();
-        Game.gameState = Game.GameState.Playing;
+        Game.ChangeState(Game.GameState.Playing);
     }
 
     internal static void ReloadScene()

@@ -22,7 +22,7 @@ public sealed class Timer : Behaviour
     {
         rewardforCoinCheck = true;
         videoAdsPopUp?.SetActive(true);
-        Invoke(disableAdsPopUp, 0.3f);
+        Invoke(nameof(disableAdsPopUp), 0.3f);
     }
 
     public void disableAdsPopUp() => videoAdsPopUp?.SetActive(false);
@@ -31,7 +31,7 @@ public sealed class Timer : Behaviour
     {
         if (!rewardforCoinCheck) return;
         var stats = GameManager.Instance.gameStats;
-        stats.CoinsCount += RewardCoins;
+        stats.CoinsCount = Saturating.Add(stats.CoinsCount, RewardCoins);
     }
 
     /// <summary>Puts the run back into the playing state.</summary>

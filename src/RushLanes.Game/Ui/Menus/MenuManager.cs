@@ -70,7 +70,7 @@ public sealed class MenuManager : Behaviour
         var menu = GetMenuForState(state);
         if (menu == null)
         {
-            Log.Error("No menu is registered for the state " + state + ".");
+            Faults.Record("No menu is registered for the state " + state + ".");
             return;
         }
         if (!menu.isPopup && navigationStack.Count > 0) HideMenuAtState(navigationStack.Peek());
@@ -84,10 +84,10 @@ public sealed class MenuManager : Behaviour
 
     public void PopMenu()
     {
-        if (navigationStack.Count == 0) { Log.Error("The menu stack is empty."); return; }
+        if (navigationStack.Count == 0) { Faults.Record("The menu stack is empty."); return; }
         HideMenuAtState(navigationStack.Peek());
         navigationStack.Pop();
-        if (navigationStack.Count == 0) { Log.Error("The menu stack is empty."); return; }
+        if (navigationStack.Count == 0) { Faults.Record("The menu stack is empty."); return; }
         var top = navigationStack.Peek();
         InformGameManager(top);
         ShowMenuAtState(top);
@@ -105,7 +105,7 @@ public sealed class MenuManager : Behaviour
             if (navigationStack.Count == 0) break;
             HideMenuAtState(navigationStack.Peek());
         }
-        if (navigationStack.Count == 0) { Log.Error("The menu stack is empty."); return; }
+        if (navigationStack.Count == 0) { Faults.Record("The menu stack is empty."); return; }
         InformGameManager(state);
         ShowMenuAtState(state);
     }
