@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public bool Report;
     public bool Help;
     public string? Gallery;
+    public DateOnly? Date;
+    public TimeOnly? TimeOfDay;
     /// <summary>The window's starting size in pixels.</summary>
     public int Width = 540, Height = 960;
 }
@@ -85,6 +87,22 @@ public static class CommandLine
                         if (Array.IndexOf(RushLanes.Game.StageDirector.Moments, v) < 0)
                             throw new UsageException($"--stage takes one of {string.Join(", ", RushLanes.Game.StageDirector.Moments)}, not '{v}'.");
                         o.Stage = v;
+                        break;
+                    }
+                case "--date":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                            throw new UsageException($"--date needs a date as YYYY-MM-DD (like 2026-03-14), not '{v}'.");
+                        o.Date = date;
+                        break;
+                    }
+                case "--time":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!TimeOnly.TryParseExact(v, "HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
+                            throw new UsageException($"--time needs a time of day as HH:MM:SS from 00:00:00 to 23:59:59, not '{v}'.");
+                        o.TimeOfDay = time;
                         break;
                     }
                 case "--no-ads": o.NoAds = true; break;

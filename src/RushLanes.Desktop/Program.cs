@@ -48,6 +48,8 @@ public static class Program
             Autoplay = o.Autoplay,
             Stage = o.Stage,
             NoAds = o.NoAds,
+            Date = o.Date,
+            TimeOfDay = o.TimeOfDay,
             EchoLog = false,
         };
         if (o.Seed is int seed) h.Seed = seed;

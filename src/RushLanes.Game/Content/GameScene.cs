@@ -66,6 +66,7 @@ public static class GameScene
 
         MenuContent.Register(ctx);
         HudContent.Register(ctx);
+        DailyContent.Build(ctx);
         mm.menus = ctx.menus.ToArray();
         NoticeContent.Build();
     }

@@ -169,6 +169,7 @@ public static class MenuContent
         }
 
         menu.videoAdsPopUp = Notice(r, "Menu Video Notice", "LOADING VIDEO...", 1480);
+        menu.doneParticle = DoneBurst(r, "Menu Reward Burst", 1100);
         menu.doulbeTapClick = BuildUnicornPopUp(r, menu);
         menu.moreGamesPanel = BuildMoreGames(r, menu);
         menu.leaderboardPanel = BuildLeaderboard(r);

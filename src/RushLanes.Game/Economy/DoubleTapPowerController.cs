@@ -63,7 +63,7 @@ public sealed class DoubleTapPowerController : Behaviour
         var ads = AdsHandler.Instance;
         ads?.ShowInterstitialAds();
         ads?.HideBannerAds();
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PopUp);
         gameObject.SetActive(false);
     }
 }

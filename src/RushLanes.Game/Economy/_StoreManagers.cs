@@ -119,8 +119,8 @@ public sealed class _StoreManagers : BaseMenu
             if (bar.fillAmount != 1f)
             {
                 notEnoughCoin.SetActive(true);
-                CancelInvoke(ShowPopUp);
-                Invoke(ShowPopUp, 0.5f);
+                CancelInvoke(nameof(ShowPopUp));
+                Invoke(nameof(ShowPopUp), 0.5f);
             }
             return;
         }
@@ -165,8 +165,8 @@ public sealed class _StoreManagers : BaseMenu
                 break;
         }
         doneStarParticle.SetActive(true);
-        CancelInvoke(hideDoneParticle);
-        Invoke(hideDoneParticle, 0.5f);
+        CancelInvoke(nameof(hideDoneParticle));
+        Invoke(nameof(hideDoneParticle), 0.5f);
         UpdatePowerUps();
         switch (track)
         {

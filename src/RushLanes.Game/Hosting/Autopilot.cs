@@ -219,7 +219,10 @@ public sealed class Autopilot : Behaviour
         var gui = GamePlayGUI.instance;
         var gpm = GamePlayManager.Instance;
         bool shopping = ShoppingWorthwhile(gm.gameStats);
-        if (!shopping && gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
+        int coins = gm.gameStats.CoinsCount, price = gpm.firstTimeSaveCoins;
+        // A revive that still leaves a ride's price keeps the run; the rest of the coins go shopping.
+        bool revive = coins >= price && (!shopping || coins - price >= MenuValues.UnicornRidePrice);
+        if (revive && gui != null && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
         if (shopping && UiSystem.Press("Game Over Home Button")) { waitFrames = 60; return; }
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
     }

@@ -25,6 +25,13 @@ public sealed class GameHostOptions
     public bool LoadingScene;
     /// <summary>A moment to bring the run to a couple of seconds in (one of <see cref="StageDirector.Moments"/>), for screenshots.</summary>
     public string? Stage;
+    /// <summary>The local date the day clock starts on (with <see cref="TimeOfDay"/>, or at noon); null for the machine's clock.</summary>
+    public DateOnly? Date;
+    /// <summary>The local time of day the day clock starts at (on <see cref="Date"/>, or today).</summary>
+    public TimeOnly? TimeOfDay;
+
+    /// <summary>Midday: a chosen date without a time starts here, so a long run cannot cross midnight by chance.</summary>
+    public static readonly TimeOnly DefaultTimeOfDay = new(12, 0, 0);
 }
 
 /// <summary>
@@ -56,6 +63,10 @@ public sealed class GameHost : IDisposable
     public double DrawMsMean { get; set; }
     public double DrawMsMax { get; set; }
     public int RunsStarted { get; private set; }
+    /// <summary>Daily words completed (the reward readied) and rewards collected, seen from the stored reward state.</summary>
+    public int DailyWordsCompleted { get; private set; }
+    public int DailyRewardsPaid { get; private set; }
+    int lastDailyReward;
     // Every run has a score keeper of its own (a new run is a fresh scene); a revive carries on with the same one.
     GamePlayGUI? countedRun;
 
@@ -67,6 +78,11 @@ public sealed class GameHost : IDisposable
         Log.Clear();
         Log.Echo = options.EchoLog;
         GameRandom.Seed(options.Seed);
+        if (options.Date != null || options.TimeOfDay != null)
+        {
+            var day = options.Date ?? DateOnly.FromDateTime(DateTime.Now);
+            DayClock.StartAt(day.ToDateTime(options.TimeOfDay ?? GameHostOptions.DefaultTimeOfDay));
+        }
         Screen.width = 540;
         Screen.height = 960;
 
@@ -85,6 +101,7 @@ public sealed class GameHost : IDisposable
         AnalyticsSystem.Sdk = Analytics;
 
         RushLanes.Game.LoadingScene.Register();
+        lastDailyReward = PlayerPrefs.GetInt(DailyRewardKey, 0);
         GameScene.Register();
         SceneManager.LoadImmediately(options.LoadingScene && !options.Play ? RushLanes.Game.LoadingScene.BuildIndex : GameScene.BuildIndex);
         if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
@@ -137,6 +154,7 @@ public sealed class GameHost : IDisposable
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         Frames++;
+        WatchDailyReward();
         // Seconds of game time the runner spent running: frames that end in the playing run state.
         if (Game.gameState == Game.GameState.Playing) PlayingSeconds += Time.deltaTime;
         // A scene that has just been loaded is not playing yet, whatever the run state left by the old one says.
@@ -168,6 +186,16 @@ public sealed class GameHost : IDisposable
         if (card == null) return;
         if (card.Kind == AdCardKind.Interstitial ? card.CanClose : card.RewardEarned) card.Close();
     }
+
+    void WatchDailyReward()
+    {
+        int reward = PlayerPrefs.GetInt(DailyRewardKey, 0);
+        if (reward == 1 && lastDailyReward != 1) DailyWordsCompleted++;
+        if (reward == 2 && lastDailyReward == 1) DailyRewardsPaid++;
+        lastDailyReward = reward;
+    }
+
+    const string DailyRewardKey = "rewardDailyChallenge";
 
     public void Step(int frames = 1)
     {
@@ -301,6 +329,11 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"storedCoins\":").Append(PlayerPrefs.GetInt("coins").ToString(inv));
         sb.Append(",\"highScore\":").Append(PlayerPrefs.GetInt("highScore").ToString(inv));
         sb.Append(",\"runs\":").Append(RunsStarted.ToString(inv));
+        var daily = _DailyChallengeManager.Instance;
+        sb.Append(",\"dailyWord\":\"").Append(daily?.word?.Text ?? "").Append('"');
+        sb.Append(",\"lettersPicked\":\"").Append(daily?.Progress ?? "0/0").Append('"');
+        sb.Append(",\"dailyWordsCompleted\":").Append(DailyWordsCompleted.ToString(inv));
+        sb.Append(",\"dailyRewardsPaid\":").Append(DailyRewardsPaid.ToString(inv));
         sb.Append(",\"liveObjects\":").Append(Runtime.LiveObjectCount.ToString(inv));
         sb.Append(",\"poolSizes\":{");
         ReportExtras.AppendPoolSizes(sb);

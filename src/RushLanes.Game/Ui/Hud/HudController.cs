@@ -35,6 +35,11 @@ public sealed class HudController : BaseMenu
     public GameObject? magnetText;
     public GameObject? text2x;
     public GameObject? dailyChallengePopUp;
+    /// <summary>The letter tiles of the letter pop-up and of the pause panel's word note.</summary>
+    public Image[] letterTiles = Array.Empty<Image>();
+    public Image[] pauseLetterTiles = Array.Empty<Image>();
+    /// <summary>The row of tiles in the letter pop-up: the daily word as the run shows it.</summary>
+    public GameObject? letterTilesRow;
 
     /// <summary>The HUD's counters, handed to the score keeper when the HUD starts.</summary>
     public Text? scoreText;
@@ -53,8 +58,7 @@ public sealed class HudController : BaseMenu
 
     const float FogStart = 123.2f, FogEnd = 181.4f;
 
-    // The daily word challenge is not in the game yet: the pause panel always shows the word's progress.
-    static bool DailyWordComplete => false;
+    static bool DailyWordComplete => _DailyChallengeManager.Instance is { } daily && daily.isChallengeComplete;
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -93,6 +97,18 @@ public sealed class HudController : BaseMenu
 
         HandCountersToScoreKeeper();
         GamePlayGUI.instance?.GetComponent<RunAnalytics>()?.RunStarted();
+        ShowDailyWordHere();
+    }
+
+    /// <summary>The daily challenge shows its letters on this HUD's tiles.</summary>
+    void ShowDailyWordHere()
+    {
+        var daily = _DailyChallengeManager.Instance;
+        if (daily == null) return;
+        daily.DailyChallengeText_Image = letterTiles;
+        daily.pauseImagesChanges = pauseLetterTiles;
+        daily.dailyChallengePanel = letterTilesRow;
+        daily.RefreshTiles();
     }
 
     /// <summary>The score keeper lives as long as the scene; this copy of the HUD shows its numbers.</summary>
@@ -249,7 +265,10 @@ public sealed class HudController : BaseMenu
 
     // ================= pickups =================
 
-    /// <summary>Places a random power-up 200 units ahead of the camera in a random lane.</summary>
+    /// <summary>Where a letter stands: just below 0.1 above the ground.</summary>
+    public const float LetterHeight = 0.099999905f;
+
+    /// <summary>Places the next letter of the day's word, or when none is due a random power-up, 200 units ahead of the camera in a random lane.</summary>
     public void PowerUpCreate()
     {
         var lanes = GameManager.Instance.lanePositions;
@@ -257,6 +276,12 @@ public sealed class HudController : BaseMenu
         var cam = GamePlayManager.Instance.mainCamera;
         if (cam == null) return;
         float c = cam.transform.position.Z;
+        var letter = _DailyChallengeManager.Instance?.GetAlphabet();
+        if (letter != null)
+        {
+            letter.transform.position = new Vector3(x, LetterHeight, c + 200f);
+            return;
+        }
         var generator = PowerUpGenerator.instance;
         if (generator == null || !generator.IsAlive || generator.powerUps.Count == 0) return;
         var template = generator.powerUps[GameRandom.Range(0, generator.powerUps.Count)];
@@ -280,6 +305,7 @@ public sealed class HudController : BaseMenu
         ads?.ShowInterstitialAds();
         ads?.ShowBanner(AdSize.MediumRectangle);
 
+        _DailyChallengeManager.Instance?.RefreshTiles();
         if (DailyWordComplete)
         {
             wordPannel?.SetActive(false);

@@ -120,8 +120,8 @@ public sealed class Character_Selection : Behaviour
             return;
         }
         notEnoughCoin.SetActive(true);
-        CancelInvoke(disableNotEnoughCoin);
-        Invoke(disableNotEnoughCoin, 0.5f);
+        CancelInvoke(nameof(disableNotEnoughCoin));
+        Invoke(nameof(disableNotEnoughCoin), 0.5f);
     }
 
     public void HomeBtn()

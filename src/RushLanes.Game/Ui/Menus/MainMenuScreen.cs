@@ -124,7 +124,7 @@ public sealed class MainMenuScreen : BaseMenu
         if (!GameManager.isPopupOpen)
         {
             GameManager.isPopupOpen = true;
-            Invoke(CharacterSelectCallBack, 0.5f);
+            Invoke(nameof(CharacterSelectCallBack), 0.5f);
         }
     }
 
