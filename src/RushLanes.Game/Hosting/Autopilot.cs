@@ -213,16 +213,13 @@ public sealed class Autopilot : Behaviour
 
     void OnGameOver(GameManager gm)
     {
-        // Answer the rate-us prompt. Coins that would buy something on the menus go there (home once the summary
-        // shows); otherwise revive with coins while the offer lasts, else start a new run.
+        // Answer the rate-us prompt, then revive with coins while the offer lasts; once it is over, go home when the
+        // coins would buy something on the menus, else start a new run.
         if (UiSystem.Press("Rate No Button")) { waitFrames = 20; return; }
         var gui = GamePlayGUI.instance;
         var gpm = GamePlayManager.Instance;
+        if (gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
         bool shopping = ShoppingWorthwhile(gm.gameStats);
-        int coins = gm.gameStats.CoinsCount, price = gpm.firstTimeSaveCoins;
-        // A revive that still leaves a ride's price keeps the run; the rest of the coins go shopping.
-        bool revive = coins >= price && (!shopping || coins - price >= MenuValues.UnicornRidePrice);
-        if (revive && gui != null && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
         if (shopping && UiSystem.Press("Game Over Home Button")) { waitFrames = 60; return; }
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
     }
