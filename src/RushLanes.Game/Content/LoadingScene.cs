@@ -50,7 +50,7 @@ public static class LoadingScene
         AddImage(tipCard, Ink.WithAlpha(0.45f), "panel", 50);
         Label(tipCard.transform, "Loading Tip Caption", "TIP", 0.5f, 0.2f, 300, 60, 40, Gold);
         var tips = tipCard.AddComponent<loading_tips_manager>();
-        tips.texts = (string[])MenuValues.LoadingTips.Clone();
+        tips.texts = MenuValues.LoadingTips.ToArray();
         tips.main_text = Label(tipCard.transform, "Loading Tip", MenuValues.LoadingTips[0], 0.5f, 0.62f, 840, 130, 44, Color.white);
 
         BuildConsent(root, loader);

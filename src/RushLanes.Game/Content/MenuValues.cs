@@ -1,3 +1,5 @@
+using System.Collections.Immutable;
+
 namespace RushLanes.Game;
 
 /// <summary>The values the menu screens are set up with: prices, the tips, the addresses the links lead to.</summary>
@@ -8,12 +10,11 @@ public static class MenuValues
     public const float LoadingSpeed = 10f;
 
     /// <summary>The tips under the loading bar (the first two take turns).</summary>
-    public static readonly string[] LoadingTips =
-    {
+    public static readonly ImmutableArray<string> LoadingTips = ImmutableArray.Create(
+    
         "Swipe up to jump small barriers, down to roll under large ones",
         "Tap twice to call the unicorn: she takes one crash for you",
-        "Upgrades in the store make every power-up last longer",
-    };
+        "Upgrades in the store make every power-up last longer");
 
     // ---- characters ----
     /// <summary>The highest character the selection can page to (the girls with models are 0 to 2).</summary>
@@ -25,11 +26,11 @@ public static class MenuValues
     public const int Character5Cost = 10000;
 
     /// <summary>The names shown under the girls 0 to 2.</summary>
-    public static readonly string[] CharacterNames = { "ZOE", "MIA", "LILY" };
+    public static readonly ImmutableArray<string> CharacterNames = ImmutableArray.Create("ZOE", "MIA", "LILY");
 
     // ---- the store ----
     /// <summary>Prices of steps 1 to 6 of every upgrade track, rising.</summary>
-    public static readonly int[] StoreStepPrices = { 500, 1000, 2000, 3000, 4500, 6000 };
+    public static readonly ImmutableArray<int> StoreStepPrices = ImmutableArray.Create(500, 1000, 2000, 3000, 4500, 6000);
 
     /// <summary>The price of one unicorn ride; the main menu offers the buy button from this balance on.</summary>
     public const int UnicornRidePrice = 300;
@@ -43,11 +44,9 @@ public static class MenuValues
     public const string StorePageUrl = "market://details?id=com.rushlanes.game";
     public const string DeveloperPageUrl = "https://play.google.com/store/apps/dev?id=rushlanes.studio";
     /// <summary>The more-games panel: shown name and app-store package of each game.</summary>
-    public static readonly (string name, string package)[] MoreGames =
-    {
+    public static readonly ImmutableArray<(string name, string package)> MoreGames = ImmutableArray.Create(
         ("SKY HOPPER", "com.rushlanes.skyhopper"),
         ("TRAIN DASH", "com.rushlanes.traindash"),
-        ("CANDY LANES", "com.rushlanes.candylanes"),
-    };
+        ("CANDY LANES", "com.rushlanes.candylanes"));
     public const string LeaderboardId = "rushlanes_best_score";
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace RushLanes.Game;
@@ -6,7 +7,7 @@ namespace RushLanes.Game;
 public static class SceneValues
 {
     /// <summary>Lane x positions, left to right; the centre lane must lie at x 0 (the jetpack coin row relies on it).</summary>
-    public static readonly float[] LanePositions = { -6f, 0f, 6f };
+    public static readonly ImmutableArray<float> LanePositions = ImmutableArray.Create(-6f, 0f, 6f);
 
     /// <summary>Seconds of one unicorn ride.</summary>
     public const int UnicronPowerDuration = 10;

@@ -30,7 +30,7 @@ public sealed class GameManager : Behaviour
     public Vector4 platformCurveAmount;
     public int powerDuration = 7;
     public int unicronPowerDuration;
-    public float[] lanePositions = { -6f, 0f, 6f };
+    public float[] lanePositions = SceneValues.LanePositions.ToArray();
     public float jumpHeight = 40f;
     public float gravity = 120f;
     public float jetPackHeight = 30f;
@@ -180,7 +180,8 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    internal static void ResetForLaunch()
+    static GameManager() => FreshLaunch.Register(ResetForLaunch);
+    static void ResetForLaunch()
     {
         instance = null;
         is2xRewardedEnabled = false;

@@ -30,5 +30,5 @@ public static class Purchases
     /// <summary>A balance plus earned coins, held at the largest balance instead of wrapping round.</summary>
     public static int AddCoins(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
 
-    internal static void ResetForLaunch() => lastPurchaseFrame = -1;
+    static Purchases() => FreshLaunch.Register(static () => lastPurchaseFrame = -1);
 }

@@ -42,6 +42,10 @@ public sealed class GameHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>The track the renderer builds its pieces for: the lanes' x positions, left to right, and a piece's length.</summary>
+    public static ReadOnlySpan<float> LanePositions => SceneValues.LanePositions.AsSpan();
+    public const float PieceLength = BlockPatterns.PieceLength;
+
     public GameHostOptions Options { get; }
     public string? DataFolder { get; }
     public SettingsStore Settings { get; }
@@ -74,8 +78,6 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         Runtime.Reset();
-        Launch.ResetStatics();
-        Log.Clear();
         Log.Echo = options.EchoLog;
         GameRandom.Seed(options.Seed);
         if (options.Date != null || options.TimeOfDay != null)
@@ -83,8 +85,6 @@ public sealed class GameHost : IDisposable
             var day = options.Date ?? DateOnly.FromDateTime(DateTime.Now);
             DayClock.StartAt(day.ToDateTime(options.TimeOfDay ?? GameHostOptions.DefaultTimeOfDay));
         }
-        Screen.width = 540;
-        Screen.height = 960;
 
         if (options.InMemorySettings) Settings = SettingsStore.InMemory();
         else
@@ -367,5 +367,6 @@ public sealed class GameHost : IDisposable
 public static class ReportExtras
 {
     public static Action<StringBuilder>? PoolSizes;
+    static ReportExtras() => FreshLaunch.Register(static () => PoolSizes = null);
     public static void AppendPoolSizes(StringBuilder sb) => PoolSizes?.Invoke(sb);
 }

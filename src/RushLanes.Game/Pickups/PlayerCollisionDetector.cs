@@ -11,6 +11,7 @@ namespace RushLanes.Game;
 public sealed class PlayerCollisionDetector : Behaviour
 {
     static PlayerCollisionDetector? instance;
+    static PlayerCollisionDetector() => FreshLaunch.Register(static () => instance = null);
 
     public const string TrainTag = "Train";
     public const string SmallBarigadeTag = "SmallBarigade";
@@ -136,13 +137,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         if (player != null) player.currentLane = player.previousLane;
         var chaser = Player_Chaser.instance;
         if (chaser == null) return;
-        int score = Score;
-        float speed = 100f;
-        if (score >= 1) speed = 50f;
-        if (score >= 3001) speed = 50f;
-        if (score >= 6001) speed = 70f;
-        if (score >= 14001) speed = 80f;
-        chaser.speed = speed;
+        chaser.speed = ScoreBands.SideBumpChaserSpeed(Score);
     }
 
     // ================= pickups =================
@@ -244,6 +239,4 @@ public sealed class PlayerCollisionDetector : Behaviour
     }
 
     static Animation? GirlAnimation() => PlayerScript.instance?.playerFBX?.GetComponent<Animation>();
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -12,6 +12,7 @@ namespace RushLanes.Game;
 public sealed class HudController : BaseMenu
 {
     static HudController? instance;
+    static HudController() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The power-up bars: 0 magnet, 2 double coins, 3 jetpack (1 is a spare slot, never used).</summary>
     public Image[] fillBar = Array.Empty<Image>();
@@ -56,8 +57,6 @@ public sealed class HudController : BaseMenu
         }
     }
 
-    const float FogStart = 123.2f, FogEnd = 181.4f;
-
     static bool DailyWordComplete => _DailyChallengeManager.Instance is { } daily && daily.isChallengeComplete;
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
@@ -72,7 +71,7 @@ public sealed class HudController : BaseMenu
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
         if (canvas != null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         var cam = gpm.mainCamera?.GetComponent<Camera>();
-        if (cam != null) cam.farClipPlane = 220f;
+        if (cam != null) cam.farClipPlane = ViewDistances.RunFarClip;
 
         InvokeRepeating(nameof(FogStep), 1.5f, 15f);
 
@@ -173,8 +172,7 @@ public sealed class HudController : BaseMenu
     void FogStep()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = FogStart;
-        RenderSettings.fogEndDistance = FogEnd;
+        ViewDistances.RunFog.Apply();
         if (RenderSettings.fog) CancelInvoke(nameof(FogStep));
     }
 
@@ -426,6 +424,4 @@ public sealed class HudController : BaseMenu
         var scene = SceneManager.GetActiveScene();
         SceneManager.LoadScene(scene?.buildIndex ?? GameScene.BuildIndex);
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -15,7 +15,7 @@ public sealed class CharacterSelection : BaseMenu
 public sealed class Character_Selection : Behaviour
 {
     /// <summary>The purchase keys of characters 1 to 5 (index 0 unused: the first girl is free).</summary>
-    public static readonly string[] PurchaseKeys = { "", "Purchase", "Purchase2", "Purchase3", "Purchase4", "Purchase5" };
+    public static readonly System.Collections.Immutable.ImmutableArray<string> PurchaseKeys = System.Collections.Immutable.ImmutableArray.Create("", "Purchase", "Purchase2", "Purchase3", "Purchase4", "Purchase5");
 
     public GameObject[] playerSelect = Array.Empty<GameObject>();
     public GameObject selectBtn = null!;

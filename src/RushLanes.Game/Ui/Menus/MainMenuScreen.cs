@@ -343,8 +343,5 @@ public sealed class MainMenuScreen : BaseMenu
         leaderboardPanel?.SetActive(true);
     }
 
-    internal static void ResetForLaunch()
-    {
-        instance = null;
-    }
+    static MainMenuScreen() => FreshLaunch.Register(static () => instance = null);
 }
