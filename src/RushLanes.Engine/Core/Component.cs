@@ -9,7 +9,12 @@ public abstract class Component
     public Transform transform => gameObject.transform;
     public string tag => gameObject.tag;
     public string name => gameObject.name;
-    public bool isDestroyed { get; internal set; }
+    bool destroyed;
+    public bool isDestroyed
+    {
+        get => destroyed;
+        internal set { destroyed = value; gameObject?.transform.MarkChanged(); }
+    }
 
     internal void Attach(GameObject go) => gameObject = go;
 
@@ -165,9 +170,6 @@ internal sealed class DelayedMethod
     const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
         System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
 
-    static readonly System.Reflection.MethodInfo wrap =
-        typeof(DelayedMethod).GetMethod(nameof(Wrap), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-
     /// <summary>
     /// Finds every method a call can name, when the type is first used (while a scene is built), so that the first
     /// call of a method in the middle of a run finds its delegate made. Private methods of base types count too;
@@ -175,6 +177,7 @@ internal sealed class DelayedMethod
     /// </summary>
     public static void FindAll(Type type, Dictionary<string, DelayedMethod> into)
     {
+        var wrap = typeof(DelayedMethod).GetMethod(nameof(Wrap), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
         {
             System.Reflection.MethodInfo? typedWrap = null;

@@ -10,6 +10,7 @@ namespace RushLanes.Game;
 public sealed class PowerUpGenerator : Behaviour
 {
     public static PowerUpGenerator? instance;
+    static PowerUpGenerator() => FreshLaunch.Register(static () => instance = null);
 
     public List<Prefab> powerUps = new();
 
@@ -34,5 +35,4 @@ public sealed class PowerUpGenerator : Behaviour
         else GameObject.Destroy(powerUp);
     }
 
-    internal static void ResetForLaunch() => instance = null;
 }
