@@ -64,7 +64,7 @@ public static class GameScene
         ctx.canvas = canvas;
         gpm.mainCanvas = canvas;
 
-        ctx.AddMenu(MenuContent.StartScreenTemplate);
+        MenuContent.Register(ctx);
         HudContent.Register(ctx);
         DailyContent.Build(ctx);
         mm.menus = ctx.menus.ToArray();

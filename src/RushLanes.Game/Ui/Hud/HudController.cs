@@ -95,6 +95,7 @@ public sealed class HudController : BaseMenu
         InvokeRepeating(nameof(PowerUpCreate), 3f, 15f);
 
         HandCountersToScoreKeeper();
+        GamePlayGUI.instance?.GetComponent<RunAnalytics>()?.RunStarted();
         ShowDailyWordHere();
     }
 
