@@ -59,7 +59,7 @@ public sealed class GameHost : IDisposable
     public double PlayingSeconds { get; private set; }
     double updateMsSum, updateMsMax;
     int measuredFrames;
-    long allocSteady, allocAll;
+    long allocSteady, allocAll, allocPlaying;
     int steadyFrames, allFrames, allocatingFrames;
     double loadMsMax;
     int seenLoads;
@@ -172,6 +172,8 @@ public sealed class GameHost : IDisposable
         allFrames++;
         if (loaded || Time.time - lastLoadTime < 1f) return;
         allocSteady += bytes;
+        // What a running frame allocates: steady frames that end with the runner running.
+        if (Game.gameState == Game.GameState.Playing) allocPlaying += bytes;
         steadyFrames++;
         if (bytes > 0) allocatingFrames++;
         updateMsSum += ms;
@@ -344,6 +346,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
+        sb.Append(",\"playingAllocBytes\":").Append(allocPlaying.ToString(inv));
         sb.Append(",\"steadyFrames\":").Append(steadyFrames.ToString(inv));
         sb.Append(",\"allocatingFrames\":").Append(allocatingFrames.ToString(inv));
         sb.Append(",\"allocBytesPerFrameWithLoads\":").Append(allocPerFrameAll.ToString("0.##", inv));
