@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public bool Report;
     public bool Help;
     public string? Gallery;
+    public DateOnly? Date;
+    public TimeOnly? TimeOfDay;
     /// <summary>The window's starting size in pixels.</summary>
     public int Width = 540, Height = 960;
 }
@@ -36,10 +38,16 @@ public static class CommandLine
           --data-dir DIR      keep settings, the log and analytics in DIR
                               (default: the per-user application data folder, "RushLanes")
           --seed N            seed of the game's random generator (an integer)
-          --play              start a run at once instead of showing the start screen
+          --play              start a run at once instead of the loading screen and the menu
           --autoplay          let the autopilot play through the same keys and buttons a player uses
-          --stage MOMENT      start a run and bring it to a moment 2.5 s in: jetpack, unicorn,
-                              pause or gameover (for screenshots; --seconds waits for its screen)
+          --stage MOMENT      bring the game to a moment, for screenshots (--seconds waits for
+                              its screen): a run 2.5 s in with jetpack, unicorn, pause,
+                              gameover or letter; a screen between runs: loading, consent,
+                              mainmenu, characters, store, unicornshop, exit, moregames,
+                              leaderboard, daily, missions
+          --date YYYY-MM-DD   start the game's day clock on this local date (at noon
+                              unless --time is given): the daily word follows it
+          --time HH:MM:SS     start the game's day clock at this local time of day
           --no-ads            never show an ad
           --headless          run without a window: fixed 1/60 s steps as fast as the machine
                               allows, no sound (use with --seconds)
@@ -82,6 +90,22 @@ public static class CommandLine
                         if (Array.IndexOf(RushLanes.Game.StageDirector.Moments, v) < 0)
                             throw new UsageException($"--stage takes one of {string.Join(", ", RushLanes.Game.StageDirector.Moments)}, not '{v}'.");
                         o.Stage = v;
+                        break;
+                    }
+                case "--date":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                            throw new UsageException($"--date needs a date as YYYY-MM-DD (like 2026-03-14), not '{v}'.");
+                        o.Date = date;
+                        break;
+                    }
+                case "--time":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!TimeOnly.TryParseExact(v, "HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
+                            throw new UsageException($"--time needs a time of day as HH:MM:SS from 00:00:00 to 23:59:59, not '{v}'.");
+                        o.TimeOfDay = time;
                         break;
                     }
                 case "--no-ads": o.NoAds = true; break;

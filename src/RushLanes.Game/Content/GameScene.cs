@@ -25,7 +25,7 @@ public static class GameScene
         var stats = gmObject.AddComponent<GameStats>();
         var gm = gmObject.AddComponent<GameManager>();
         gm.gameStats = stats;
-        gm.lanePositions = (float[])SceneValues.LanePositions.Clone();
+        gm.lanePositions = SceneValues.LanePositions.ToArray();
         gm.unicronPowerDuration = SceneValues.UnicronPowerDuration;
         gm.platformCurveAmount = SceneValues.PlatformCurveAmount;
         gm.initialState = GameManager.GameState.MainMenu;
@@ -64,9 +64,12 @@ public static class GameScene
         ctx.canvas = canvas;
         gpm.mainCanvas = canvas;
 
-        ctx.AddMenu(MenuContent.StartScreenTemplate);
+        MenuContent.Register(ctx);
         HudContent.Register(ctx);
+        DailyContent.Build(ctx);
+        MissionsContent.Register(ctx);
         mm.menus = ctx.menus.ToArray();
+        NoticeContent.Build();
     }
 
     static void BuildCamera(SceneContext ctx)
@@ -76,7 +79,7 @@ public static class GameScene
         camObject.transform.rotation = Mathf.Euler(SceneValues.CameraPitch, 0f, 0f);
         var cam = camObject.AddComponent<Camera>();
         cam.fieldOfView = SceneValues.CameraFieldOfView;
-        cam.farClipPlane = 220f;
+        cam.farClipPlane = ViewDistances.RunFarClip;
         ctx.camera = camObject;
     }
 

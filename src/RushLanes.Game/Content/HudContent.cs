@@ -26,7 +26,7 @@ public static class HudContent
     public static readonly Prefab GameOverTemplate = new("GameOver", BuildGameOver);
 
     /// <summary>The game's page in the app store, where a yes to the rating prompt leads.</summary>
-    public const string StorePageUrl = "market://details?id=com.rushlanes.game";
+    public const string StorePageUrl = MenuValues.StorePageUrl;
 
     /// <summary>Where the best-score model stands, seen from the camera.</summary>
     public static readonly Vector3 BestScoreModelOffset = new(0f, -2.6f, 10f);
@@ -53,6 +53,7 @@ public static class HudContent
     {
         var go = Fill(ctx.canvas.transform, "GamePlayGUI");
         var gui = go.AddComponent<GamePlayGUI>();
+        go.AddComponent<RunAnalytics>();
         gui.videoAdsPopUp = Notice(go.transform, "Score Video Notice", "LOADING VIDEO...");
     }
 
@@ -157,11 +158,17 @@ public static class HudContent
         burst.SetActive(false);
         hud.doubleTapSpriteAnim = burst;
 
-        var letter = Place(r, "Letter Popup", 0.5f, 0f, 700, 150, 0, 720);
+        // A letter of the daily word picked up: the word with its letters found so far in green.
+        var letter = Place(r, "Letter Popup", 0.5f, 0f, 860, 250, 0, 600);
         AddImage(letter, Badge, "panel", 50);
-        Label(letter.transform, "Letter Popup Caption", "LETTER FOUND!", 0.5f, 0.5f, 660, 120, 64, Gold);
+        Label(letter.transform, "Letter Popup Caption", "LETTER FOUND!", 0.5f, 0.26f, 820, 100, 58, Gold);
+        var row = Fill(letter.transform, "Letter Popup Word");
+        hud.letterTiles = DailyContent.LetterRow(row.transform, "Letter Popup Letters", 0.5f, 0.68f, 96);
+        hud.letterTilesRow = row;
         letter.SetActive(false);
         hud.dailyChallengePopUp = letter;
+
+        TutorialContent.AddHints(r);
 
         BuildPausePanel(hud, r);
 
@@ -175,8 +182,13 @@ public static class HudContent
         var (panel, c) = DimmedCard(r, "Pause Panel", "Pause", 880, 1080);
         Label(c, "Pause Title", "PAUSED", 0.5f, 0.09f, 800, 140, 110, Ink);
 
-        hud.wordPannel = WordNote(c, "Word", Sky.WithAlpha(0.16f), "DAILY WORD", "Pick up today's letters on the track");
-        hud.pauseTimer = WordNote(c, "Word Complete", Grass.WithAlpha(0.18f), "WORD COMPLETE!", "A new word comes tomorrow");
+        var (word, wordBody) = WordNote(c, "Word", Sky.WithAlpha(0.16f), "DAILY WORD");
+        hud.pauseLetterTiles = DailyContent.LetterRow(wordBody, "Pause Letters", 0.5f, 0.5f, 96);
+        hud.wordPannel = word;
+        var (done, doneBody) = WordNote(c, "Word Complete", Grass.WithAlpha(0.18f), "WORD COMPLETE! NEXT WORD IN");
+        var countdown = doneBody.gameObject.AddComponent<_Timer>();
+        countdown.timerText = Label(doneBody, "Pause Countdown", "", 0.5f, 0.5f, 700, 110, 72, Ink);
+        hud.pauseTimer = done;
 
         Button(c, "Resume Button", "RESUME", 0.5f, 0.5f, 620, 170, Grass, hud.ResumeCallBack, textSize: 76);
 
@@ -355,19 +367,6 @@ public static class HudContent
 
     // ================= shared pieces =================
 
-    static Image Icon(Transform parent, string name, string sprite, float ax, float ay, float size, float x = 0, float y = 0)
-    {
-        var go = Place(parent, name, ax, ay, size, size, x, y);
-        return AddImage(go, Color.white, sprite);
-    }
-
-    static GameObject Card(Transform parent, string name, float ax, float ay, float w, float h)
-    {
-        var card = Place(parent, name, ax, ay, w, h);
-        AddImage(card, Panel, "panel", 60);
-        return card;
-    }
-
     /// <summary>A full-screen pop-up: a dimmer over what lies beneath and a card just below the medium rectangle.</summary>
     static (GameObject panel, Transform card) DimmedCard(Transform parent, string panelName, string prefix, float w, float h)
     {
@@ -377,25 +376,15 @@ public static class HudContent
         return (panel, card.transform);
     }
 
-    /// <summary>A tinted note on the pause card about the daily word, hidden until the HUD shows it.</summary>
-    static GameObject WordNote(Transform parent, string prefix, Color tint, string title, string hint)
+    /// <summary>A tinted note on the pause card about the daily word, hidden until the HUD shows it; its body holds the letters or the countdown.</summary>
+    static (GameObject note, Transform body) WordNote(Transform parent, string prefix, Color tint, string title)
     {
-        var note = Place(parent, prefix + " Panel", 0.5f, 0.27f, 780, 250);
+        var note = Place(parent, prefix + " Panel", 0.5f, 0.27f, 820, 250);
         AddImage(note, tint, null, 36);
-        Label(note.transform, prefix + " Title", title, 0.5f, 0.3f, 740, 80, 54, Ink);
-        Label(note.transform, prefix + " Hint", hint, 0.5f, 0.68f, 740, 70, 36, Ink.WithAlpha(0.7f));
+        Label(note.transform, prefix + " Title", title, 0.5f, 0.24f, 780, 80, 50, Ink);
+        var body = Place(note.transform, prefix + " Body", 0.5f, 0.66f, 800, 130);
         note.SetActive(false);
-        return note;
-    }
-
-    static void Pulse(GameObject go, float scale, float duration)
-    {
-        var tw = go.AddComponent<ScaleTween>();
-        tw.from = Vector3.One;
-        tw.to = new Vector3(scale, scale, 1f);
-        tw.duration = duration;
-        tw.pingPong = true;
-        tw.playOnEnable = true;
+        return (note, body.transform);
     }
 
     /// <summary>A short notice near the bottom of the screen.</summary>
@@ -410,7 +399,7 @@ public static class HudContent
     }
 
     /// <summary>A full-screen overlay that hides the run while the next scene gets ready.</summary>
-    static GameObject LoadingOverlay(Transform parent, string name)
+    internal static GameObject LoadingOverlay(Transform parent, string name)
     {
         var go = Fill(parent, name);
         AddImage(go, Ink, raycast: true);

@@ -3,7 +3,7 @@ using RushLanes.Game;
 using Xunit;
 using G = RushLanes.Game.GameManager.GameState;
 using RunState = RushLanes.Game.Game.GameState;
-using static RushLanes.Tests.Hud.RunFixture;
+using static RushLanes.Tests.RunFixture;
 
 namespace RushLanes.Tests.Hud;
 
@@ -278,6 +278,8 @@ public class HudControllerTests
         generator.powerUps.Clear();
         var made = new List<GameObject>();
         generator.powerUps.Add(new Prefab("Test Power", () => { var go = new GameObject("Test Power"); made.Add(go); return go; }));
+        // With the day's word complete no letter is due: every placement is a power-up.
+        _DailyChallengeManager.Instance!.isChallengeComplete = true;
         host.HoldRunnerAt(500f);
         host.StepSeconds(2.9f);
         Assert.Empty(made);

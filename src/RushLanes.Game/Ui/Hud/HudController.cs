@@ -12,6 +12,7 @@ namespace RushLanes.Game;
 public sealed class HudController : BaseMenu
 {
     static HudController? instance;
+    static HudController() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The power-up bars: 0 magnet, 2 double coins, 3 jetpack (1 is a spare slot, never used).</summary>
     public Image[] fillBar = Array.Empty<Image>();
@@ -35,6 +36,11 @@ public sealed class HudController : BaseMenu
     public GameObject? magnetText;
     public GameObject? text2x;
     public GameObject? dailyChallengePopUp;
+    /// <summary>The letter tiles of the letter pop-up and of the pause panel's word note.</summary>
+    public Image[] letterTiles = Array.Empty<Image>();
+    public Image[] pauseLetterTiles = Array.Empty<Image>();
+    /// <summary>The row of tiles in the letter pop-up: the daily word as the run shows it.</summary>
+    public GameObject? letterTilesRow;
 
     /// <summary>The HUD's counters, handed to the score keeper when the HUD starts.</summary>
     public Text? scoreText;
@@ -51,10 +57,7 @@ public sealed class HudController : BaseMenu
         }
     }
 
-    const float FogStart = 123.2f, FogEnd = 181.4f;
-
-    // The daily word challenge is not in the game yet: the pause panel always shows the word's progress.
-    static bool DailyWordComplete => false;
+    static bool DailyWordComplete => _DailyChallengeManager.Instance is { } daily && daily.isChallengeComplete;
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -68,7 +71,7 @@ public sealed class HudController : BaseMenu
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
         if (canvas != null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         var cam = gpm.mainCamera?.GetComponent<Camera>();
-        if (cam != null) cam.farClipPlane = 220f;
+        if (cam != null) cam.farClipPlane = ViewDistances.RunFarClip;
 
         InvokeRepeating(nameof(FogStep), 1.5f, 15f);
 
@@ -92,6 +95,19 @@ public sealed class HudController : BaseMenu
         InvokeRepeating(nameof(PowerUpCreate), 3f, 15f);
 
         HandCountersToScoreKeeper();
+        GamePlayGUI.instance?.GetComponent<RunAnalytics>()?.RunStarted();
+        ShowDailyWordHere();
+    }
+
+    /// <summary>The daily challenge shows its letters on this HUD's tiles.</summary>
+    void ShowDailyWordHere()
+    {
+        var daily = _DailyChallengeManager.Instance;
+        if (daily == null) return;
+        daily.DailyChallengeText_Image = letterTiles;
+        daily.pauseImagesChanges = pauseLetterTiles;
+        daily.dailyChallengePanel = letterTilesRow;
+        daily.RefreshTiles();
     }
 
     /// <summary>The score keeper lives as long as the scene; this copy of the HUD shows its numbers.</summary>
@@ -176,8 +192,7 @@ public sealed class HudController : BaseMenu
     void FogStep()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = FogStart;
-        RenderSettings.fogEndDistance = FogEnd;
+        ViewDistances.RunFog.Apply();
         if (RenderSettings.fog) CancelInvoke(nameof(FogStep));
     }
 
@@ -268,7 +283,10 @@ public sealed class HudController : BaseMenu
 
     // ================= pickups =================
 
-    /// <summary>Places a random power-up 200 units ahead of the camera in a random lane.</summary>
+    /// <summary>Where a letter stands: just below 0.1 above the ground.</summary>
+    public const float LetterHeight = 0.099999905f;
+
+    /// <summary>Places the next letter of the day's word, or when none is due a random power-up, 200 units ahead of the camera in a random lane.</summary>
     public void PowerUpCreate()
     {
         var lanes = GameManager.Instance.lanePositions;
@@ -276,10 +294,15 @@ public sealed class HudController : BaseMenu
         var cam = GamePlayManager.Instance.mainCamera;
         if (cam == null) return;
         float c = cam.transform.position.Z;
+        var letter = _DailyChallengeManager.Instance?.GetAlphabet();
+        if (letter != null)
+        {
+            letter.transform.position = new Vector3(x, LetterHeight, c + 200f);
+            return;
+        }
         var generator = PowerUpGenerator.instance;
         if (generator == null || !generator.IsAlive || generator.powerUps.Count == 0) return;
-        var template = generator.powerUps[GameRandom.Range(0, generator.powerUps.Count)];
-        Instantiate(template, new Vector3(x, -1.2f, c + 200f), Quaternion.Identity);
+        generator.Place(GameRandom.Range(0, generator.powerUps.Count), new Vector3(x, -1.2f, c + 200f));
     }
 
     // ================= pause panel =================
@@ -299,6 +322,7 @@ public sealed class HudController : BaseMenu
         ads?.ShowInterstitialAds();
         ads?.ShowBanner(AdSize.MediumRectangle);
 
+        _DailyChallengeManager.Instance?.RefreshTiles();
         if (DailyWordComplete)
         {
             wordPannel?.SetActive(false);
@@ -419,6 +443,4 @@ public sealed class HudController : BaseMenu
         var scene = SceneManager.GetActiveScene();
         SceneManager.LoadScene(scene?.buildIndex ?? GameScene.BuildIndex);
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }
