@@ -97,6 +97,7 @@ internal sealed class GameWindow : IDisposable
         renderer = new WorldRenderer();
         world = new WorldView(renderer);
         ui = new UiView();
+        ads.Fonts = ui.Fonts;
         Log.Info("UI font: " + ui.FontSource);
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }

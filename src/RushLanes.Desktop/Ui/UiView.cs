@@ -21,6 +21,7 @@ internal sealed class UiView : IDisposable
 
     public int LastItems { get; private set; }
     public string FontSource => fonts.Source;
+    internal UiFonts Fonts => fonts;
 
     public UiView()
     {
