@@ -36,6 +36,7 @@ public sealed class AdCard
     public bool Close()
     {
         if (!CanClose) return false;
+        InputLog.Active?.CloseCard();
         owner.CloseCard(this);
         return true;
     }
