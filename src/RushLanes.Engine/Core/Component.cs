@@ -9,7 +9,12 @@ public abstract class Component
     public Transform transform => gameObject.transform;
     public string tag => gameObject.tag;
     public string name => gameObject.name;
-    public bool isDestroyed { get; internal set; }
+    bool destroyed;
+    public bool isDestroyed
+    {
+        get => destroyed;
+        internal set { destroyed = value; gameObject?.transform.MarkChanged(); }
+    }
 
     internal void Attach(GameObject go) => gameObject = go;
 
@@ -79,20 +84,26 @@ public abstract class Behaviour : Component
     internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
 
     // ---- delayed and repeating calls, named by the method they call ----
+    // A call names a parameterless method of this behaviour, nameof(Method); the name is found once per type,
+    // so scheduling, cancelling and asking allocate nothing.
 
-    public void Invoke(Action method, float delay) => Scheduler.Invoke(this, method, delay, -1f);
-    public void InvokeRepeating(Action method, float delay, float repeatRate) => Scheduler.Invoke(this, method, delay, MathF.Max(repeatRate, 0.0001f));
-    public void CancelInvoke(Action method) => Scheduler.Cancel(this, method);
+    public void Invoke(string methodName, float delay) => Scheduler.Invoke(this, methodName, delay, -1f);
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Scheduler.Invoke(this, methodName, delay, MathF.Max(repeatRate, 0.0001f));
+    public void CancelInvoke(string methodName) => Scheduler.Cancel(this, methodName);
     public void CancelInvoke() => Scheduler.CancelAll(this);
-    public bool IsInvoking(Action method) => Scheduler.IsInvoking(this, method);
+    public bool IsInvoking(string methodName) => Scheduler.IsInvoking(this, methodName);
     public bool IsInvoking() => Scheduler.IsInvoking(this, null);
 
     // ---- timed routines ----
 
-    /// <summary>Runs the routine up to its first wait now, then resumes it on game time. Named routines can be stopped by name.</summary>
-    public Routine? StartRoutine(IEnumerator<Wait> routine, string? name = null) => Scheduler.Start(this, routine, name);
+    /// <summary>
+    /// Runs the routine up to its first wait now, then resumes it on game time. A routine is named by the
+    /// method that makes it, nameof(Method), and stopped or asked about by that name. False when it did not
+    /// start (the object is inactive) or ended before its first wait.
+    /// </summary>
+    public bool StartRoutine(IEnumerator<Wait> routine, string name) => Scheduler.Start(this, routine, name);
     public void StopRoutine(string name) => Scheduler.Stop(this, name);
-    public void StopRoutine(Routine? routine) => Scheduler.Stop(routine);
+    public bool IsRoutineRunning(string name) => Scheduler.IsRunning(this, name);
     public void StopAllRoutines() => Scheduler.StopAll(this);
 
     // ---- shortcuts for game code ----
@@ -103,18 +114,23 @@ public abstract class Behaviour : Component
     protected static T? FindObjectOfType<T>() where T : class => GameObject.FindObjectOfType<T>();
 }
 
-/// <summary>Which lifecycle moments a behaviour type actually uses, found once per type.</summary>
+/// <summary>Which lifecycle moments a behaviour type actually uses, and the methods its delayed calls name, found once per type.</summary>
 internal sealed class BehaviourTraits
 {
     public bool update, lateUpdate, fixedUpdate, trigger;
     static readonly Dictionary<Type, BehaviourTraits> cache = new();
+
+    readonly Type type;
+    readonly Dictionary<string, DelayedMethod?> methods = new(StringComparer.Ordinal);
+
+    BehaviourTraits(Type type) => this.type = type;
 
     public static BehaviourTraits Of(Type t)
     {
         lock (cache)
         {
             if (cache.TryGetValue(t, out var traits)) return traits;
-            traits = new BehaviourTraits
+            traits = new BehaviourTraits(t)
             {
                 update = Overrides(t, "Update", Type.EmptyTypes),
                 lateUpdate = Overrides(t, "LateUpdate", Type.EmptyTypes),
@@ -132,4 +148,45 @@ internal sealed class BehaviourTraits
         var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
+
+    /// <summary>The parameterless method of this name that a delayed call runs; null when the type has none.</summary>
+    public DelayedMethod? Method(string name)
+    {
+        lock (methods)
+        {
+            if (methods.TryGetValue(name, out var found)) return found;
+            found = DelayedMethod.Find(type, name);
+            methods[name] = found;
+            return found;
+        }
+    }
+}
+
+/// <summary>A method a delayed call runs: its name and an open delegate that calls it on any behaviour of its type.</summary>
+internal sealed class DelayedMethod
+{
+    public readonly string name;
+    public readonly Action<Behaviour> call;
+
+    DelayedMethod(string name, Action<Behaviour> call) { this.name = name; this.call = call; }
+
+    const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+
+    public static DelayedMethod? Find(Type type, string name)
+    {
+        // Private methods of a base type are found too, by walking down to the engine's own Behaviour.
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Declared, Type.EmptyTypes);
+            if (m == null || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
+            var open = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(t), m);
+            var wrap = typeof(DelayedMethod).GetMethod(nameof(Wrap), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(t);
+            return new DelayedMethod(name, (Action<Behaviour>)wrap.Invoke(null, [open])!);
+        }
+        return null;
+    }
+
+    static Action<Behaviour> Wrap<T>(Action<T> open) where T : Behaviour => b => open((T)b);
 }

@@ -64,6 +64,7 @@ public sealed class GameObject
         var c = new T();
         c.Attach(this);
         components.Add(c);
+        transform.MarkChanged();
         Runtime.OnComponentAdded(this, c);
         return c;
     }

@@ -51,6 +51,7 @@ public static class Runtime
         Time.Reset();
         Scheduler.Reset();
         Physics.Reset();
+        Transform.ResetForLaunch();
         Input.Reset();
         UiSystem.Reset();
         RenderSettings.Reset();

@@ -15,30 +15,28 @@ public readonly struct Wait
     public static Wait Frame => new(0f, true);
 }
 
-/// <summary>A running timed routine; stopped with its owner or by name.</summary>
-public sealed class Routine
+/// <summary>A running timed routine of one behaviour, known by its name; recycled once it has ended.</summary>
+internal sealed class Routine
 {
     internal Behaviour? owner;
     internal IEnumerator<Wait>? body;
-    internal string? name;
+    internal string name = "";
     internal double resumeAt;
     internal int resumeFrame, steppedFrame;
     internal bool alive;
-
-    public bool IsRunning => alive;
-    public string? Name => name;
 }
 
 /// <summary>
 /// Delayed calls, repeating calls and routines of every behaviour, all on game time and the main loop.
-/// Entries live in pooled lists so steady running allocates nothing.
+/// A call is kept as its owner and the method it names (found once per type); calls and routines live in
+/// pooled entries, so scheduling and steady running allocate nothing.
 /// </summary>
 internal static class Scheduler
 {
     sealed class Call
     {
         public Behaviour owner = null!;
-        public Action method = null!;
+        public DelayedMethod method = null!;
         public double due;
         public float repeat;
         public bool alive;
@@ -50,17 +48,25 @@ internal static class Scheduler
     static readonly Stack<Routine> freeRoutines = new(64);
     static bool callsDirty, routinesDirty;
 
-    public static int PendingCalls { get { int n = 0; foreach (var c in calls) if (c.alive) n++; return n; } }
-    public static int RunningRoutines { get { int n = 0; foreach (var r in routines) if (r.alive) n++; return n; } }
-
     public static void Reset()
     {
         calls.Clear(); freeCalls.Clear(); routines.Clear(); freeRoutines.Clear();
+        callsDirty = routinesDirty = false;
     }
 
-    public static void Invoke(Behaviour owner, Action method, float delay, float repeat)
+    /// <summary>The method a call names on this owner; an unknown name is an error in the game's code.</summary>
+    static DelayedMethod? Resolve(Behaviour owner, string methodName)
+    {
+        var m = owner.traits.Method(methodName);
+        if (m == null) Faults.Record("'" + owner.GetType().Name + "' has no parameterless method '" + methodName + "' to call later.");
+        return m;
+    }
+
+    public static void Invoke(Behaviour owner, string methodName, float delay, float repeat)
     {
         if (!owner.IsAlive || !owner.gameObject.activeInHierarchy) return;
+        var method = Resolve(owner, methodName);
+        if (method == null) return;
         var c = freeCalls.Count > 0 ? freeCalls.Pop() : new Call();
         c.owner = owner;
         c.method = method;
@@ -70,10 +76,12 @@ internal static class Scheduler
         calls.Add(c);
     }
 
-    public static void Cancel(Behaviour owner, Action method)
+    public static void Cancel(Behaviour owner, string methodName)
     {
+        var method = Resolve(owner, methodName);
+        if (method == null) return;
         foreach (var c in calls)
-            if (c.alive && c.owner == owner && c.method.Equals(method)) { c.alive = false; callsDirty = true; }
+            if (c.alive && c.owner == owner && c.method == method) { c.alive = false; callsDirty = true; }
     }
 
     public static void CancelAll(Behaviour owner)
@@ -82,28 +90,31 @@ internal static class Scheduler
             if (c.alive && c.owner == owner) { c.alive = false; callsDirty = true; }
     }
 
-    public static bool IsInvoking(Behaviour owner, Action? method)
+    public static bool IsInvoking(Behaviour owner, string? methodName)
     {
+        DelayedMethod? method = null;
+        if (methodName != null && (method = Resolve(owner, methodName)) == null) return false;
         foreach (var c in calls)
-            if (c.alive && c.owner == owner && (method == null || c.method.Equals(method))) return true;
+            if (c.alive && c.owner == owner && (method == null || c.method == method)) return true;
         return false;
     }
 
-    public static Routine? Start(Behaviour owner, IEnumerator<Wait> body, string? name)
+    public static bool Start(Behaviour owner, IEnumerator<Wait> body, string name)
     {
         if (!owner.IsAlive || !owner.gameObject.activeInHierarchy)
         {
-            Faults.Record("Routine '" + (name ?? "?") + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
-            return null;
+            Faults.Record("Routine '" + name + "' cannot start: '" + owner.gameObject.name + "' is inactive.");
+            body.Dispose();
+            return false;
         }
-        var r = new Routine();
+        var r = freeRoutines.Count > 0 ? freeRoutines.Pop() : new Routine();
         r.owner = owner;
         r.body = body;
         r.name = name;
         r.alive = true;
         routines.Add(r);
         Step(r);
-        return r.alive ? r : null;
+        return r.alive;
     }
 
     public static void Stop(Behaviour owner, string name)
@@ -112,9 +123,11 @@ internal static class Scheduler
             if (r.alive && r.owner == owner && r.name == name) Kill(r);
     }
 
-    public static void Stop(Routine? r)
+    public static bool IsRunning(Behaviour owner, string name)
     {
-        if (r != null && r.alive) Kill(r);
+        foreach (var r in routines)
+            if (r.alive && r.owner == owner && r.name == name) return true;
+        return false;
     }
 
     public static void StopAll(Behaviour owner)
@@ -166,10 +179,10 @@ internal static class Scheduler
             var c = calls[i];
             if (!c.alive || c.due > now) continue;
             if (c.repeat > 0f) c.due += c.repeat; else { c.alive = false; callsDirty = true; }
-            try { c.method(); }
-            catch (Exception e) { Faults.Record("Delayed call " + c.method.Method.Name + " on '" + c.owner.gameObject.name + "' failed: " + e); }
+            try { c.method.call(c.owner); }
+            catch (Exception e) { Faults.Record("Delayed call " + c.method.name + " on '" + c.owner.gameObject.name + "' failed: " + e); }
         }
-        if (callsDirty) Compact(calls, freeCalls, static c => c.alive, ref callsDirty);
+        if (callsDirty) CompactCalls();
 
         int m = routines.Count;
         int frame = Time.frameCount;
@@ -181,24 +194,35 @@ internal static class Scheduler
             bool due = r.resumeFrame > 0 ? frame >= r.resumeFrame : r.resumeAt <= now;
             if (due) Step(r);
         }
-        if (routinesDirty) Compact(routines, freeRoutines, static r => r.alive, ref routinesDirty);
+        if (routinesDirty) CompactRoutines();
     }
 
-    static void Compact<T>(List<T> list, Stack<T> free, Func<T, bool> alive, ref bool dirty) where T : class
+    // Ended entries go back to their free lists; nothing outside the scheduler holds them.
+    static void CompactCalls()
     {
         int w = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < calls.Count; i++)
         {
-            var item = list[i];
-            if (alive(item)) list[w++] = item;
-            else
-            {
-                // Routine handles may still be held by callers, so only calls are recycled.
-                if (item is Call c) { c.method = null!; c.owner = null!; free.Push(item); }
-                else if (item is Routine r) { r.body = null; r.owner = null; }
-            }
+            var c = calls[i];
+            if (c.alive) { calls[w++] = c; continue; }
+            c.owner = null!; c.method = null!;
+            freeCalls.Push(c);
         }
-        list.RemoveRange(w, list.Count - w);
-        dirty = false;
+        calls.RemoveRange(w, calls.Count - w);
+        callsDirty = false;
+    }
+
+    static void CompactRoutines()
+    {
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.alive) { routines[w++] = r; continue; }
+            r.owner = null; r.body = null; r.name = "";
+            freeRoutines.Push(r);
+        }
+        routines.RemoveRange(w, routines.Count - w);
+        routinesDirty = false;
     }
 }

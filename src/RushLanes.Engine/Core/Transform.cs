@@ -11,8 +11,65 @@ public sealed class Transform : Component
     Vector3 localPos;
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
-    internal Transform? parentTransform;
+    Transform? parentLink;
     internal readonly List<Transform> children = new(0);
+
+    // Most of the world stands still between frames (the track is laid once and the runner moves over it),
+    // so the world position, rotation and scale are kept once worked out. Every change takes a new stamp
+    // from one clock: a turn of the local rotation in turnStamp, any other change (local position or
+    // scale, the parent, the object's components) in stamp. A kept value is good while nothing it depends
+    // on, from here up to the root, has a newer stamp. The values kept are the ones the same sums give, so
+    // nothing moves by a rounding.
+    // The clock is never set back, not even by a fresh launch: template prototypes outlive a launch with
+    // their kept values, and a clock started again could stamp a later change older than what they keep.
+    static long clock;
+    long stamp = ++clock, turnStamp;
+    long positionAt = -1, rotationAt = -1, scaleAt = -1;
+    Vector3 worldPosition, worldScale;
+    Quaternion worldRotation;
+
+    /// <summary>The change clock now: a value worked out now is good while nothing it depends on changes.</summary>
+    internal static long Now => clock;
+
+    void Changed() => stamp = ++clock;
+    void Turned() => turnStamp = ++clock;
+
+    /// <summary>Marks this object and everything below it as changed (its components changed, say).</summary>
+    internal void MarkChanged() => Changed();
+
+    /// <summary>Nothing from here up changed since the stamp: not the world position, rotation or scale.</summary>
+    internal bool UnchangedSince(long at)
+    {
+        if (at < 0) return false;
+        for (var t = this; t != null; t = t.parentLink)
+            if (t.stamp > at || t.turnStamp > at) return false;
+        return true;
+    }
+
+    /// <summary>As <see cref="UnchangedSince"/>, but a turn of this transform alone does not count: the world
+    /// position of its origin stays.</summary>
+    internal bool PlaceUnchangedSince(long at)
+    {
+        if (at < 0 || stamp > at) return false;
+        for (var t = parentLink; t != null; t = t.parentLink)
+            if (t.stamp > at || t.turnStamp > at) return false;
+        return true;
+    }
+
+    /// <summary>No parent, scale or component changed from here up since the stamp (turns do not count).</summary>
+    internal bool ShapeUnchangedSince(long at)
+    {
+        if (at < 0) return false;
+        for (var t = this; t != null; t = t.parentLink)
+            if (t.stamp > at) return false;
+        return true;
+    }
+
+    internal Transform? parentTransform
+    {
+        get => parentLink;
+        set { parentLink = value; Changed(); }
+    }
 
     public Transform? parent
     {
@@ -24,28 +81,44 @@ public sealed class Transform : Component
     public Transform GetChild(int i) => children[i];
     public Transform root { get { var t = this; while (t.parentTransform != null) t = t.parentTransform; return t; } }
 
-    public Vector3 localPosition { get => localPos; set => localPos = value; }
-    public Quaternion localRotation { get => localRot; set => localRot = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => localScl; set => localScl = value; }
+    public Vector3 localPosition { get => localPos; set { localPos = value; Changed(); } }
+    public Quaternion localRotation { get => localRot; set { localRot = Quaternion.Normalize(value); Turned(); } }
+    public Vector3 localScale { get => localScl; set { localScl = value; Changed(); } }
 
     public Vector3 localEulerAngles
     {
         get => Mathf.ToEuler(localRot);
-        set => localRot = Mathf.Euler(value);
+        set { localRot = Mathf.Euler(value); Turned(); }
     }
 
     public Vector3 position
     {
-        get => parentTransform == null ? localPos : parentTransform.TransformPoint(localPos);
-        set => localPos = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+        get
+        {
+            var p = parentLink;
+            if (p == null) return localPos;
+            if (!PlaceUnchangedSince(positionAt)) { worldPosition = p.TransformPoint(localPos); positionAt = clock; }
+            return worldPosition;
+        }
+        set { localPos = parentLink == null ? value : parentLink.InverseTransformPoint(value); Changed(); }
     }
 
     public Quaternion rotation
     {
-        get => parentTransform == null ? localRot : Quaternion.Normalize(Quaternion.Concatenate(localRot, parentTransform.rotation));
-        set => localRot = parentTransform == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(parentTransform.rotation)));
+        get
+        {
+            var p = parentLink;
+            if (p == null) return localRot;
+            if (!UnchangedSince(rotationAt)) { worldRotation = Quaternion.Normalize(Quaternion.Concatenate(localRot, p.rotation)); rotationAt = clock; }
+            return worldRotation;
+        }
+        set
+        {
+            localRot = parentLink == null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Concatenate(value, Quaternion.Inverse(parentLink.rotation)));
+            Turned();
+        }
     }
 
     public Vector3 eulerAngles
@@ -54,7 +127,16 @@ public sealed class Transform : Component
         set => rotation = Mathf.Euler(value);
     }
 
-    public Vector3 lossyScale => parentTransform == null ? localScl : localScl * parentTransform.lossyScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var p = parentLink;
+            if (p == null) return localScl;
+            if (!ShapeUnchangedSince(scaleAt)) { worldScale = localScl * p.lossyScale; scaleAt = clock; }
+            return worldScale;
+        }
+    }
 
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
@@ -87,8 +169,21 @@ public sealed class Transform : Component
         else position += d;
     }
 
+    // Everything that spins turns by the same angles in a frame (every coin, say): the last turn is kept.
+    static Vector3 lastTurnAngles = new(float.NaN);
+    static Quaternion lastTurn;
+
+    /// <summary>Forgets the kept turn (a fresh launch).</summary>
+    internal static void ResetForLaunch() { lastTurnAngles = new Vector3(float.NaN); lastTurn = Quaternion.Identity; }
+
     /// <summary>Rotates by Euler angles (degrees) about the object's own axes.</summary>
-    public void Rotate(float x, float y, float z) => localRot = Quaternion.Normalize(Quaternion.Concatenate(Mathf.Euler(x, y, z), localRot));
+    public void Rotate(float x, float y, float z)
+    {
+        var angles = new Vector3(x, y, z);
+        if (angles != lastTurnAngles) { lastTurn = Mathf.Euler(x, y, z); lastTurnAngles = angles; }
+        localRot = Quaternion.Normalize(Quaternion.Concatenate(lastTurn, localRot));
+        Turned();
+    }
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 
@@ -110,6 +205,7 @@ public sealed class Transform : Component
             rotation = wr;
             var ps = newParent?.lossyScale ?? Vector3.One;
             localScl = new Vector3(ps.X != 0 ? ws.X / ps.X : 0, ps.Y != 0 ? ws.Y / ps.Y : 0, ps.Z != 0 ? ws.Z / ps.Z : 0);
+            Changed();
         }
         Runtime.RefreshActive(gameObject);
     }

@@ -25,6 +25,10 @@ public sealed class BoxCollider : Collider
     internal Vector3 min, max, prevMin, prevMax;
     internal bool hasPrev;
     internal Component? body;      // found once per step
+    // What GetBounds and attachedBody worked out, and the change stamp they were worked out at (see Transform).
+    long boundsAt = -1, bodyAt = -1;
+    Vector3 boundsMin, boundsMax, boundsCenter, boundsSize;
+    Component? bodyFound;
 
     public bool enabled
     {
@@ -47,11 +51,21 @@ public sealed class BoxCollider : Collider
     public void GetBounds(out Vector3 bmin, out Vector3 bmax)
     {
         var t = transform;
-        var c = t.TransformPoint(center);
-        var s = t.lossyScale;
-        var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
-        bmin = c - half;
-        bmax = c + half;
+        // A box round the origin stays where it is when its own object turns (the world's boxes ignore turns).
+        bool kept = center == Vector3.Zero ? t.PlaceUnchangedSince(boundsAt) : t.UnchangedSince(boundsAt);
+        if (!kept || center != boundsCenter || size != boundsSize)
+        {
+            var c = t.TransformPoint(center);
+            var s = t.lossyScale;
+            var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
+            boundsMin = c - half;
+            boundsMax = c + half;
+            boundsCenter = center;
+            boundsSize = size;
+            boundsAt = Transform.Now;
+        }
+        bmin = boundsMin;
+        bmax = boundsMax;
     }
 
     /// <summary>The rigid body or character controller this volume moves with (on itself or an ancestor), if any.</summary>
@@ -59,15 +73,16 @@ public sealed class BoxCollider : Collider
     {
         get
         {
-            for (Transform? t = transform; t != null; t = t.parent)
+            // Kept while no object from here up has changed its parent or its components.
+            if (transform.ShapeUnchangedSince(bodyAt)) return bodyFound;
+            bodyFound = null;
+            for (Transform? t = transform; t != null && bodyFound == null; t = t.parent)
             {
                 var go = t.gameObject;
-                var cc = go.GetComponent<CharacterController>();
-                if (cc != null) return cc;
-                var rb = go.GetComponent<Rigidbody>();
-                if (rb != null) return rb;
+                bodyFound = (Component?)go.GetComponent<CharacterController>() ?? go.GetComponent<Rigidbody>();
             }
-            return null;
+            bodyAt = Transform.Now;
+            return bodyFound;
         }
     }
 }

@@ -11,9 +11,7 @@ public sealed class ParticleBurst : Behaviour
     /// <summary>Seconds the burst plays; as long as the unicorn's save picture, which hides it at the same moment.</summary>
     public float duration = 2.5f;
 
-    Action? end;
-
-    protected override void OnEnable() => Invoke(end ??= End, duration);
+    protected override void OnEnable() => Invoke(nameof(End), duration);
 
     void End() => gameObject.SetActive(false);
 }

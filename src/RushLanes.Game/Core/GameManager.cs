@@ -96,7 +96,7 @@ public sealed class GameManager : Behaviour
     public void SetStateAndLoad(string name, GameState state)
     {
         SceneManager.LoadScene(name);
-        Invoke(PushMenu, 0.1f);
+        Invoke(nameof(PushMenu), 0.1f);
         Log.Info("SetStateAndLoad" + state);
     }
 
@@ -136,8 +136,8 @@ public sealed class GameManager : Behaviour
                 player.BearFbx?.SetActive(true);
                 player.BearFbx?.GetComponent<Animation>()?.Play("BearRun");
             }
-            CancelInvoke(DisableUnicornRun);
-            Invoke(DisableUnicornRun, unicronPowerDuration);
+            CancelInvoke(nameof(DisableUnicornRun));
+            Invoke(nameof(DisableUnicornRun), unicronPowerDuration);
         }
         else if (gameStats.UnicornPurchase <= 0)
         {

@@ -70,10 +70,10 @@ public sealed class GamePlayManager : Behaviour
         if (Game.gameState == Game.GameState.GameOver) return;
         Game.gameState = Game.GameState.GameOver;
         var gui = GamePlayGUI.instance;
-        if (gui != null) gui.Invoke(gui.ShowGameOverPopup, 1f);
+        if (gui != null) gui.Invoke(nameof(GamePlayGUI.ShowGameOverPopup), 1f);
     }
 
-    public void PlayerColider() => Invoke(Collider, 1.1f);
+    public void PlayerColider() => Invoke(nameof(Collider), 1.1f);
 
     public void Collider()
     {

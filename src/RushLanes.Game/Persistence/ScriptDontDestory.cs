@@ -51,8 +51,8 @@ public sealed class DestroyOnStart : Behaviour
 public sealed class MyButtonScript : Behaviour
 {
     public Behaviour? scriptToCall;
-    /// <summary>The method to call, given as a delegate of <see cref="scriptToCall"/> by the scene.</summary>
-    public Action? methodToInvoke;
+    /// <summary>The name of the parameterless method of <see cref="scriptToCall"/> to call, set by the scene.</summary>
+    public string? methodToInvoke;
     public AudioSource? soundOnClick;
 
     protected override void OnMouseDown()

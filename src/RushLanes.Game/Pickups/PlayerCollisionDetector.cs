@@ -24,15 +24,6 @@ public sealed class PlayerCollisionDetector : Behaviour
 
     const string DebugLine = "Player Collision Detetcion";
 
-    readonly Action aiPlayerPos, waterDieFunc, deactiveDoubleTapSpriteAnim;
-
-    public PlayerCollisionDetector()
-    {
-        aiPlayerPos = AIplayerPos;
-        waterDieFunc = WaterDieFunc;
-        deactiveDoubleTapSpriteAnim = DeactiveDoulbeTapSpriteAnim;
-    }
-
     public static PlayerCollisionDetector? Instance
     {
         get
@@ -97,7 +88,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         Log.Error(DebugLine);
         GirlAnimation()?.Play("DeathOne");
         Player_Chaser.instance?.anim?.Play("Attack");
-        Invoke(aiPlayerPos, 0.12f);
+        Invoke(nameof(AIplayerPos), 0.12f);
     }
 
     /// <summary>The unicorn takes the hit: the ride ends and the girl runs on.</summary>
@@ -129,7 +120,7 @@ public sealed class PlayerCollisionDetector : Behaviour
             gpm.GameIsOver();
             Log.Error(DebugLine);
             GirlAnimation()?.Stop("Run");
-            Invoke(waterDieFunc, 0.2f);
+            Invoke(nameof(WaterDieFunc), 0.2f);
             runner.position = new Vector3(p.X, -7f, p.Z);
         }
     }
@@ -200,7 +191,7 @@ public sealed class PlayerCollisionDetector : Behaviour
     {
         HudController.Instance?.doubleTapSpriteAnim?.SetActive(true);
         GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
-        Invoke(deactiveDoubleTapSpriteAnim, 2.5f);
+        Invoke(nameof(DeactiveDoulbeTapSpriteAnim), 2.5f);
     }
 
     public void DeactiveDoulbeTapSpriteAnim()

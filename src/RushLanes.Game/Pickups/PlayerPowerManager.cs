@@ -27,20 +27,7 @@ public sealed class PlayerPowerManager : Behaviour
 
     const int MagnetBar = 0, DoubleCoinsBar = 2, JetpackBar = 3;
 
-    // The ends are scheduled by method; the delegates are made once.
-    readonly Action disableMagnet, disableDoubleCoin, disableJetPack, disableMagnetText, disable2xText, uniCornHide;
-
     Camera? cachedCamera;
-
-    public PlayerPowerManager()
-    {
-        disableMagnet = DisableMagnet;
-        disableDoubleCoin = DisableDoubleCoin;
-        disableJetPack = DisableJetPack;
-        disableMagnetText = DisableMagnetText;
-        disable2xText = Disable2xText;
-        uniCornHide = UniCornHide;
-    }
 
     protected override void Awake() => instance = this;
 
@@ -62,9 +49,9 @@ public sealed class PlayerPowerManager : Behaviour
         FillBar(hud, MagnetBar);
         isMagnetEnabled = true;
         hud?.magnetText?.SetActive(true);
-        Invoke(disableMagnetText, 2f);
-        CancelInvoke(disableMagnet);
-        Invoke(disableMagnet, MagnetDuration);
+        Invoke(nameof(DisableMagnetText), 2f);
+        CancelInvoke(nameof(DisableMagnet));
+        Invoke(nameof(DisableMagnet), MagnetDuration);
     }
 
     public void EnableDoubleCoin()
@@ -73,9 +60,9 @@ public sealed class PlayerPowerManager : Behaviour
         FillBar(hud, DoubleCoinsBar);
         isDoubleCoinsEnabled = true;
         hud?.text2x?.SetActive(true);
-        Invoke(disable2xText, 2f);
-        CancelInvoke(disableDoubleCoin);
-        Invoke(disableDoubleCoin, DoubleCoinsDuration);
+        Invoke(nameof(Disable2xText), 2f);
+        CancelInvoke(nameof(DisableDoubleCoin));
+        Invoke(nameof(DisableDoubleCoin), DoubleCoinsDuration);
     }
 
     /// <summary>Lifts the runner into a flight at double speed; the flight's sound is started by the pickup.</summary>
@@ -89,7 +76,7 @@ public sealed class PlayerPowerManager : Behaviour
         player?.playerFBX?.SetActive(false);
         player?.BearFbx?.SetActive(false);
         var anim = PlayerAnimationController.instance;
-        if (anim != null) anim.CancelInvoke(anim.playRun);
+        if (anim != null) anim.CancelInvoke(nameof(PlayerAnimationController.PlayRunAnimation));
         gpm.aiPlayer?.SetActive(false);
 
         RenderSettings.fogStartDistance = 100.6f;
@@ -116,10 +103,10 @@ public sealed class PlayerPowerManager : Behaviour
         // The ride goes on under the flight; only its bar and save picture go away.
         if (isUnicornRunPower) DisableUnicornRun();
 
-        CancelInvoke(disableJetPack);
-        Invoke(disableJetPack, JetpackDuration);
+        CancelInvoke(nameof(DisableJetPack));
+        Invoke(nameof(DisableJetPack), JetpackDuration);
         // An earlier flight's swap back to the girl, still pending, would take this flight's model away.
-        CancelInvoke(uniCornHide);
+        CancelInvoke(nameof(UniCornHide));
 
         // One coin row per flight: a pickup during a flight lays the row afresh.
         StopRoutine(JetpackCoinsRoutine);
@@ -164,7 +151,7 @@ public sealed class PlayerPowerManager : Behaviour
         else if (score >= 6001) RestoreBand(gpm, player, 45f, 180f, 120.6f, 165.6f);
         else if (score >= 3001) RestoreBand(gpm, player, 40f, 200f, 122.6f, 160.6f);
 
-        Invoke(uniCornHide, 1f);
+        Invoke(nameof(UniCornHide), 1f);
     }
 
     void RestoreBand(GamePlayManager gpm, PlayerScript? player, float speed, float farClip, float fogStart, float fogEnd)

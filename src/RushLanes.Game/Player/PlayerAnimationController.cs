@@ -7,14 +7,7 @@ public sealed class PlayerAnimationController : Behaviour
 {
     public static PlayerAnimationController? instance;
 
-    /// <summary><see cref="PlayRunAnimation"/> as a delegate made once, for the delayed calls the runner makes all the time.</summary>
-    public Action playRun = null!;
-
-    protected override void Awake()
-    {
-        instance = this;
-        playRun = PlayRunAnimation;
-    }
+    protected override void Awake() => instance = this;
 
     public void PlayRunAnimation()
     {

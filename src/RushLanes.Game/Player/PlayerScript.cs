@@ -105,7 +105,7 @@ public sealed class PlayerScript : Behaviour
         jumpJustPressed = true;
         moveDirection.Y += gm.jumpHeight;
         var anim = PlayerAnimationController.instance;
-        if (anim != null) anim.CancelInvoke(anim.playRun);
+        if (anim != null) anim.CancelInvoke(nameof(PlayerAnimationController.PlayRunAnimation));
         var a = playerFBX.GetComponent<Animation>();
         a?.Play("Jump");
         a?.Stop("Run");
@@ -127,8 +127,8 @@ public sealed class PlayerScript : Behaviour
         var anim = PlayerAnimationController.instance;
         if (anim != null)
         {
-            anim.CancelInvoke(anim.playRun);
-            anim.Invoke(anim.playRun, 1f);
+            anim.CancelInvoke(nameof(PlayerAnimationController.PlayRunAnimation));
+            anim.Invoke(nameof(PlayerAnimationController.PlayRunAnimation), 1f);
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class PlayerScript : Behaviour
         if (isGrounded)
         {
             var anim = PlayerAnimationController.instance;
-            anim?.Invoke(anim.playRun, 0.2f);
+            anim?.Invoke(nameof(PlayerAnimationController.PlayRunAnimation), 0.2f);
         }
     }
 

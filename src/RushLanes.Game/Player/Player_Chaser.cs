@@ -19,14 +19,6 @@ public sealed class Player_Chaser : Behaviour
     /// <summary>Closer than this to his target he counts as caught up.</summary>
     public const float CatchUpDistance = 4.5f;
 
-    readonly Action playRunAnim, pickAction;
-
-    public Player_Chaser()
-    {
-        playRunAnim = PlayRunAnim;
-        pickAction = pick;
-    }
-
     protected override void Awake()
     {
         if (instance != null && instance.IsAlive && instance != this) { Destroy(gameObject); return; }
@@ -72,18 +64,18 @@ public sealed class Player_Chaser : Behaviour
     public void Jump()
     {
         anim?.Play("Jump");
-        Invoke(playRunAnim, 0.8f);
+        Invoke(nameof(PlayRunAnim), 0.8f);
     }
 
     public void Slide()
     {
         anim?.Play("Roll");
-        Invoke(playRunAnim, 0.8f);
+        Invoke(nameof(PlayRunAnim), 0.8f);
     }
 
     public void PlayRunAnim() => anim?.Play("Run");
 
-    public void PickUpCharacter() => Invoke(pickAction, 0.1f);
+    public void PickUpCharacter() => Invoke(nameof(pick), 0.1f);
 
     public void pick() => anim?.Play("Pick");
 

@@ -179,7 +179,7 @@ public sealed class DoubleTapScript : Behaviour
         if (Input.touchCount == 0) { touchDuration = 0f; return; }
         touchDuration += Time.deltaTime;
         touch = Input.GetTouch(0);
-        if (touch.phase == TouchPhase.Ended && touchDuration < 0.2f) StartRoutine(DoubleTap(), "DoubleTap");
+        if (touch.phase == TouchPhase.Ended && touchDuration < 0.2f) StartRoutine(DoubleTap(), nameof(DoubleTap));
     }
 
     public IEnumerator<Wait> DoubleTap()
@@ -189,7 +189,7 @@ public sealed class DoubleTapScript : Behaviour
         {
             bool riding = PlayerPowerManager.instance is { } p && p.isUnicornRunPower;
             if (!riding && Game.gameState != Game.GameState.GameOver) GameManager.Instance.UnicornActiveOnDoubleTap();
-            StopRoutine("DoubleTap");
+            StopRoutine(nameof(DoubleTap));
         }
     }
 }

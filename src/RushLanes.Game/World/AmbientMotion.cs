@@ -132,8 +132,7 @@ public sealed class KeepBesideTrack : Behaviour
 {
     public float limit = 120f;
 
-    Action? wrap;
-    protected override void OnEnable() => InvokeRepeating(wrap ??= Wrap, 1f, 1f);
+    protected override void OnEnable() => InvokeRepeating(nameof(Wrap), 1f, 1f);
 
     public void Wrap()
     {

@@ -9,11 +9,9 @@ namespace RushLanes.Game;
 /// </summary>
 public sealed class DestroyObstacle : Behaviour
 {
-    Action? check;    // made once: pooled objects come and go all the time
+    protected override void OnEnable() => InvokeRepeating(nameof(CheckForCameraPosition), 1f, 2f);
 
-    protected override void OnEnable() => InvokeRepeating(check ??= CheckForCameraPosition, 1f, 2f);
-
-    protected override void OnDisable() => CancelInvoke(check ??= CheckForCameraPosition);
+    protected override void OnDisable() => CancelInvoke(nameof(CheckForCameraPosition));
 
     public void CheckForCameraPosition()
     {
@@ -27,7 +25,7 @@ public sealed class DestroyObstacle : Behaviour
 /// <summary>On a child of a power-up: once the camera has passed it, the power-up is destroyed.</summary>
 public sealed class DestroyPowerUp : Behaviour
 {
-    protected override void Start() => InvokeRepeating(CheckForCameraPosition, 1f, 1f);
+    protected override void Start() => InvokeRepeating(nameof(CheckForCameraPosition), 1f, 1f);
 
     public void CheckForCameraPosition()
     {

@@ -88,7 +88,7 @@ public sealed class PlatformManager : Behaviour
 /// </summary>
 public sealed class DestroyPointOnPlatform : Behaviour
 {
-    protected override void Start() => InvokeRepeating(CheckForCameraPosition, 1f, 1f);
+    protected override void Start() => InvokeRepeating(nameof(CheckForCameraPosition), 1f, 1f);
 
     public void CheckForCameraPosition()
     {

@@ -66,7 +66,7 @@ public sealed class UpperCoinsScript : Behaviour
     }
 
     /// <summary>Clears the row 0.5 s from now (the power-up timers call this when the jetpack ends).</summary>
-    public void ResetCoins() => Invoke(Reset, 0.5f);
+    public void ResetCoins() => Invoke(nameof(Reset), 0.5f);
 
     /// <summary>Hands every coin of the row back to the pool, collected ones included, and forgets the row.</summary>
     public void Reset()

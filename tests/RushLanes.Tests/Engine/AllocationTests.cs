@@ -56,12 +56,11 @@ public class AllocationTests
     sealed class Ticker : Behaviour
     {
         public Tally tally = null!;
-        Action tick = null!;
-        protected override void Awake() => tick = () => tally.calls++;
+        void Tick() => tally.calls++;
         protected override void Start()
         {
-            InvokeRepeating(tick, 0.1f, 0.1f);
-            StartRoutine(Loop(), "loop");
+            InvokeRepeating(nameof(Tick), 0.1f, 0.1f);
+            StartRoutine(Loop(), nameof(Loop));
         }
         IEnumerator<Wait> Loop()
         {
@@ -78,9 +77,8 @@ public class AllocationTests
     sealed class Pooled : Behaviour
     {
         public Tally tally = null!;
-        Action check = null!;
-        protected override void Awake() => check = () => tally.checks++;
-        protected override void OnEnable() => InvokeRepeating(check, 0.05f, 0.05f);
+        void Check() => tally.checks++;
+        protected override void OnEnable() => InvokeRepeating(nameof(Check), 0.05f, 0.05f);
     }
 
     sealed class Pool : Behaviour
@@ -203,6 +201,55 @@ public class AllocationTests
         Assert.True(tally.checks - seen.checks > 50);
         Assert.Equal(15, tally.clicks - seen.clicks);
         Assert.Equal(15, tally.mouseDowns - seen.mouseDowns);
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>A routine body that can be run again, so only the scheduler's own entries could allocate.</summary>
+    sealed class Frames : IEnumerator<Wait>
+    {
+        int left;
+        public Frames Again(int frames) { left = frames; return this; }
+        public Wait Current => Wait.Frame;
+        object System.Collections.IEnumerator.Current => Current;
+        public bool MoveNext() => left-- > 0;
+        public void Reset() { }
+        public void Dispose() { }
+    }
+
+    sealed class Scheduling : Behaviour
+    {
+        public int ends, beats;
+        public readonly Frames[] bodies = [new(), new(), new()];
+        public void End() => ends++;
+        void Beat() => beats++;
+
+        // What the game does over and over: restart a timer, ask about it, start and stop a routine.
+        public void Round(int i)
+        {
+            CancelInvoke(nameof(End));
+            Invoke(nameof(End), 0.05f);
+            if (!IsInvoking(nameof(Beat))) InvokeRepeating(nameof(Beat), 0f, 0.1f);
+            if (i % 7 == 0) CancelInvoke();
+            StartRoutine(bodies[i % 3].Again(i % 4), nameof(Frames));
+            if (i % 5 == 0) StopRoutine(nameof(Frames));
+        }
+    }
+
+    [Fact]
+    public void SchedulingCancellingAndAskingAllocateNothing()
+    {
+        Scheduling s = null!;
+        World.Load(() => s = World.Object("timers").With<Scheduling>());
+        for (int i = 0; i < 600; i++) { s.Round(i); if (i % 4 == 0) s.Invoke(nameof(Scheduling.End), 0f); Runtime.Frame(1f / 60f); }
+
+        int ends = s.ends, beats = s.beats;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) { s.Round(i); if (i % 4 == 0) s.Invoke(nameof(Scheduling.End), 0f); Runtime.Frame(1f / 60f); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        output.WriteLine($"600 rounds: {allocated} bytes allocated; {s.ends - ends} ends, {s.beats - beats} beats");
+        Assert.True(s.ends - ends >= 150);      // the calls really ran while they were measured
+        Assert.True(s.beats - beats > 50);
         Assert.Equal(0L, allocated);
     }
 }

@@ -73,10 +73,12 @@ class Probe : Behaviour
 {
     public string id = "?";
     public Action<Probe>? onUpdate, onAwake;
+    public Action? onStamp;
 
     public void Note(string moment) => Journal.Write(id + "." + moment);
     public void Delayed() => Note("Delayed");
     public void Other() => Note("Other");
+    public void Stamp() => onStamp?.Invoke();
 
     protected override void Awake() { Note("Awake"); onAwake?.Invoke(this); }
     protected override void OnEnable() => Note("OnEnable");

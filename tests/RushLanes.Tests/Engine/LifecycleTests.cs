@@ -74,8 +74,8 @@ public class LifecycleTests
             var probe = runner.With<Probe>(p => p.id = "a");
             probe.onAwake = p =>
             {
-                p.Invoke(p.Delayed, 0f);
-                p.StartRoutine(NoteAfterAFrame(p));
+                p.Invoke(nameof(Probe.Delayed), 0f);
+                p.StartRoutine(NoteAfterAFrame(p), nameof(NoteAfterAFrame));
             };
             World.Object("coin").With<BoxCollider>();
         });

@@ -34,8 +34,8 @@ public class LongClockTests
 
         // Half a second and a tenth on the game clock are still 30 and 6 frames, to the frame.
         Journal.Clear();
-        p.Invoke(p.Delayed, 0.5f);
-        p.StartRoutine(TenthOfASecond(p));
+        p.Invoke(nameof(Probe.Delayed), 0.5f);
+        p.StartRoutine(TenthOfASecond(p), nameof(TenthOfASecond));
         int delayedAt = -1, resumedAt = -1;
         for (int frame = 1; frame <= 40; frame++)
         {

@@ -31,9 +31,9 @@ public class SchedulerTests
     public void TimeScaleZeroFreezesDelayedCallsRepeatsAndWaits()
     {
         var p = Make();
-        p.Invoke(p.Delayed, 3 * Beat);
-        p.InvokeRepeating(p.Other, Beat, Beat);
-        p.StartRoutine(Ticks(p, "Tick", Beat));
+        p.Invoke(nameof(Probe.Delayed), 3 * Beat);
+        p.InvokeRepeating(nameof(Probe.Other), Beat, Beat);
+        p.StartRoutine(Ticks(p, "Tick", Beat), nameof(Ticks));
         World.Seconds(2 * Beat, Dt);
         Assert.Equal(0, Journal.Count("p.Delayed"));
         Assert.Equal(2, Journal.Count("p.Other"));
@@ -44,35 +44,35 @@ public class SchedulerTests
         Assert.Equal(0, Journal.Count("p.Delayed"));
         Assert.Equal(2, Journal.Count("p.Other"));
         Assert.Equal(2, Journal.Count("p.Tick"));
-        Assert.True(p.IsInvoking(p.Delayed));
+        Assert.True(p.IsInvoking(nameof(Probe.Delayed)));
 
         Time.timeScale = 1f;
         World.Seconds(Beat, Dt);
         Assert.Equal(1, Journal.Count("p.Delayed"));
         Assert.Equal(3, Journal.Count("p.Other"));
         Assert.Equal(3, Journal.Count("p.Tick"));
-        Assert.False(p.IsInvoking(p.Delayed));
+        Assert.False(p.IsInvoking(nameof(Probe.Delayed)));
     }
 
     [Fact]
     public void CancellingOneMethodLeavesTheOthers()
     {
         var p = Make();
-        p.Invoke(p.Delayed, Beat);
-        p.InvokeRepeating(p.Delayed, Beat, Beat);
-        p.Invoke(p.Other, Beat);
-        Assert.True(p.IsInvoking(p.Delayed));
+        p.Invoke(nameof(Probe.Delayed), Beat);
+        p.InvokeRepeating(nameof(Probe.Delayed), Beat, Beat);
+        p.Invoke(nameof(Probe.Other), Beat);
+        Assert.True(p.IsInvoking(nameof(Probe.Delayed)));
         Assert.True(p.IsInvoking());
 
-        p.CancelInvoke(p.Delayed);       // a fresh delegate for the same method
-        Assert.False(p.IsInvoking(p.Delayed));
-        Assert.True(p.IsInvoking(p.Other));
+        p.CancelInvoke(nameof(Probe.Delayed));
+        Assert.False(p.IsInvoking(nameof(Probe.Delayed)));
+        Assert.True(p.IsInvoking(nameof(Probe.Other)));
         World.Seconds(4 * Beat, Dt);
         Assert.Equal(0, Journal.Count("p.Delayed"));
         Assert.Equal(1, Journal.Count("p.Other"));
         Assert.False(p.IsInvoking());
 
-        p.InvokeRepeating(p.Other, 0f, 1f);
+        p.InvokeRepeating(nameof(Probe.Other), 0f, 1f);
         p.CancelInvoke();
         Assert.False(p.IsInvoking());
     }
@@ -84,7 +84,7 @@ public class SchedulerTests
     public void ARepeatingCallRunsAtItsTimes(float delay, float rate, float[] expected)
     {
         var times = new List<float>();
-        World.Load(() => World.Object("r").With<Probe>(p => p.onAwake = q => q.InvokeRepeating(() => times.Add(Time.time), delay, rate)));
+        World.Load(() => World.Object("r").With<Probe>(p => p.onAwake = q => { q.onStamp = () => times.Add(Time.time); q.InvokeRepeating(nameof(Probe.Stamp), delay, rate); }));
         World.Frames(1, 0f);     // time 0: a call due now runs in this frame
         World.Seconds(1.5f, 0.125f);
         Assert.Equal(expected, times);
@@ -94,10 +94,11 @@ public class SchedulerTests
     {
         public int checks, ticks;
         void Check() => checks++;
+        public void AddHundred() => checks += 100;
         protected override void OnEnable()
         {
-            InvokeRepeating(Check, Beat, Beat);
-            StartRoutine(Tick());
+            InvokeRepeating(nameof(Check), Beat, Beat);
+            StartRoutine(Tick(), nameof(Tick));
         }
         IEnumerator<Wait> Tick() { while (true) { yield return Wait.Seconds(Beat); ticks++; } }
     }
@@ -107,7 +108,7 @@ public class SchedulerTests
     {
         Pooled pooled = null!;
         World.Load(() => pooled = World.Object("pooled").With<Pooled>());
-        pooled.Invoke(() => pooled.checks += 100, Beat / 2);
+        pooled.Invoke(nameof(Pooled.AddHundred), Beat / 2);
         World.Seconds(3 * Beat, Dt);
         Assert.Equal(103, pooled.checks);
 
@@ -150,7 +151,7 @@ public class SchedulerTests
         var p = Make();
         p.StartRoutine(Spin(p, "first", 0), "spin");
         p.StartRoutine(Spin(p, "second", fromInside ? 3 : 0), "spin");
-        var kept = p.StartRoutine(Spin(p, "kept", 0), "kept");
+        p.StartRoutine(Spin(p, "kept", 0), "kept");
         var other = World.Object("other").With<Probe>();
         other.id = "other";
         other.StartRoutine(Spin(other, "same name elsewhere", 0), "spin");
@@ -163,7 +164,8 @@ public class SchedulerTests
         Assert.Equal(3, Journal.Count("p.second"));
         Assert.Equal(6, Journal.Count("p.kept"));
         Assert.Equal(6, Journal.Count("other.same name elsewhere"));
-        Assert.True(kept!.IsRunning);
+        Assert.True(p.IsRoutineRunning("kept"));
+        Assert.False(p.IsRoutineRunning("spin"));
     }
 
     static IEnumerator<Wait> TwoParts(Probe p)
@@ -177,19 +179,19 @@ public class SchedulerTests
     public void ARoutineRunsUpToItsFirstWaitAtOnce()
     {
         var p = Make();
-        var routine = p.StartRoutine(TwoParts(p), "two");
+        Assert.True(p.StartRoutine(TwoParts(p), "two"));
         Assert.Equal(new[] { "p.first part" }, Journal.Take());
-        Assert.True(routine!.IsRunning);
+        Assert.True(p.IsRoutineRunning("two"));
         World.Seconds(Beat, Dt);
         Assert.Equal(new[] { "p.second part" }, Journal.Containing("part"));
-        Assert.False(routine.IsRunning);
+        Assert.False(p.IsRoutineRunning("two"));
     }
 
     [Fact]
     public void AZeroWaitResumesInTheNextFrame()
     {
         var p = Make();
-        p.onUpdate = q => { if (Time.frameCount == 2) q.StartRoutine(ZeroWaits(q)); };
+        p.onUpdate = q => { if (Time.frameCount == 2) q.StartRoutine(ZeroWaits(q), nameof(ZeroWaits)); };
         World.Frames(2);
         Assert.Equal(new[] { "p.step 2" }, Journal.Containing("step"));
         World.Frames(1);
@@ -203,5 +205,35 @@ public class SchedulerTests
             p.Note("step " + Time.frameCount);
             yield return Wait.Seconds(0f);
         }
+    }
+
+    class Base : Behaviour
+    {
+        public int ran;
+        void Mine() => ran++;
+    }
+
+    sealed class Derived : Base
+    {
+        public void Later() => Invoke("Mine", Beat);
+    }
+
+    [Fact]
+    public void ACallNamesAMethodOfTheOwnersTypeAndAnUnknownNameIsAnError()
+    {
+        Derived d = null!;
+        World.Load(() => d = World.Object("d").With<Derived>());
+        d.Later();                                  // a private method of the base type
+        Assert.True(d.IsInvoking("Mine"));
+        World.Seconds(2 * Beat, Dt);
+        Assert.Equal(1, d.ran);
+
+        int faults = Faults.Count;
+        d.Invoke("Missing", 0f);
+        d.InvokeRepeating(nameof(Base.ran), 0f, Beat);   // a field, not a method
+        Assert.False(d.IsInvoking());
+        World.Seconds(Beat, Dt);
+        Assert.Equal(faults + 2, Faults.Count);
+        Assert.Contains(Log.Lines(), l => l.Contains("'Derived' has no parameterless method 'Missing'", StringComparison.Ordinal));
     }
 }

@@ -120,4 +120,92 @@ public class TransformTests
         Assert.Null(t.parent);
         Assert.DoesNotContain(t, parent.Children);
     }
+
+    public enum Change { None, ParentMoved, ParentTurned, ParentScaled, RootMoved, OwnTurn, OwnMove, Reparented, BoxMoved, BoxResized }
+
+    /// <summary>World values worked out the long way, from the local values up to the root.</summary>
+    static (Vector3 pos, Quaternion rot, Vector3 scale) LongWay(Transform t)
+    {
+        var pos = t.localPosition;
+        var rot = t.localRotation;
+        var scale = t.localScale;
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            pos = Vector3.Transform(pos * p.localScale, p.localRotation) + p.localPosition;
+            rot = Quaternion.Normalize(Quaternion.Concatenate(rot, p.localRotation));
+            scale *= p.localScale;
+        }
+        return (pos, rot, scale);
+    }
+
+    [Theory]
+    [InlineData(Change.None, false)]
+    [InlineData(Change.ParentMoved, false)]
+    [InlineData(Change.ParentTurned, true)]
+    [InlineData(Change.ParentScaled, false)]
+    [InlineData(Change.RootMoved, false)]
+    [InlineData(Change.OwnTurn, false)]
+    [InlineData(Change.OwnTurn, true)]
+    [InlineData(Change.OwnMove, true)]
+    [InlineData(Change.Reparented, false)]
+    [InlineData(Change.BoxMoved, true)]
+    [InlineData(Change.BoxResized, false)]
+    public void KeptWorldValuesFollowEveryChangeAboveThem(Change change, bool offCentreBox)
+    {
+        var root = World.Object("root", new Vector3(0, 0, 5)).transform;
+        var parent = Parent();
+        parent.SetParent(root, false);
+        var other = World.Object("other", new Vector3(-3, 1, 0)).transform;
+        other.localScale = new Vector3(1, 3, 1);
+        var t = World.Object("t", parent: parent).transform;
+        t.localPosition = new Vector3(1, 2, 0);
+        var box = t.gameObject.With<BoxCollider>(b => { b.size = new Vector3(1, 2, 3); if (offCentreBox) b.center = new Vector3(0, 0, 2); });
+
+        // Read everything once, so the values are kept, then change one thing.
+        _ = (t.position, t.rotation, t.lossyScale);
+        box.GetBounds(out _, out _);
+        switch (change)
+        {
+            case Change.ParentMoved: parent.localPosition += new Vector3(0, 0, 4); break;
+            case Change.ParentTurned: parent.Rotate(0, 45, 0); break;
+            case Change.ParentScaled: parent.localScale = new Vector3(1, 0.5f, 3); break;
+            case Change.RootMoved: root.position = new Vector3(7, 0, 0); break;
+            case Change.OwnTurn: t.Rotate(0, 90, 0); break;
+            case Change.OwnMove: t.localPosition = new Vector3(-1, 0, 0); break;
+            case Change.Reparented: t.SetParent(other, false); break;
+            case Change.BoxMoved: box.center = new Vector3(2, 0, 0); break;
+            case Change.BoxResized: box.size = new Vector3(4, 4, 4); break;
+        }
+
+        var (pos, rot, scale) = LongWay(t);
+        Assert.Equal(pos, t.position);
+        Assert.Equal(rot, t.rotation);
+        Assert.Equal(scale, t.lossyScale);
+        var c = t.TransformPoint(box.center);
+        var half = Vector3.Abs(box.size * scale) * 0.5f;
+        box.GetBounds(out var mn, out var mx);
+        Near(c - half, mn, 1e-5f);
+        Near(c + half, mx, 1e-5f);
+    }
+
+    [Fact]
+    public void AVolumeFindsTheBodyItMovesWithAfterTheTreeChanges()
+    {
+        var holder = World.Object("holder");
+        var loose = World.Object("loose");
+        var t = World.Object("t", parent: holder.transform);
+        var box = t.With<BoxCollider>();
+        Assert.Null(box.attachedBody);
+
+        var body = holder.With<Rigidbody>();
+        Assert.Same(body, box.attachedBody);
+        var controller = t.With<CharacterController>();
+        Assert.Same(controller, box.attachedBody);     // the nearest body wins
+
+        GameObject.Destroy(controller);
+        World.Frames(1);
+        Assert.Same(body, box.attachedBody);
+        t.transform.SetParent(loose.transform);
+        Assert.Null(box.attachedBody);
+    }
 }

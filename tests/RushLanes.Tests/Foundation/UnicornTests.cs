@@ -130,7 +130,7 @@ public class UnicornTests : IDisposable
             host.Step();
         }
         Assert.Equal(RushLanes.Game.Game.GameState.Playing, RushLanes.Game.Game.gameState);
-        Assert.False(host.GameManager.IsInvoking(host.GameManager.DisableUnicornRun));
+        Assert.False(host.GameManager.IsInvoking(nameof(GameManager.DisableUnicornRun)));
         Assert.Equal("DeathOne", girl.currentClip);
     }
 }

@@ -57,7 +57,7 @@ public class PowerUpTimerTests
         Assert.True(run.Power.isMagnetEnabled);
         run.host.StepSeconds(0.3f);
         Assert.False(run.Power.isMagnetEnabled);
-        Assert.False(run.Power.IsInvoking(run.Power.DisableMagnet));
+        Assert.False(run.Power.IsInvoking(nameof(PlayerPowerManager.DisableMagnet)));
     }
 
     [Theory]

@@ -58,7 +58,7 @@ public class TriggerDispatchTests
                 Assert.False(PickupRun.Over);
                 Assert.DoesNotContain(DebugLine, Log.Lines());
                 Assert.True(run.Run.playerSaveParticle.activeSelf);
-                Assert.True(detector.IsInvoking(detector.DeactiveDoulbeTapSpriteAnim));
+                Assert.True(detector.IsInvoking(nameof(PlayerCollisionDetector.DeactiveDoulbeTapSpriteAnim)));
                 run.host.StepSeconds(2.6f);
                 Assert.False(run.Run.playerSaveParticle.activeSelf);
                 break;
@@ -66,7 +66,7 @@ public class TriggerDispatchTests
                 Assert.False(PickupRun.Over);
                 Assert.DoesNotContain(DebugLine, Log.Lines());
                 Assert.False(run.Run.playerSaveParticle.activeSelf);
-                Assert.False(detector.IsInvoking(detector.DeactiveDoulbeTapSpriteAnim));
+                Assert.False(detector.IsInvoking(nameof(PlayerCollisionDetector.DeactiveDoulbeTapSpriteAnim)));
                 Assert.Equal(ride, run.Power.isUnicornRunPower);
                 Assert.True(run.Run.aiPlayer.activeSelf || jetpack, "the chaser is only hidden by the flight");
                 break;

@@ -16,7 +16,7 @@ public class JetpackCoinRowTests
         PlayerPowerManager.instance!.isJetpackEnabled = true;
         host.Player.currentLane = lane;
         float z = host.Player.transform.position.Z;
-        PlayerPowerManager.instance.StartRoutine(UpperCoinsScript.instance!.CreateJetpackCoins(), "CreateJetpackCoins");
+        PlayerPowerManager.instance.StartRoutine(UpperCoinsScript.instance!.CreateJetpackCoins(), PlayerPowerManager.JetpackCoinsRoutine);
         return (host, z);
     }
 

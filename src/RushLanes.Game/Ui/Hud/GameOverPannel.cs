@@ -164,7 +164,7 @@ public sealed class GameOverPannel : BaseMenu
                 sound.BGM.volume = 0.2f;
                 sound.Play_OneShot(sound._highScoreSound);
             }
-            Invoke(gameOverPannelFunc, 4.5f);
+            Invoke(nameof(gameOverPannelFunc), 4.5f);
         }
     }
 
@@ -224,7 +224,7 @@ public sealed class GameOverPannel : BaseMenu
         if (stats.CoinsCount < price)
         {
             notEnoughCoin?.SetActive(true);
-            Invoke(HidePopUp, 1f);
+            Invoke(nameof(HidePopUp), 1f);
             return;
         }
         if (saveMeCheck) return;
@@ -246,7 +246,7 @@ public sealed class GameOverPannel : BaseMenu
         Game.gameState = Game.GameState.Playing;
         saveMeCheck = true;
         EndUnicornRide();
-        Invoke(PlayerSaveFunc, 0.3f);
+        Invoke(nameof(PlayerSaveFunc), 0.3f);
     }
 
     public void HidePopUp() => notEnoughCoin?.SetActive(false);
@@ -371,7 +371,7 @@ public sealed class GameOverPannel : BaseMenu
         saveMeCheck = false;
         AdsHandler.Instance?.ShowRewardedAds();
         videoAdsPopUp?.SetActive(true);
-        Invoke(disableAdsPopUp, 0.3f);
+        Invoke(nameof(disableAdsPopUp), 0.3f);
     }
 
     public void disableAdsPopUp() => videoAdsPopUp?.SetActive(false);

@@ -27,8 +27,6 @@ public sealed class GamePlayGUI : Behaviour
 
     protected override void Awake() => instance = this;
 
-    Action? hideLabel;
-
     protected override void Update()
     {
         var player = PlayerScript.instance;
@@ -46,8 +44,7 @@ public sealed class GamePlayGUI : Behaviour
         {
             if (score <= 100) return;
             highScoreText?.SetActive(true);
-            var hide = hideLabel ??= highScoreShow;     // asked every frame until it has run: made once
-            if (!IsInvoking(hide)) Invoke(hide, 1.5f);
+            if (!IsInvoking(nameof(highScoreShow))) Invoke(nameof(highScoreShow), 1.5f);
         }
 
         if (score < 3001) return;

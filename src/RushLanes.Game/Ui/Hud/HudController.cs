@@ -69,7 +69,7 @@ public sealed class HudController : BaseMenu
         var cam = gpm.mainCamera?.GetComponent<Camera>();
         if (cam != null) cam.farClipPlane = 220f;
 
-        InvokeRepeating(FogStep, 1.5f, 15f);
+        InvokeRepeating(nameof(FogStep), 1.5f, 15f);
 
         AdsHandler.Instance?.ShowBanner(AdSize.Banner);
 
@@ -78,17 +78,17 @@ public sealed class HudController : BaseMenu
         if (sound != null) sound.BGM.volume = 0.8f;
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
 
-        Invoke(UnicornIconFade, 4f);
-        Invoke(HideUnicornIcon, 6f);
+        Invoke(nameof(UnicornIconFade), 4f);
+        Invoke(nameof(HideUnicornIcon), 6f);
 
         if (!Stats.FirstTimeDoubleTapIconShow)
         {
             doubleTapGamePlayIcon?.SetActive(true);
-            Invoke(HideDoubleTapIcon, 3f);
+            Invoke(nameof(HideDoubleTapIcon), 3f);
             Stats.FirstTimeDoubleTapIconShow = true;
         }
 
-        InvokeRepeating(PowerUpCreate, 3f, 15f);
+        InvokeRepeating(nameof(PowerUpCreate), 3f, 15f);
 
         HandCountersToScoreKeeper();
     }
@@ -116,7 +116,7 @@ public sealed class HudController : BaseMenu
         RenderSettings.fog = true;
         RenderSettings.fogStartDistance = FogStart;
         RenderSettings.fogEndDistance = FogEnd;
-        if (RenderSettings.fog) CancelInvoke(FogStep);
+        if (RenderSettings.fog) CancelInvoke(nameof(FogStep));
     }
 
     void ShowUnicornIcon()
@@ -178,7 +178,7 @@ public sealed class HudController : BaseMenu
         }
         PlayerAnimationController.instance?.OnUnicornRunDisable();
 
-        Invoke(PlayerCollider, 1f);
+        Invoke(nameof(PlayerCollider), 1f);
     }
 
     public void PlayerCollider() => SetRunnerCollisions(true);
@@ -194,8 +194,8 @@ public sealed class HudController : BaseMenu
     {
         if (pausePanel != null && pausePanel.activeInHierarchy) return;
         ShowUnicornIcon();
-        CancelInvoke(HideUnicornIcon);
-        Invoke(HideUnicornIcon, 2.3f);
+        CancelInvoke(nameof(HideUnicornIcon));
+        Invoke(nameof(HideUnicornIcon), 2.3f);
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
     }
 

@@ -22,7 +22,7 @@ public sealed class Timer : Behaviour
     {
         rewardforCoinCheck = true;
         videoAdsPopUp?.SetActive(true);
-        Invoke(disableAdsPopUp, 0.3f);
+        Invoke(nameof(disableAdsPopUp), 0.3f);
     }
 
     public void disableAdsPopUp() => videoAdsPopUp?.SetActive(false);
