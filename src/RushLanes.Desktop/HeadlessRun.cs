@@ -6,12 +6,13 @@ namespace RushLanes.Desktop;
 /// <summary>The game without a window: fixed 1/60 s frames as fast as the machine allows, no sound.</summary>
 internal static class HeadlessRun
 {
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Replay? replay)
     {
-        double seconds = options.Seconds ?? 0;
-        long frames = (long)Math.Ceiling(seconds / GameHost.FrameTime - 1e-6);
-        using var host = GameHost.Start(Program.HostOptions(options));
-        for (long i = 0; i < frames && !Application.QuitRequested; i++) host.Frame(GameHost.FrameTime);
+        // A replay runs to the end of its run (or for --seconds, if that comes first).
+        double seconds = options.Seconds ?? double.PositiveInfinity;
+        long frames = double.IsInfinity(seconds) ? long.MaxValue : (long)Math.Ceiling(seconds / GameHost.FrameTime - 1e-6);
+        using var host = GameHost.Start(Program.HostOptions(options, replay));
+        for (long i = 0; i < frames && !Application.QuitRequested && !host.ReplayFinished; i++) host.Frame(GameHost.FrameTime);
         if (options.Report)
         {
             host.DrawMsMean = 0;

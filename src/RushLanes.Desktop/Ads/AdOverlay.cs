@@ -36,7 +36,6 @@ public sealed class AdOverlay
     public AdOverlay(LocalAdSdk sdk)
     {
         this.sdk = sdk;
-        sdk.ShowsCards = true;
     }
 
     /// <summary>True while a full-screen card is up: the game stands still and the pointer belongs to the card.</summary>

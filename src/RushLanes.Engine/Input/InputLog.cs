@@ -41,7 +41,7 @@ public sealed class InputLog
     /// <summary>The recording in progress, if any; the input calls report to it.</summary>
     public static InputLog? Active;
 
-    static InputLog() => FreshLaunch.Register(static () => Active = null);
+    //TEMP static InputLog() => FreshLaunch.Register(static () => Active = null);
 
     InputEvent[] events = new InputEvent[1024];
     int eventCount;
@@ -50,6 +50,7 @@ public sealed class InputLog
     int frameRuns;
     int frames;
     bool insideFrame, pilot;
+    int screenWidth, screenHeight;
 
     /// <summary>Frames recorded so far (the index the next frame gets).</summary>
     public int FrameCount => frames;
@@ -113,8 +114,43 @@ public sealed class InputLog
 
     internal void CloseCard() => Add(InputEventKind.CloseCard, 0, 0f, 0f, null);
 
-    /// <summary>The size of the screen the game lays itself out for, when it changes.</summary>
-    public void ScreenSize(int width, int height) => Add(InputEventKind.ScreenSize, 0, width, height, null);
+    /// <summary>The size of the screen the game lays itself out for, recorded when it changes.</summary>
+    public void ScreenSizeIfChanged(int width, int height)
+    {
+        if (width == screenWidth && height == screenHeight) return;
+        screenWidth = width;
+        screenHeight = height;
+        Add(InputEventKind.ScreenSize, 0, width, height, null);
+    }
+
+    /// <summary>Makes room for this many more frames and inputs now, so that recording them allocates nothing.</summary>
+    public void Reserve(int moreFrames, int moreEvents)
+    {
+        if (frameTimes.Length - frameRuns < moreFrames)
+        {
+            Array.Resize(ref frameTimes, frameRuns + moreFrames);
+            Array.Resize(ref frameRepeats, frameRuns + moreFrames);
+        }
+        if (events.Length - eventCount < moreEvents) Array.Resize(ref events, eventCount + moreEvents);
+    }
+
+    /// <summary>The lengths of the first <paramref name="frameCount"/> frames, as runs of equal values.</summary>
+    public void CopyFrames(int frameCount, out float[] times, out int[] repeats)
+    {
+        int runs = 0, total = 0;
+        while (runs < frameRuns && total < frameCount) total += frameRepeats[runs++];
+        times = frameTimes.AsSpan(0, runs).ToArray();
+        repeats = frameRepeats.AsSpan(0, runs).ToArray();
+        if (runs > 0 && total > frameCount) repeats[runs - 1] -= total - frameCount;
+    }
+
+    /// <summary>The inputs given up to and including a frame.</summary>
+    public InputEvent[] CopyEvents(int lastFrame)
+    {
+        int n = 0;
+        while (n < eventCount && events[n].Frame <= lastFrame) n++;
+        return events.AsSpan(0, n).ToArray();
+    }
 
     void Add(InputEventKind kind, int code, float x, float y, string? name)
     {
