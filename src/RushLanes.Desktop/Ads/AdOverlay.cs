@@ -36,6 +36,7 @@ public sealed class AdOverlay
     public AdOverlay(LocalAdSdk sdk)
     {
         this.sdk = sdk;
+        sdk.ShowsCards = true;
     }
 
     /// <summary>True while a full-screen card is up: the game stands still and the pointer belongs to the card.</summary>
@@ -102,6 +103,9 @@ public sealed class AdOverlay
         if (released) bannerCaptured = false;
         return taken;
     }
+
+    /// <summary>The back key: closes the card once its close button works; true if it closed.</summary>
+    public bool Back() => sdk.CurrentCard?.Close() ?? false;
 
     // ================= drawing =================
 

@@ -36,7 +36,7 @@ internal sealed class RunKeeper : IDisposable
     {
         this.options = options;
         launchSettings = settings.ToFileText();
-        launchClock = DateTime.Now;
+        launchClock = DayClock.Now;
         folder = dataFolder == null || !settings.IsPersistent ? null : Path.Combine(dataFolder, ReplayFolder);
         writer = new ReplayWriter(folder);
         log.Reserve(FramesAhead, EventsAhead);
@@ -91,7 +91,7 @@ internal sealed class RunKeeper : IDisposable
         lastRun = gui;
         run = null;
         RunsFinished++;
-        var record = new RunRecord(score, coins, MathF.Max(0f, z - startZ), seconds, over ? end : RunRecord.EndLeft, character, DateTime.Now);
+        var record = new RunRecord(score, coins, MathF.Max(0f, z - startZ), seconds, over ? end : RunRecord.EndLeft, character, DayClock.Now);
         RunHistory.Current.Add(record);
 
         if (folder == null) return;
