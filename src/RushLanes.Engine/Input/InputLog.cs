@@ -41,6 +41,8 @@ public sealed class InputLog
     /// <summary>The recording in progress, if any; the input calls report to it.</summary>
     public static InputLog? Active;
 
+    static InputLog() => FreshLaunch.Register(static () => Active = null);
+
 
     InputEvent[] events = new InputEvent[1024];
     int eventCount;

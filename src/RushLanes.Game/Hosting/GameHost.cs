@@ -90,8 +90,6 @@ public sealed class GameHost : IDisposable
         if (options.Replay is { } replay) options = options.ForReplay(replay);
         Options = options;
         Runtime.Reset();
-        Launch.ResetStatics();
-        Log.Clear();
         Log.Echo = options.EchoLog;
         GameRandom.Seed(options.Seed);
         if (options.Date != null || options.TimeOfDay != null)
@@ -101,8 +99,6 @@ public sealed class GameHost : IDisposable
         }
         // A replay's day clock starts where the recorded launch's did.
         if (options.Replay is { } replayed) DayClock.StartAt(replayed.Clock);
-        Screen.width = 540;
-        Screen.height = 960;
 
         if (options.Replay != null) Settings = SettingsStore.InMemory(options.Replay.Settings);
         else if (options.InMemorySettings) Settings = SettingsStore.InMemory();
@@ -439,5 +435,6 @@ public sealed class GameHost : IDisposable
 public static class ReportExtras
 {
     public static Action<StringBuilder>? PoolSizes;
+    static ReportExtras() => FreshLaunch.Register(static () => PoolSizes = null);
     public static void AppendPoolSizes(StringBuilder sb) => PoolSizes?.Invoke(sb);
 }

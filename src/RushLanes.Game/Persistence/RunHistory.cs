@@ -65,6 +65,8 @@ public sealed class RunHistory
     /// <summary>The history of this launch (in memory only when the settings are).</summary>
     public static RunHistory Current = new(null);
 
+    static RunHistory() => FreshLaunch.Register(static () => Current = new RunHistory(null));
+
 
     readonly List<RunRecord> runs = new(Kept + 1);
     readonly string? path;
