@@ -128,6 +128,7 @@ internal sealed class GameWindow : IDisposable
                     if (ads.GameSuspended) input.Release(viewport);
                     else input.Feed(viewport, taken);
                     host.Frame(dt);
+                    SystemLinks.Poll();
                 }
                 clockSeconds += dt;
             }
