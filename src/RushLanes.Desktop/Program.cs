@@ -43,7 +43,7 @@ public static class Program
         {
             DataDir = o.DataDir,
             // A staged moment is a moment of a run: --stage starts one, with or without --play.
-            Play = o.Play || (o.Stage != null && StageDirector.StartsRun(o.Stage)),
+            Play = o.Play || (o.Stage != null && GameHost.StageStartsRun(o.Stage)),
             Autoplay = o.Autoplay,
             Stage = o.Stage,
             NoAds = o.NoAds,

@@ -1,7 +1,6 @@
 using System.Numerics;
 using RushLanes.Desktop.Rendering;
 using RushLanes.Engine;
-using RushLanes.Game;
 
 namespace RushLanes.Desktop;
 
@@ -12,8 +11,6 @@ namespace RushLanes.Desktop;
 /// </summary>
 internal sealed class WorldView
 {
-    const string CurveProperty = "_QOffset";
-
     readonly WorldRenderer renderer;
     readonly List<GameObject> objects = new(2048);
     readonly List<MeshRenderer> visible = new(1024);
@@ -38,7 +35,7 @@ internal sealed class WorldView
         int mask = cam.cullingMask;
         var ct0 = cam.transform;
         Collect(mask, ct0.position, ct0.forward, cam.farClipPlane);
-        var curve = FindCurve();
+        var curve = RenderSettings.worldCurve;
         var ct = cam.transform;
         renderer.Begin(ct.position, ct.rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane, fog, curve, sky, width, height);
         for (int i = 0; i < visible.Count; i++) DrawOne(visible[i]);
@@ -85,22 +82,6 @@ internal sealed class WorldView
             "water" or "cube" or "sphere" or "cylinder" => 2f,   // unit shapes, sized by their scale
             _ => 10f,                                             // characters, barricades, pickups, birds, sparkles
         };
-    }
-
-    /// <summary>The world curve: the first non-zero one a drawn material carries, else the game controller's setting.</summary>
-    Vector4 FindCurve()
-    {
-        for (int i = 0; i < visible.Count; i++)
-        {
-            var m = visible[i].sharedMaterial;
-            if (m != null && m.HasProperty(CurveProperty))
-            {
-                var v = m.GetVector(CurveProperty);
-                if (v != Vector4.Zero) return v;
-            }
-        }
-        var gm = GameObject.FindObjectOfType<GameManager>();
-        return gm?.platformCurveAmount ?? Vector4.Zero;
     }
 
     void DrawOne(MeshRenderer mr)

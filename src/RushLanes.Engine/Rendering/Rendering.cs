@@ -147,9 +147,12 @@ public static class RenderSettings
     public static float fogEndDistance;
     public static Color fogColor;
     public static Color skyColor;
+    /// <summary>How the world bends away ahead of the camera: the curve the game hands its track's materials.</summary>
+    public static Vector4 worldCurve;
 
     internal static void Reset()
     {
+        worldCurve = Vector4.Zero;
         fog = false;
         fogStartDistance = 0f;
         fogEndDistance = 300f;
