@@ -74,7 +74,9 @@ public static class SceneManager
     internal static void SetActive(SceneInfo s) { active = s; LoadCount++; }
     internal static void RaiseLoaded(SceneInfo s) => sceneLoaded?.Invoke(s);
 
-    internal static void Reset()
+    static SceneManager() => FreshLaunch.Register(Reset);
+
+    static void Reset()
     {
         byIndex.Clear();
         active = pending = null;
@@ -101,7 +103,8 @@ public static class Application
         else Log.Info("Open address: " + url);
     }
 
-    internal static void Reset() { QuitRequested = false; LastOpenedUrl = null; }
+    static Application() => FreshLaunch.Register(Reset);
+    static void Reset() { QuitRequested = false; LastOpenedUrl = null; UrlOpener = null; }
 }
 
 public enum ScreenOrientation { Portrait, LandscapeLeft }
@@ -109,7 +112,10 @@ public enum ScreenOrientation { Portrait, LandscapeLeft }
 /// <summary>The game's viewport in pixels, written by the host.</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 540;
-    public static int height { get; set; } = 960;
-    public static ScreenOrientation orientation { get; set; } = ScreenOrientation.Portrait;
+    public static int width { get; set; }
+    public static int height { get; set; }
+    public static ScreenOrientation orientation { get; set; }
+
+    static Screen() => FreshLaunch.Register(Reset);
+    static void Reset() { width = 540; height = 960; orientation = ScreenOrientation.Portrait; }
 }

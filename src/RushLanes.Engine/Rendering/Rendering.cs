@@ -27,6 +27,8 @@ public sealed class Material
     public void SetVector(string property, Vector4 value) => vectors[property] = value;
     public Vector4 GetVector(string property) => vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;
     public bool HasProperty(string property) => vectors.ContainsKey(property);
+    /// <summary>Forgets every named vector (a material shared by the whole game starts each launch without any).</summary>
+    public void ClearVectors() => vectors.Clear();
 }
 
 /// <summary>
@@ -44,6 +46,12 @@ public sealed class MeshRenderer : Component
     public float shadowRadius;
 
     public static readonly Material DefaultMaterial = new("Default");
+    static MeshRenderer() => FreshLaunch.Register(static () =>
+    {
+        DefaultMaterial.color = Color.white;
+        DefaultMaterial.mainTexture = null;
+        DefaultMaterial.ClearVectors();
+    });
 
     public Material material { get => sharedMaterial; set => sharedMaterial = value; }
 }
@@ -126,6 +134,7 @@ public sealed class Camera : Behaviour
         }
     }
 
+    static Camera() => FreshLaunch.Register(ResetMain);
     internal static void ResetMain() => cachedMain = null;
 
     /// <summary>The ray through a screen pixel (origin bottom-left) for the current screen size.</summary>
@@ -149,6 +158,8 @@ public static class RenderSettings
     public static Color skyColor;
     /// <summary>How the world bends away ahead of the camera: the curve the game hands its track's materials.</summary>
     public static Vector4 worldCurve;
+
+    static RenderSettings() => FreshLaunch.Register(Reset);
 
     internal static void Reset()
     {

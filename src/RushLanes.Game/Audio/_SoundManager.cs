@@ -9,6 +9,7 @@ namespace RushLanes.Game;
 public sealed class _SoundManager : Behaviour
 {
     public static _SoundManager? Instance;
+    static _SoundManager() => FreshLaunch.Register(static () => Instance = null);
 
     public bool isSoundOn = true;
     public AudioSource _audioSource = null!;
@@ -97,6 +98,4 @@ public sealed class _SoundManager : Behaviour
         _audioSource.mute = isPaused;
         BG_Source.mute = isPaused;
     }
-
-    internal static void ResetForLaunch() => Instance = null;
 }

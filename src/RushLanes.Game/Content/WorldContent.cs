@@ -14,6 +14,7 @@ public static class WorldContent
 {
     /// <summary>The one material of everything on the track: the world curve set on it bends it all alike.</summary>
     public static readonly Material WorldMaterial = new("World");
+    static WorldContent() => FreshLaunch.Register(static () => WorldMaterial.ClearVectors());
 
     /// <summary>The first piece's near end lies a little behind the runner's start at z 0.</summary>
     public static readonly Vector3 StartPos = new(0f, 0f, -20f);

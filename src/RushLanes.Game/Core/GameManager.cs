@@ -180,7 +180,8 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    internal static void ResetForLaunch()
+    static GameManager() => FreshLaunch.Register(ResetForLaunch);
+    static void ResetForLaunch()
     {
         instance = null;
         is2xRewardedEnabled = false;

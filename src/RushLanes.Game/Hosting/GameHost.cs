@@ -85,8 +85,6 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         Runtime.Reset();
-        Launch.ResetStatics();
-        Log.Clear();
         Log.Echo = options.EchoLog;
         GameRandom.Seed(options.Seed);
         if (options.Date != null || options.TimeOfDay != null)
@@ -94,8 +92,6 @@ public sealed class GameHost : IDisposable
             var day = options.Date ?? DateOnly.FromDateTime(DateTime.Now);
             DayClock.StartAt(day.ToDateTime(options.TimeOfDay ?? GameHostOptions.DefaultTimeOfDay));
         }
-        Screen.width = 540;
-        Screen.height = 960;
 
         if (options.InMemorySettings) Settings = SettingsStore.InMemory();
         else
@@ -356,5 +352,6 @@ public sealed class GameHost : IDisposable
 public static class ReportExtras
 {
     public static Action<StringBuilder>? PoolSizes;
+    static ReportExtras() => FreshLaunch.Register(static () => PoolSizes = null);
     public static void AppendPoolSizes(StringBuilder sb) => PoolSizes?.Invoke(sb);
 }

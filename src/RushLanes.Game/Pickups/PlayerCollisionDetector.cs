@@ -11,6 +11,7 @@ namespace RushLanes.Game;
 public sealed class PlayerCollisionDetector : Behaviour
 {
     static PlayerCollisionDetector? instance;
+    static PlayerCollisionDetector() => FreshLaunch.Register(static () => instance = null);
 
     public const string TrainTag = "Train";
     public const string SmallBarigadeTag = "SmallBarigade";
@@ -238,6 +239,4 @@ public sealed class PlayerCollisionDetector : Behaviour
     }
 
     static Animation? GirlAnimation() => PlayerScript.instance?.playerFBX?.GetComponent<Animation>();
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -7,6 +7,7 @@ namespace RushLanes.Game;
 public sealed class BlockManager : Behaviour
 {
     public static BlockManager? instance;
+    static BlockManager() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The easy block the first piece of a run gets.</summary>
     public Prefab? firstBlock;
@@ -76,6 +77,4 @@ public sealed class BlockManager : Behaviour
         while (created.Count > keptBlocks) Destroy(created.Dequeue());
         return block;
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

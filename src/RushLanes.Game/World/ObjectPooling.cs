@@ -36,6 +36,7 @@ public sealed class ObjectPooling : Behaviour
 public sealed class ObjectPoolingManager : Behaviour
 {
     public static ObjectPoolingManager? instance;
+    static ObjectPoolingManager() => FreshLaunch.Register(static () => instance = null);
 
     public ObjectPooling coinPool = null!;
     public ObjectPooling redTrainPool = null!;
@@ -45,6 +46,4 @@ public sealed class ObjectPoolingManager : Behaviour
     public ObjectPooling largeBarigadePool = null!;
 
     protected override void Awake() => instance = this;
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -6,10 +6,9 @@ namespace RushLanes.Game;
 public sealed class PowerUpGenerator : Behaviour
 {
     public static PowerUpGenerator? instance;
+    static PowerUpGenerator() => FreshLaunch.Register(static () => instance = null);
 
     public List<Prefab> powerUps = new();
 
     protected override void Awake() => instance = this;
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -103,8 +103,6 @@ public class RunStateTests
     public void The_run_state_refuses_an_impossible_change_with_one_fault(RunState from, RunState to, bool allowed)
     {
         Runtime.Reset();
-        Launch.ResetStatics();
-        Log.Clear();
         foreach (var s in Paths[from]) Assert.True(RushLanes.Game.Game.ChangeState(s));
         Assert.Equal(0, Faults.Count);
 

@@ -12,6 +12,7 @@ namespace RushLanes.Game;
 public sealed class HudController : BaseMenu
 {
     static HudController? instance;
+    static HudController() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The power-up bars: 0 magnet, 2 double coins, 3 jetpack (1 is a spare slot, never used).</summary>
     public Image[] fillBar = Array.Empty<Image>();
@@ -422,6 +423,4 @@ public sealed class HudController : BaseMenu
         var scene = SceneManager.GetActiveScene();
         SceneManager.LoadScene(scene?.buildIndex ?? GameScene.BuildIndex);
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }
