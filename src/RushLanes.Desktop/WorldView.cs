@@ -1,6 +1,7 @@
 using System.Numerics;
 using RushLanes.Desktop.Rendering;
 using RushLanes.Engine;
+using RushLanes.Game;
 
 namespace RushLanes.Desktop;
 
@@ -73,13 +74,13 @@ internal sealed class WorldView
     /// <summary>How far a model reaches from its origin at scale 1 (generously: culling must never cut a visible one).</summary>
     static float Reach(string model)
     {
-        if (model.StartsWith("platform", StringComparison.Ordinal)) return 260f;   // 250 long from its near end, scenery beside
-        if (model.StartsWith("train", StringComparison.Ordinal)) return 30f;       // 24 long from its near end
+        if (ModelKeys.Platforms.Contains(model)) return 260f;   // 250 long from its near end, scenery beside
         return model switch
         {
-            "cloud" or "windmill" => 40f,
-            "balloon" => 20f,
-            "water" or "cube" or "sphere" or "cylinder" => 2f,   // unit shapes, sized by their scale
+            ModelKeys.TrainRed or ModelKeys.TrainGreen or ModelKeys.TrainSlant => 30f,   // 24 long from its near end
+            ModelKeys.Cloud or ModelKeys.Windmill => 40f,
+            ModelKeys.Balloon => 20f,
+            ModelKeys.Water or ModelKeys.Cube or ModelKeys.Sphere or ModelKeys.Cylinder => 2f,   // unit shapes, sized by their scale
             _ => 10f,                                             // characters, barricades, pickups, birds, sparkles
         };
     }

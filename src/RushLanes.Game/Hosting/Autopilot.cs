@@ -101,7 +101,7 @@ public sealed class Autopilot : Behaviour
         foreach (var c in seen)
         {
             string tag = c.gameObject.tag;
-            bool train = tag == "Train", water = tag == "Water", small = tag == "SmallBarigade", large = tag == "LargeBarigade", coin = tag == "Coin";
+            bool train = tag == Tags.Train, water = tag == Tags.Water, small = tag == Tags.SmallBarigade, large = tag == Tags.LargeBarigade, coin = tag == Tags.Coin;
             if (!train && !water && !small && !large && !coin) continue;
             c.GetBounds(out var mn, out var mx);
             float front = mn.Z - pos.Z, back = mx.Z - pos.Z;
