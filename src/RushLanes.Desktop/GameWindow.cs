@@ -82,6 +82,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(180, 320);
 
         host = GameHost.Start(Program.HostOptions(o));
+        SystemLinks.Install();
         RaylibLog.GameLogOpen = true;
         Log.Info("Window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", OpenGL via Raylib");
 
@@ -119,6 +120,7 @@ internal sealed class GameWindow : IDisposable
                 if (ads.GameSuspended) input.Release(viewport);
                 else input.Feed(viewport, taken);
                 host.Frame(dt);
+                SystemLinks.Poll();
                 clockSeconds += dt;
             }
 

@@ -64,9 +64,10 @@ public static class GameScene
         ctx.canvas = canvas;
         gpm.mainCanvas = canvas;
 
-        ctx.AddMenu(MenuContent.StartScreenTemplate);
+        MenuContent.Register(ctx);
         HudContent.Register(ctx);
         DailyContent.Build(ctx);
+        MissionsContent.Register(ctx);
         mm.menus = ctx.menus.ToArray();
         NoticeContent.Build();
     }

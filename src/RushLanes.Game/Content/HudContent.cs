@@ -26,7 +26,7 @@ public static class HudContent
     public static readonly Prefab GameOverTemplate = new("GameOver", BuildGameOver);
 
     /// <summary>The game's page in the app store, where a yes to the rating prompt leads.</summary>
-    public const string StorePageUrl = "market://details?id=com.rushlanes.game";
+    public const string StorePageUrl = MenuValues.StorePageUrl;
 
     /// <summary>Where the best-score model stands, seen from the camera.</summary>
     public static readonly Vector3 BestScoreModelOffset = new(0f, -2.6f, 10f);
@@ -53,6 +53,7 @@ public static class HudContent
     {
         var go = Fill(ctx.canvas.transform, "GamePlayGUI");
         var gui = go.AddComponent<GamePlayGUI>();
+        go.AddComponent<RunAnalytics>();
         gui.videoAdsPopUp = Notice(go.transform, "Score Video Notice", "LOADING VIDEO...");
     }
 
@@ -165,6 +166,8 @@ public static class HudContent
         hud.letterTilesRow = row;
         letter.SetActive(false);
         hud.dailyChallengePopUp = letter;
+
+        TutorialContent.AddHints(r);
 
         BuildPausePanel(hud, r);
 
@@ -363,19 +366,6 @@ public static class HudContent
 
     // ================= shared pieces =================
 
-    static Image Icon(Transform parent, string name, string sprite, float ax, float ay, float size, float x = 0, float y = 0)
-    {
-        var go = Place(parent, name, ax, ay, size, size, x, y);
-        return AddImage(go, Color.white, sprite);
-    }
-
-    static GameObject Card(Transform parent, string name, float ax, float ay, float w, float h)
-    {
-        var card = Place(parent, name, ax, ay, w, h);
-        AddImage(card, Panel, SpriteKeys.Panel, 60);
-        return card;
-    }
-
     /// <summary>A full-screen pop-up: a dimmer over what lies beneath and a card just below the medium rectangle.</summary>
     static (GameObject panel, Transform card) DimmedCard(Transform parent, string panelName, string prefix, float w, float h)
     {
@@ -396,16 +386,6 @@ public static class HudContent
         return (note, body.transform);
     }
 
-    static void Pulse(GameObject go, float scale, float duration)
-    {
-        var tw = go.AddComponent<ScaleTween>();
-        tw.from = Vector3.One;
-        tw.to = new Vector3(scale, scale, 1f);
-        tw.duration = duration;
-        tw.pingPong = true;
-        tw.playOnEnable = true;
-    }
-
     /// <summary>A short notice near the bottom of the screen.</summary>
     static GameObject Notice(Transform parent, string name, string text)
     {
@@ -418,7 +398,7 @@ public static class HudContent
     }
 
     /// <summary>A full-screen overlay that hides the run while the next scene gets ready.</summary>
-    static GameObject LoadingOverlay(Transform parent, string name)
+    internal static GameObject LoadingOverlay(Transform parent, string name)
     {
         var go = Fill(parent, name);
         AddImage(go, Ink, raycast: true);

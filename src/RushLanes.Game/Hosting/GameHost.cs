@@ -21,6 +21,8 @@ public sealed class GameHostOptions
     public bool InMemorySettings;
     /// <summary>Echo log lines to the error stream.</summary>
     public bool EchoLog;
+    /// <summary>Open on the loading and consent scene, as a normal launch does; otherwise the game scene is built at once.</summary>
+    public bool LoadingScene;
     /// <summary>A moment to bring the run to a couple of seconds in (one of <see cref="StageDirector.Moments"/>), for screenshots.</summary>
     public string? Stage;
     /// <summary>The local date the day clock starts on (with <see cref="TimeOfDay"/>, or at noon); null for the machine's clock.</summary>
@@ -66,7 +68,7 @@ public sealed class GameHost : IDisposable
     public double PlayingSeconds { get; private set; }
     double updateMsSum, updateMsMax;
     int measuredFrames;
-    long allocSteady, allocAll;
+    long allocSteady, allocAll, allocPlaying;
     int steadyFrames, allFrames, allocatingFrames;
     double loadMsMax;
     int seenLoads;
@@ -107,9 +109,10 @@ public sealed class GameHost : IDisposable
         Analytics = new JsonLinesAnalytics(DataFolder);
         AnalyticsSystem.Sdk = Analytics;
 
+        RushLanes.Game.LoadingScene.Register();
         lastDailyReward = PlayerPrefs.GetInt(DailyRewardKey, 0);
         GameScene.Register();
-        SceneManager.LoadImmediately(GameScene.BuildIndex);
+        SceneManager.LoadImmediately(options.LoadingScene && !options.Play ? RushLanes.Game.LoadingScene.BuildIndex : GameScene.BuildIndex);
         if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
         if (options.Stage != null)
         {
@@ -143,9 +146,16 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the given length (real time in the window, 1/60 s headless).</summary>
     public void Frame(float dt)
     {
+        // Once the game has asked to quit (yes on the exit prompt) nothing more is stepped.
+        if (Application.QuitRequested) return;
         // A full-screen ad covers the game: it holds the run clock, and only the ad's clock runs until it is closed.
         RunClock.Set(FreezeReason.FullScreenAd, Ads.GameSuspended);
-        if (Ads.GameSuspended) { Ads.Advance(dt); return; }
+        if (Ads.GameSuspended)
+        {
+            Ads.Advance(dt);
+            if (Autopilot != null || Options.Stage != null) CloseFinishedAdCard();
+            return;
+        }
         var runAtStart = GamePlayGUI.instance;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
@@ -171,11 +181,21 @@ public sealed class GameHost : IDisposable
         allFrames++;
         if (loaded || Time.time - lastLoadTime < 1f) return;
         allocSteady += bytes;
+        // What a running frame allocates: steady frames that end with the runner running.
+        if (Game.gameState == Game.GameState.Playing) allocPlaying += bytes;
         steadyFrames++;
         if (bytes > 0) allocatingFrames++;
         updateMsSum += ms;
         measuredFrames++;
         if (ms > updateMsMax) updateMsMax = ms;
+    }
+
+    /// <summary>The autopilot and the stage director close a full-screen ad as a player would: an interstitial once its close button works, a video once it has paid.</summary>
+    void CloseFinishedAdCard()
+    {
+        var card = Ads.CurrentCard;
+        if (card == null) return;
+        if (card.Kind == AdCardKind.Interstitial ? card.CanClose : card.RewardEarned) card.Close();
     }
 
     void WatchDailyReward()
@@ -292,6 +312,10 @@ public sealed class GameHost : IDisposable
     public GameStats Stats => GameManager.Instance.gameStats;
     public PlayerScript? Player => PlayerScript.instance;
     public MenuManager Menus => MenuManager.Instance;
+    /// <summary>True once the game has asked to end (the exit prompt's yes).</summary>
+    public bool QuitRequested => Application.QuitRequested;
+    /// <summary>The last address the game opened (headless nothing is started; the address is only recorded).</summary>
+    public string? LastOpenedUrl => Application.LastOpenedUrl;
 
     // ================= report =================
 
@@ -308,7 +332,8 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"gameSeconds\":").Append(Time.timeAsDouble.ToString("0.###", inv));
         sb.Append(",\"playingSeconds\":").Append(PlayingSeconds.ToString("0.###", inv));
         sb.Append(",\"runState\":\"").Append(Game.gameState).Append('"');
-        sb.Append(",\"screenState\":\"").Append(GameManager.Instance.currentState).Append('"');
+        var gm = GameObject.FindObjectOfType<GameManager>();
+        sb.Append(",\"screenState\":\"").Append(gm != null ? gm.currentState.ToString() : "Loading").Append('"');
         sb.Append(",\"runnerPosition\":[").Append(pos.X.ToString("0.###", inv)).Append(',').Append(pos.Y.ToString("0.###", inv)).Append(',').Append(pos.Z.ToString("0.###", inv)).Append(']');
         sb.Append(",\"score\":").Append((GamePlayGUI.instance?.score ?? 0).ToString(inv));
         sb.Append(",\"runCoins\":").Append((GamePlayGUI.instance?.coinsCollected ?? 0).ToString(inv));
@@ -320,6 +345,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"lettersPicked\":\"").Append(daily?.Progress ?? "0/0").Append('"');
         sb.Append(",\"dailyWordsCompleted\":").Append(DailyWordsCompleted.ToString(inv));
         sb.Append(",\"dailyRewardsPaid\":").Append(DailyRewardsPaid.ToString(inv));
+        sb.Append(",\"missionsReached\":").Append(MissionState.Reached.ToString(inv));
         sb.Append(",\"liveObjects\":").Append(Runtime.LiveObjectCount.ToString(inv));
         sb.Append(",\"poolSizes\":{");
         ReportExtras.AppendPoolSizes(sb);
@@ -329,6 +355,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
+        sb.Append(",\"playingAllocBytes\":").Append(allocPlaying.ToString(inv));
         sb.Append(",\"steadyFrames\":").Append(steadyFrames.ToString(inv));
         sb.Append(",\"allocatingFrames\":").Append(allocatingFrames.ToString(inv));
         sb.Append(",\"allocBytesPerFrameWithLoads\":").Append(allocPerFrameAll.ToString("0.##", inv));
@@ -336,6 +363,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
         sb.Append(",\"exceptions\":").Append(Runtime.ExceptionCount.ToString(inv));
         sb.Append(",\"faults\":").Append(Faults.Total.ToString(inv));
+        sb.Append(",\"quit\":").Append(Application.QuitRequested ? "true" : "false");
         sb.Append(",\"settingsPersistent\":").Append(Settings.IsPersistent ? "true" : "false");
         sb.Append('}');
         return sb.ToString();

@@ -154,7 +154,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         if (missionCounter > 2 && PlayerPrefs.GetString(missionKey) == "locked") PlayerPrefs.SetString(missionKey, "Unlocked");
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound._Slide);
-        Destroy(powerUp);
+        PowerUpGenerator.Remove(powerUp);
     }
 
     /// <summary>The jetpack stays where it lies; it is cleared once the camera has passed it.</summary>

@@ -45,11 +45,11 @@ public class DrawKeyTests
     {
         var seen = new KeysSeen();
 
-        // A seeded autoplay from the start screen: runs, crashes, revives and new runs.
+        // A seeded autoplay from the start screen into a run (the staged moments below bring the crash and its panels).
         using (var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Autoplay = true, Seed = 1 }))
         {
-            seen.Run(host, 90f);
-            Assert.True(host.RunsStarted >= 2, "the autopilot played fewer than two runs");
+            seen.Run(host, 60f);
+            Assert.True(host.RunsStarted >= 1, "the autopilot never started a run");
             Assert.Equal(0, Faults.Total);
         }
 

@@ -73,7 +73,7 @@ public class RunStateTests
         host.Controller().detectCollisions = false;
         Assert.True(host.Press("Pause Button"));
         Assert.True(host.Press("Home Button"));
-        host.StepSeconds(4.5f);
+        host.StepSeconds(4.2f);   // the reload, before the character selection opens by itself
         Assert.False(RunClock.IsFrozen);
         Assert.Equal(GameManager.GameState.MainMenu, host.GameManager.currentState);
     }

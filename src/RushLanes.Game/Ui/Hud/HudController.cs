@@ -95,6 +95,7 @@ public sealed class HudController : BaseMenu
         InvokeRepeating(nameof(PowerUpCreate), 3f, 15f);
 
         HandCountersToScoreKeeper();
+        GamePlayGUI.instance?.GetComponent<RunAnalytics>()?.RunStarted();
         ShowDailyWordHere();
     }
 
@@ -281,8 +282,7 @@ public sealed class HudController : BaseMenu
         }
         var generator = PowerUpGenerator.instance;
         if (generator == null || !generator.IsAlive || generator.powerUps.Count == 0) return;
-        var template = generator.powerUps[GameRandom.Range(0, generator.powerUps.Count)];
-        Instantiate(template, new Vector3(x, -1.2f, c + 200f), Quaternion.Identity);
+        generator.Place(GameRandom.Range(0, generator.powerUps.Count), new Vector3(x, -1.2f, c + 200f));
     }
 
     // ================= pause panel =================
