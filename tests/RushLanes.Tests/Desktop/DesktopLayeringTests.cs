@@ -14,6 +14,8 @@ public class DesktopLayeringTests
     static readonly HashSet<string> Allowed = new(StringComparer.Ordinal)
     {
         typeof(GameHost).FullName!, typeof(GameHostOptions).FullName!,
+        // The host's replay files: what --replay reads and plays back through the host.
+        typeof(Replay).FullName!, typeof(ReplayPlayback).FullName!, typeof(ReplayFileException).FullName!,
         typeof(ModelKeys).FullName!, typeof(SpriteKeys).FullName!, typeof(LetterSprites).FullName!,
     };
 
