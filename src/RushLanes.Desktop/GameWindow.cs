@@ -66,22 +66,39 @@ internal sealed class GameWindow : IDisposable
 
     public static int Run(DesktopOptions options)
     {
+        Console.Error.WriteLine("PERFTMP run " + SinceProcessStart());
+        if (DisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(NoDisplayMessage(noDisplay));
+            return 2;
+        }
+        // Opening the window takes most of the start-up: meanwhile the game's first scene, the models'
+        // geometry and the fonts' glyphs are built on worker threads. What needs the graphics context (the
+        // uploads) waits for the window, on this thread.
+        var hostBuild = Task.Run(() => GameHost.Start(Program.HostOptions(options)));
+        var modelBuild = ModelLibrary.BuildInBackground();
+        var fontBuild = UiFonts.RasteriseInBackground();
+        if (Environment.GetEnvironmentVariable("PERFTMP_WAIT") == "1") { hostBuild.Wait(); modelBuild.Wait(); fontBuild.Wait(); Console.Error.WriteLine("PERFTMP bg " + SinceProcessStart()); }
         if (OpenWindow(options.Width, options.Height, Title) is { } problem)
         {
             Console.Error.WriteLine(NoDisplayMessage(problem));
+            hostBuild.GetAwaiter().GetResult().Dispose();
             return 2;
         }
-        using var window = new GameWindow(options);
+        Console.Error.WriteLine("PERFTMP window " + SinceProcessStart());
+        var host = hostBuild.GetAwaiter().GetResult();
+        Console.Error.WriteLine("PERFTMP hostjoin " + SinceProcessStart());
+        using var window = new GameWindow(options, host, modelBuild.GetAwaiter().GetResult(), fontBuild.GetAwaiter().GetResult());
         return window.Loop();
     }
 
-    GameWindow(DesktopOptions o)
+    GameWindow(DesktopOptions o, GameHost host, ModelLibrary models, UiFonts.Rasters fonts)
     {
         options = o;
+        this.host = host;
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
 
-        host = GameHost.Start(Program.HostOptions(o));
         RaylibLog.GameLogOpen = true;
         Log.Info("Window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", OpenGL via Raylib");
 
@@ -93,9 +110,12 @@ internal sealed class GameWindow : IDisposable
         // Ads: the overlay that shows the ad service's banners and cards over the game's view.
         ads = ServiceHooks.CreateAdOverlay(host);
 
-        renderer = new WorldRenderer();
+        Console.Error.WriteLine("PERFTMP audio+ads " + SinceProcessStart());
+        renderer = new WorldRenderer(models);
+        Console.Error.WriteLine("PERFTMP renderer " + SinceProcessStart());
         world = new WorldView(renderer);
-        ui = new UiView();
+        ui = new UiView(new UiFonts(fonts));
+        Console.Error.WriteLine("PERFTMP ui " + SinceProcessStart());
         Log.Info("UI font: " + ui.FontSource);
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -116,7 +136,9 @@ internal sealed class GameWindow : IDisposable
                 bool taken = OfferPointerToAds();
                 if (ads.GameSuspended) input.Release(viewport);
                 else input.Feed(viewport, taken);
+                if (host.FirstFrameMs == 0) Console.Error.WriteLine("PERFTMP preframe " + SinceProcessStart());
                 host.Frame(dt);
+                if (host.FirstFrameMs == 0) Console.Error.WriteLine("PERFTMP frame " + SinceProcessStart());
                 clockSeconds += dt;
             }
 
@@ -194,6 +216,7 @@ internal sealed class GameWindow : IDisposable
         ads.Draw(viewport.X, viewport.Y, w, h);
         if (capture != null) screenshotFailed = !SaveScreenshot(capture);
         Raylib.EndDrawing();
+        if (host.FirstFrameMs == 0) host.FirstFrameMs = SinceProcessStart();
 
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (clockSeconds >= 1.0 && capture == null)
@@ -202,6 +225,13 @@ internal sealed class GameWindow : IDisposable
             drawFrames++;
             if (ms > drawMsMax) drawMsMax = ms;
         }
+    }
+
+    /// <summary>Milliseconds since the process started.</summary>
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return Math.Max(0.1, (DateTime.Now - self.StartTime).TotalMilliseconds);
     }
 
     const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;

@@ -3,7 +3,10 @@ using RushLanes.Desktop.Rendering.Models;
 
 namespace RushLanes.Desktop.Rendering;
 
-/// <summary>Builds every model once and looks them up by key.</summary>
+/// <summary>
+/// Builds every model once and looks them up by key. The window builds them on worker threads while it opens
+/// (<see cref="BuildInBackground"/>) and uploads them once its graphics context is there.
+/// </summary>
 internal sealed class ModelLibrary : IDisposable
 {
     public static readonly string[] Keys =
@@ -24,7 +27,9 @@ internal sealed class ModelLibrary : IDisposable
 
     private readonly Dictionary<string, IRenderModel> _models = new(StringComparer.Ordinal);
     private readonly IRenderModel _missing;
+    private List<GpuMesh>? _notUploaded;
 
+    /// <summary>Builds and uploads every model now, on the window's thread.</summary>
     public ModelLibrary()
     {
         _missing = StaticModel.Build("missing", Primitives.Missing);
@@ -33,6 +38,39 @@ internal sealed class ModelLibrary : IDisposable
             var m = Create(key);
             if (m is not null) _models[key] = m;
         }
+    }
+
+    private ModelLibrary(IRenderModel missing, IRenderModel?[] models, List<GpuMesh> notUploaded)
+    {
+        _missing = missing;
+        for (int i = 0; i < Keys.Length; i++)
+            if (models[i] is { } m) _models[Keys[i]] = m;
+        _notUploaded = notUploaded;
+    }
+
+    /// <summary>
+    /// Builds every model's geometry on worker threads, side by side, without touching the graphics context
+    /// (it may not exist yet); <see cref="Upload"/> on the window's thread finishes the job.
+    /// </summary>
+    public static Task<ModelLibrary> BuildInBackground() => Task.Run(() =>
+    {
+        var models = new IRenderModel?[Keys.Length];
+        var meshes = new List<GpuMesh>?[Keys.Length];
+        IRenderModel missing = null!;
+        var missingMeshes = GpuMesh.BakeWithoutUpload(() => missing = StaticModel.Build("missing", Primitives.Missing));
+        int par = int.TryParse(Environment.GetEnvironmentVariable("PERFTMP_PAR"), out var pp) ? pp : -1;
+        Parallel.For(0, Keys.Length, new ParallelOptions { MaxDegreeOfParallelism = par }, i => meshes[i] = GpuMesh.BakeWithoutUpload(() => models[i] = Create(Keys[i])));
+        var all = new List<GpuMesh>(missingMeshes);
+        foreach (var list in meshes) all.AddRange(list!);
+        return new ModelLibrary(missing, models, all);
+    });
+
+    /// <summary>Uploads what <see cref="BuildInBackground"/> baked; on the window's thread, before the first draw.</summary>
+    public void Upload()
+    {
+        if (_notUploaded is null) return;
+        GpuMesh.UploadAll(_notUploaded);
+        _notUploaded = null;
     }
 
     public IRenderModel Get(string key) => _models.TryGetValue(key, out var m) ? m : _missing;

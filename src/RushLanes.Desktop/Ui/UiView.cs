@@ -22,9 +22,9 @@ internal sealed class UiView : IDisposable
     public int LastItems { get; private set; }
     public string FontSource => fonts.Source;
 
-    public UiView()
+    public UiView(UiFonts fonts)
     {
-        fonts = new UiFonts();
+        this.fonts = fonts;
         icons = new Icons(fonts);
         layout = new TextLayout(fonts);
     }

@@ -53,6 +53,8 @@ public sealed class GameHost : IDisposable
     float lastLoadTime;
     public double DrawMsMean { get; set; }
     public double DrawMsMax { get; set; }
+    /// <summary>Milliseconds from the start of the process to the first frame shown in the window (0 without one).</summary>
+    public double FirstFrameMs { get; set; }
     public int RunsStarted { get; private set; }
     // Every run has a score keeper of its own (a new run is a fresh scene); a revive carries on with the same one.
     GamePlayGUI? countedRun;
@@ -279,6 +281,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"updateMsMax\":").Append(updateMsMax.ToString("0.####", inv));
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
+        sb.Append(",\"firstFrameMs\":").Append(FirstFrameMs.ToString("0.#", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
         sb.Append(",\"steadyFrames\":").Append(steadyFrames.ToString(inv));
         sb.Append(",\"allocatingFrames\":").Append(allocatingFrames.ToString(inv));
