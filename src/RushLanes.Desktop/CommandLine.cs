@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public bool Report;
     public bool Help;
     public string? Gallery;
+    public DateOnly? Date;
+    public TimeOnly? TimeOfDay;
     /// <summary>The window's starting size in pixels.</summary>
     public int Width = 540, Height = 960;
 }
@@ -38,8 +40,13 @@ public static class CommandLine
           --seed N            seed of the game's random generator (an integer)
           --play              start a run at once instead of showing the start screen
           --autoplay          let the autopilot play through the same keys and buttons a player uses
-          --stage MOMENT      bring the run to a moment 2.5 s in: jetpack, unicorn, pause or
-                              gameover (for screenshots; use with --play)
+          --stage MOMENT      start a run and bring it to a moment 2.5 s in: jetpack, unicorn,
+                              pause or gameover; or letter (the day's next letter on the
+                              track 1.2 s in); or daily (the daily-word panel, opened from
+                              the main menu) (for screenshots; --seconds waits for its screen)
+          --date YYYY-MM-DD   start the game's day clock on this local date (at noon
+                              unless --time is given): the daily word follows it
+          --time HH:MM:SS     start the game's day clock at this local time of day
           --no-ads            never show an ad
           --headless          run without a window: fixed 1/60 s steps as fast as the machine
                               allows, no sound (use with --seconds)
@@ -84,6 +91,22 @@ public static class CommandLine
                         o.Stage = v;
                         break;
                     }
+                case "--date":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!DateOnly.TryParseExact(v, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                            throw new UsageException($"--date needs a date as YYYY-MM-DD (like 2026-03-14), not '{v}'.");
+                        o.Date = date;
+                        break;
+                    }
+                case "--time":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!TimeOnly.TryParseExact(v, "HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var time))
+                            throw new UsageException($"--time needs a time of day as HH:MM:SS from 00:00:00 to 23:59:59, not '{v}'.");
+                        o.TimeOfDay = time;
+                        break;
+                    }
                 case "--no-ads": o.NoAds = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--seconds":
@@ -114,10 +137,56 @@ public static class CommandLine
                 default: throw new UsageException($"Unknown option '{a}'.");
             }
         }
+        CheckPaths(o);
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
         if (o.Headless && o.Seconds == null) throw new UsageException("--headless needs --seconds S, or it would never end.");
         if (o.Headless && o.Gallery != null) throw new UsageException("--gallery needs the window; it cannot be used with --headless.");
         return o;
+    }
+
+    /// <summary>The folder and the pictures must be places the program can write to; checked before anything starts.</summary>
+    static void CheckPaths(DesktopOptions o)
+    {
+        if (o.DataDir != null && FolderProblem(o.DataDir) is { } dir) throw new UsageException("--data-dir " + dir);
+        if (o.Screenshot != null && FileProblem(o.Screenshot) is { } shot) throw new UsageException("--screenshot " + shot);
+        if (o.Gallery != null && FileProblem(o.Gallery) is { } sheet) throw new UsageException("--gallery " + sheet);
+    }
+
+    /// <summary>Why a folder cannot be used (blank, a file, under a file, not a path), or null.</summary>
+    public static string? FolderProblem(string path)
+    {
+        if (!FullPath(path, "a folder", out string full, out string? problem)) return problem;
+        if (File.Exists(full)) return $"'{path}' is a file, not a folder.";
+        return FileAbove(path, full);
+    }
+
+    /// <summary>Why a file cannot be written there (blank, a folder, under a file, not a path), or null.</summary>
+    public static string? FileProblem(string path)
+    {
+        if (!FullPath(path, "a file name", out string full, out string? problem)) return problem;
+        if (Directory.Exists(full)) return $"'{path}' is a folder, not a file.";
+        return FileAbove(path, full);
+    }
+
+    static bool FullPath(string path, string what, out string full, out string? problem)
+    {
+        full = "";
+        problem = null;
+        if (string.IsNullOrWhiteSpace(path)) { problem = $"needs {what}, not an empty name."; return false; }
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"'{path}' is not a usable path: {e.Message}";
+            return false;
+        }
+        return true;
+    }
+
+    static string? FileAbove(string path, string full)
+    {
+        for (string? d = Path.GetDirectoryName(full); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            if (File.Exists(d)) return $"'{path}' lies under '{d}', which is a file.";
+        return null;
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -38,11 +38,79 @@ internal static unsafe class DisplayProbe
                 return "the display " + display + " has no OpenGL (GLX) support";
             if (((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)qv)(dpy, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
                 return "the display's GLX is older than 1.3";
-            return null;
+            return CoreContextProblem(x11, gl, dpy);
         }
         finally
         {
             closeDisplay(dpy);
         }
+    }
+
+    // GLX and GLX_ARB_create_context names, from the GLX headers' published values.
+    const int GLX_DOUBLEBUFFER = 5, GLX_DRAWABLE_TYPE = 0x8010, GLX_RENDER_TYPE = 0x8011, GLX_WINDOW_BIT = 1, GLX_RGBA_BIT = 1;
+    const int GLX_CONTEXT_MAJOR_VERSION_ARB = 0x2091, GLX_CONTEXT_MINOR_VERSION_ARB = 0x2092;
+    const int GLX_CONTEXT_PROFILE_MASK_ARB = 0x9126, GLX_CONTEXT_CORE_PROFILE_BIT_ARB = 1;
+
+    static int xErrors;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static int CountXError(IntPtr display, IntPtr error)
+    {
+        xErrors++;
+        return 0;
+    }
+
+    /// <summary>
+    /// Asks the display for the OpenGL 3.3 core context the window will ask for, and lets it go again. A driver
+    /// that offers less (an old card, or Mesa told to by MESA_GL_VERSION_OVERRIDE) refuses with an X error, which
+    /// would otherwise end the process; it is caught here and the context creation counts as refused.
+    /// </summary>
+    static string? CoreContextProblem(IntPtr x11, IntPtr gl, IntPtr dpy)
+    {
+        if (!NativeLibrary.TryGetExport(x11, "XDefaultScreen", out IntPtr defaultScreen)
+            || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out IntPtr setErrorHandler)
+            || !NativeLibrary.TryGetExport(x11, "XSync", out IntPtr sync)
+            || !NativeLibrary.TryGetExport(x11, "XFree", out IntPtr free)
+            || !NativeLibrary.TryGetExport(gl, "glXChooseFBConfig", out IntPtr chooseConfig)
+            || !NativeLibrary.TryGetExport(gl, "glXDestroyContext", out IntPtr destroyContext)
+            || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out IntPtr getProcAddress))
+            return "the OpenGL library lacks the GLX calls an OpenGL 3.3 window needs";
+
+        IntPtr createContext;
+        fixed (byte* name = "glXCreateContextAttribsARB\0"u8)
+            createContext = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)getProcAddress)(name);
+        if (createContext == IntPtr.Zero) return "the display's OpenGL cannot create an OpenGL 3.3 context (no GLX_ARB_create_context)";
+
+        int screen = ((delegate* unmanaged[Cdecl]<IntPtr, int>)defaultScreen)(dpy);
+        int* configAttribs = stackalloc int[] { GLX_RENDER_TYPE, GLX_RGBA_BIT, GLX_DRAWABLE_TYPE, GLX_WINDOW_BIT, GLX_DOUBLEBUFFER, 1, 0 };
+        int count = 0;
+        IntPtr* configs = ((delegate* unmanaged[Cdecl]<IntPtr, int, int*, int*, IntPtr*>)chooseConfig)(dpy, screen, configAttribs, &count);
+        if (configs == null || count == 0) return "the display offers no double-buffered OpenGL window";
+
+        int* contextAttribs = stackalloc int[]
+        {
+            GLX_CONTEXT_MAJOR_VERSION_ARB, 3, GLX_CONTEXT_MINOR_VERSION_ARB, 3,
+            GLX_CONTEXT_PROFILE_MASK_ARB, GLX_CONTEXT_CORE_PROFILE_BIT_ARB, 0,
+        };
+        var syncDisplay = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)sync;
+        var swapHandler = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)setErrorHandler;
+        xErrors = 0;
+        IntPtr previous = swapHandler((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>)&CountXError);
+        IntPtr context;
+        try
+        {
+            context = ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int, int*, IntPtr>)createContext)(dpy, configs[0], IntPtr.Zero, 1, contextAttribs);
+            syncDisplay(dpy, 0);
+            if (context != IntPtr.Zero) ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, void>)destroyContext)(dpy, context);
+            syncDisplay(dpy, 0);
+        }
+        finally
+        {
+            swapHandler(previous);
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)free)((IntPtr)configs);
+        }
+        if (context == IntPtr.Zero || xErrors > 0)
+            return "the display's OpenGL is older than 3.3 (an OpenGL 3.3 core context was refused)";
+        return null;
     }
 }

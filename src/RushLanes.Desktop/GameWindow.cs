@@ -134,6 +134,8 @@ internal sealed class GameWindow : IDisposable
                 UpdateViewport();
                 // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
                 bool taken = OfferPointerToAds();
+                // Escape closes a full-screen ad once its close button works, as the back key does on a phone.
+                if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
                 if (ads.GameSuspended) input.Release(viewport);
                 else input.Feed(viewport, taken);
                 if (host.FirstFrameMs == 0) Console.Error.WriteLine("PERFTMP preframe " + SinceProcessStart());
@@ -157,11 +159,15 @@ internal sealed class GameWindow : IDisposable
             host.DrawMsMax = drawMsMax;
             Console.Out.WriteLine(host.ReportJson());
         }
-        return screenshotFailed ? 1 : 0;
+        return screenshotFailed ? 2 : 0;
     }
 
-    /// <summary>--seconds counts the game clock: the frame times handed to the game, ads included.</summary>
-    bool SecondsUp() => options.Seconds is double s && clockSeconds >= s - 1e-6;
+    /// <summary>
+    /// --seconds counts the game clock: the frame times handed to the game, ads included. A staged moment
+    /// holds the end until its screen is up (at most <see cref="HeadlessRun.StageWait"/> seconds longer).
+    /// </summary>
+    bool SecondsUp() => options.Seconds is double s && clockSeconds >= s - 1e-6
+                        && (host.StageReached || clockSeconds >= s + HeadlessRun.StageWait);
 
     /// <summary>The overlay sees the pointer first (view pixels from its top-left); true if it took it.</summary>
     bool OfferPointerToAds()

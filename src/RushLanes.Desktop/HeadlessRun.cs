@@ -6,12 +6,17 @@ namespace RushLanes.Desktop;
 /// <summary>The game without a window: fixed 1/60 s frames as fast as the machine allows, no sound.</summary>
 internal static class HeadlessRun
 {
+    /// <summary>Seconds past --seconds that a run waits at most for its staged moment's screen.</summary>
+    public const double StageWait = 30;
+
     public static int Run(DesktopOptions options)
     {
         double seconds = options.Seconds ?? 0;
         long frames = (long)Math.Ceiling(seconds / GameHost.FrameTime - 1e-6);
         using var host = GameHost.Start(Program.HostOptions(options));
-        for (long i = 0; i < frames && !Application.QuitRequested; i++) host.Frame(GameHost.FrameTime);
+        long longest = frames + (long)(StageWait / GameHost.FrameTime);
+        for (long i = 0; (i < frames || (!host.StageReached && i < longest)) && !Application.QuitRequested; i++)
+            host.Frame(GameHost.FrameTime);
         if (options.Report)
         {
             host.DrawMsMean = 0;

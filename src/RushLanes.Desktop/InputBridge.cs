@@ -60,12 +60,6 @@ internal sealed class InputBridge
             if (Raylib.IsKeyPressed(key)) Input.SetKey(code, true);
             if (Raylib.IsKeyReleased(key)) Input.SetKey(code, false);
         }
-
-        // P presses the HUD's pause button while a run is on screen (a desktop nicety).
-        if (Raylib.IsKeyPressed(KeyboardKey.P)
-            && GameObject.FindObjectOfType<GameManager>() is { } gm
-            && gm.currentState == GameManager.GameState.HUDController)
-            UiSystem.Press("Pause Button");
     }
 
     /// <summary>Lets go of the pointer and every key (while an ad holds the game, nothing may stay pressed).</summary>

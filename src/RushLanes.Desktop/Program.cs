@@ -21,6 +21,16 @@ public static class Program
             Console.Out.WriteLine(CommandLine.HelpText);
             return 0;
         }
+        // The data folder is made before the game starts: settings that could not be kept must not look kept.
+        if (options.DataDir != null)
+        {
+            try { Directory.CreateDirectory(options.DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine("Rush Lanes: --data-dir '" + options.DataDir + "' cannot be made: " + e.Message);
+                return 2;
+            }
+        }
         if (options.Gallery != null) return RunGallery(options.Gallery);
         if (options.Headless) return HeadlessRun.Run(options);
         return GameWindow.Run(options);
@@ -32,10 +42,13 @@ public static class Program
         var h = new GameHostOptions
         {
             DataDir = o.DataDir,
-            Play = o.Play,
+            // A staged moment is a moment of a run: --stage starts one, with or without --play.
+            Play = o.Play || (o.Stage != null && StageDirector.StartsRun(o.Stage)),
             Autoplay = o.Autoplay,
             Stage = o.Stage,
             NoAds = o.NoAds,
+            Date = o.Date,
+            TimeOfDay = o.TimeOfDay,
             EchoLog = false,
         };
         if (o.Seed is int seed) h.Seed = seed;
@@ -50,7 +63,12 @@ public static class Program
             return 2;
         }
         RaylibLog.Install();
-        Gallery.Run(outPath);
+        try { Gallery.Run(outPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Rush Lanes could not save the gallery to " + outPath + ": " + e.Message);
+            return 2;
+        }
         return 0;
     }
 }

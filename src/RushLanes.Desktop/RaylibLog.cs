@@ -16,6 +16,9 @@ internal static unsafe class RaylibLog
     /// <summary>Once the game's log is open, messages go there too.</summary>
     public static volatile bool GameLogOpen;
 
+    /// <summary>While set, warnings go to the game's log only (opening the sound device, whose failure the game reports itself).</summary>
+    public static volatile bool Quiet;
+
     public static void Install()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,7 +45,7 @@ internal static unsafe class RaylibLog
             string text = Encoding.UTF8.GetString(buffer, Math.Min(n, size - 1));
             var lvl = (TraceLogLevel)level;
             string line = "raylib " + lvl.ToString().ToUpperInvariant() + ": " + text;
-            if (lvl >= TraceLogLevel.Warning) Console.Error.WriteLine(line);
+            if (lvl >= TraceLogLevel.Warning && !Quiet) Console.Error.WriteLine(line);
             if (GameLogOpen) Log.Info(line);
         }
         catch

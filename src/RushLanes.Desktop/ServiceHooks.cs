@@ -15,7 +15,17 @@ internal static class ServiceHooks
     /// <summary>The window's sound output with every clip rendering in the background, or null with the reason (the game then runs silent).</summary>
     public static IAudioBackend? CreateAudio(out string? problem)
     {
-        var backend = RaylibAudioBackend.TryCreate(out problem);
+        RaylibAudioBackend? backend;
+        // Opening the device may make the sound system print lines of its own: they go to the log, once.
+        using (var quiet = new QuietStderr())
+        {
+            RaylibLog.Quiet = quiet.Holding;
+            try { backend = RaylibAudioBackend.TryCreate(out problem); }
+            finally { RaylibLog.Quiet = false; }
+            string said = quiet.Release();
+            if (said.Length > 0)
+                Log.Info("The sound system said, while the device was being opened (" + said.Split('\n').Length + " lines): " + said.Replace('\n', ' '));
+        }
         backend?.Preload(GameClips.All());
         return backend;
     }

@@ -104,6 +104,9 @@ public sealed class AdOverlay
         return taken;
     }
 
+    /// <summary>The back key: closes the card once its close button works; true if it closed.</summary>
+    public bool Back() => sdk.CurrentCard?.Close() ?? false;
+
     // ================= drawing =================
 
     /// <summary>Draws the banners and the card over everything else, inside the game's viewport.</summary>

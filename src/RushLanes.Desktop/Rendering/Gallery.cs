@@ -85,8 +85,9 @@ public static class Gallery
         Raylib.ImageFlipVertical(ref img);
         var full = Path.GetFullPath(outPath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Raylib.ExportImage(img, full);
+        bool saved = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
+        if (!saved) throw new IOException("the picture could not be written");
         Console.WriteLine($"saved {full}");
     }
 

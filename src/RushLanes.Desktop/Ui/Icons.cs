@@ -48,8 +48,34 @@ internal sealed class Icons
             case "icon.arrowUp": Arrow(p, up: true); return true;
             case "icon.arrowDown": Arrow(p, up: false); return true;
             case "icon.arrowsLeftRight": ArrowsLeftRight(p); return true;
-            default: return false;
+            default:
+                if (!RushLanes.Game.LetterSprites.TryParse(key, out char letter, out bool picked)) return false;
+                LetterTile(p, letter, picked);
+                return true;
         }
+    }
+
+    static readonly string[] LetterText = MakeLetterText();
+
+    static string[] MakeLetterText()
+    {
+        var t = new string[26];
+        for (int i = 0; i < 26; i++) t[i] = ((char)('A' + i)).ToString();
+        return t;
+    }
+
+    static readonly Color TileGrey = new(196, 202, 214, 255), TileGreyEdge = new(150, 158, 176, 255);
+    static readonly Color TileGreen = new(59, 209, 111, 255), TileGreenEdge = new(30, 150, 72, 255);
+
+    /// <summary>A daily-word letter tile: grey while still to find, green once picked up, the letter in white.</summary>
+    void LetterTile(in Pen p, char letter, bool picked)
+    {
+        var edge = p.Tinted(picked ? TileGreenEdge : TileGreyEdge);
+        var face = p.Tinted(picked ? TileGreen : TileGrey);
+        Raylib.DrawRectangleRounded(p.R(0.02f, 0.06f, 0.96f, 0.92f), 0.28f, 8, edge);
+        Raylib.DrawRectangleRounded(p.R(0.02f, 0.02f, 0.96f, 0.88f), 0.28f, 8, face);
+        Raylib.DrawRectangleRounded(p.R(0.1f, 0.07f, 0.8f, 0.3f), 0.5f, 8, Colors.WithAlpha(p.Tinted(Color.White), 0.22f));
+        Label(p, LetterText[letter - 'A'], 0.5f, 0.47f, 0.66f, picked ? Color.White : new Color(248, 250, 255, 255));
     }
 
     /// <summary>Maps unit coordinates (0..1, y down) of the icon's square to pixels.</summary>

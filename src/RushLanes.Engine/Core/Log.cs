@@ -10,6 +10,8 @@ public static class Log
     static readonly string[] ring = new string[KeptLines];
     static int ringStart, ringCount;
     static StreamWriter? file;
+    // The log file could not be opened or stopped taking lines (a full disk): errors go to standard error instead.
+    static bool fileLost;
     static readonly object gate = new();
 
     /// <summary>Echo lines to standard error (the desktop program turns this on).</summary>
@@ -31,12 +33,17 @@ public static class Log
             int slot = (ringStart + ringCount) % KeptLines;
             ring[slot] = line;
             if (ringCount < KeptLines) ringCount++; else ringStart = (ringStart + 1) % KeptLines;
-            if (Echo) Console.Error.WriteLine(line);
             if (file != null)
             {
                 try { file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + line); }
-                catch (IOException) { file = null; }
+                catch (IOException)
+                {
+                    file = null;
+                    fileLost = true;
+                    Console.Error.WriteLine("ERROR the log file cannot be written any more; errors go here from now on");
+                }
             }
+            if (Echo || (isError && fileLost)) Console.Error.WriteLine(line);
         }
     }
 
@@ -54,7 +61,8 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 file = null;
-                Console.Error.WriteLine("ERROR cannot write the log file in " + folder + ": " + e.Message);
+                fileLost = true;
+                Console.Error.WriteLine("ERROR cannot write the log file in " + folder + ": " + e.Message + "; errors go here instead");
             }
         }
     }
@@ -63,8 +71,10 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
+            try { file?.Dispose(); }
+            catch (IOException) { }
             file = null;
+            fileLost = false;
         }
     }
 

@@ -49,6 +49,7 @@ public static class Runtime
         Faults.Reset();
         BeforeSceneLoad = null; EndOfFrame = null;
         Time.Reset();
+        DayClock.Reset();
         Scheduler.Reset();
         Physics.Reset();
         Transform.ResetForLaunch();

@@ -78,6 +78,20 @@ public sealed class LocalAdSdk : IAdSdk
     public bool ShowsCards { get; set; }
 
     public float InterstitialCloseDelay { get; set; } = 2f;
+
+    /// <summary>
+    /// The frequency cap: at most one interstitial in this many seconds of play. A show request inside the
+    /// interval is answered as an unfilled one: nothing is shown, and the caller's next load goes on as usual.
+    /// </summary>
+    public float InterstitialInterval { get; set; } = 60f;
+
+    /// <summary>Show requests the frequency cap turned away.</summary>
+    public int InterstitialsCapped { get; private set; }
+
+    double lastInterstitialAt = double.NegativeInfinity;
+
+    /// <summary>Starts the cap's interval now, as a shown interstitial does (a run entered without the menu's ad).</summary>
+    public void StartInterstitialInterval() => lastInterstitialAt = now;
     public float RewardedSeconds { get; set; } = 5f;
     public double RewardAmount { get; set; } = 10;
     public string RewardType { get; set; } = "coins";
@@ -229,6 +243,12 @@ public sealed class LocalAdSdk : IAdSdk
     internal void ShowInterstitial(LocalInterstitial ad)
     {
         if (ad.State != AdState.Loaded || CurrentCard != null) return;
+        if (now - lastInterstitialAt < InterstitialInterval)
+        {
+            InterstitialsCapped++;
+            return;
+        }
+        lastInterstitialAt = now;
         ad.State = AdState.Shown;
         InterstitialsShown++;
         if (ShowsCards) OpenCard(ad, AdCardKind.Interstitial, InterstitialCloseDelay);

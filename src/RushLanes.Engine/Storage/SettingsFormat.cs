@@ -3,12 +3,16 @@ using System.Text;
 
 namespace RushLanes.Engine;
 
-/// <summary>A settings file line that cannot be understood. <see cref="Line"/> counts from 1.</summary>
-internal sealed class SettingsFormatException(int line, string reason)
-    : Exception("line " + line + ": " + reason)
+/// <summary>
+/// A settings file line that cannot be understood. <see cref="Line"/> counts from 1; <see cref="Key"/> is the
+/// entry's key when the line got that far.
+/// </summary>
+internal sealed class SettingsFormatException(int line, string reason, string? key = null)
+    : Exception("line " + line + (key == null ? "" : ", key \"" + key + "\"") + ": " + reason)
 {
     public int Line { get; } = line;
     public string Reason { get; } = reason;
+    public string? Key { get; } = key;
 }
 
 /// <summary>
@@ -67,8 +71,12 @@ internal static class SettingsFormat
         return Utf8.GetBytes(chars, 0, length, bytes, 0);
     }
 
-    /// <summary>Parses a whole file. Throws <see cref="SettingsFormatException"/> on the first bad line.</summary>
-    public static Dictionary<string, SettingEntry> Decode(ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Parses a whole file. A file that is not a settings file at all (empty, or without the header line) throws
+    /// <see cref="SettingsFormatException"/>. A bad entry line throws too when <paramref name="badLines"/> is null;
+    /// otherwise it is added there and left out, and every other line still loads.
+    /// </summary>
+    public static Dictionary<string, SettingEntry> Decode(ReadOnlySpan<byte> bytes, List<SettingsFormatException>? badLines = null)
     {
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         if (bytes.StartsWith(bom)) bytes = bytes[bom.Length..];
@@ -83,8 +91,16 @@ internal static class SettingsFormat
             bytes = end < 0 ? default : bytes[(end + 1)..];
 
             string line;
-            try { line = Utf8.GetString(raw); }
-            catch (DecoderFallbackException) { throw new SettingsFormatException(lineNumber, "not UTF-8 text"); }
+            try
+            {
+                try { line = Utf8.GetString(raw); }
+                catch (DecoderFallbackException) { throw new SettingsFormatException(lineNumber, "not UTF-8 text"); }
+            }
+            catch (SettingsFormatException bad) when (lineNumber > 1 && badLines != null)
+            {
+                badLines.Add(bad);
+                continue;
+            }
             // A raw carriage return can only come from a CRLF line end: the writer escapes its own.
             if (line.EndsWith('\r')) line = line[..^1];
 
@@ -95,8 +111,16 @@ internal static class SettingsFormat
             }
             if (line.AsSpan().Trim(" \t").IsEmpty || line.StartsWith('#')) continue;
 
-            var (key, entry) = ParseEntry(line, lineNumber);
-            entries[key] = entry;
+            try
+            {
+                var (key, entry) = ParseEntry(line, lineNumber);
+                entries[key] = entry;
+            }
+            catch (SettingsFormatException bad) when (badLines != null)
+            {
+                // The entry alone is lost; an earlier good line for the same key keeps its value.
+                badLines.Add(bad);
+            }
         }
         if (lineNumber == 0) throw new SettingsFormatException(1, "the file is empty");
         return entries;
@@ -114,27 +138,34 @@ internal static class SettingsFormat
 
         SkipBlanks(line, ref at);
         string key = ReadQuoted(line, ref at, lineNumber, "key");
-        SkipBlanks(line, ref at);
-        if (at >= line.Length || line[at] != '=') throw new SettingsFormatException(lineNumber, "expected '=' after the key");
-        at++;
-        SkipBlanks(line, ref at);
-
-        SettingEntry entry;
-        if (type == "string")
+        try
         {
-            entry = SettingEntry.OfString(ReadQuoted(line, ref at, lineNumber, "value"));
-        }
-        else
-        {
-            int valueStart = at;
-            while (at < line.Length && line[at] != ' ' && line[at] != '\t') at++;
-            string value = line[valueStart..at];
-            entry = type == "int" ? SettingEntry.OfInt(ParseInt(value, lineNumber)) : SettingEntry.OfFloat(ParseFloat(value, lineNumber));
-        }
+            SkipBlanks(line, ref at);
+            if (at >= line.Length || line[at] != '=') throw new SettingsFormatException(lineNumber, "expected '=' after the key");
+            at++;
+            SkipBlanks(line, ref at);
 
-        SkipBlanks(line, ref at);
-        if (at != line.Length) throw new SettingsFormatException(lineNumber, "unexpected text after the value");
-        return (key, entry);
+            SettingEntry entry;
+            if (type == "string")
+            {
+                entry = SettingEntry.OfString(ReadQuoted(line, ref at, lineNumber, "value"));
+            }
+            else
+            {
+                int valueStart = at;
+                while (at < line.Length && line[at] != ' ' && line[at] != '\t') at++;
+                string value = line[valueStart..at];
+                entry = type == "int" ? SettingEntry.OfInt(ParseInt(value, lineNumber)) : SettingEntry.OfFloat(ParseFloat(value, lineNumber));
+            }
+
+            SkipBlanks(line, ref at);
+            if (at != line.Length) throw new SettingsFormatException(lineNumber, "unexpected text after the value");
+            return (key, entry);
+        }
+        catch (SettingsFormatException e) when (e.Key == null)
+        {
+            throw new SettingsFormatException(lineNumber, e.Reason, key);
+        }
     }
 
     static int ParseInt(string text, int lineNumber)

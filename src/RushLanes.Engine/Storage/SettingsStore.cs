@@ -37,17 +37,23 @@ namespace RushLanes.Engine;
 /// waits for the disk. If the writer is still busy with an earlier save, the store stays dirty and a later
 /// tick tries again. <see cref="Flush"/> waits for a save in flight, then writes the latest state on the
 /// calling thread and returns once it is on the disk. A write goes to "settings.txt.tmp" in the same
-/// folder, is flushed to the disk and then renamed over "settings.txt", so a crash at any moment leaves
-/// either the old file or the new one, whole. A write that fails is logged once, the settings stay in memory,
-/// and the next change or <see cref="Flush"/> tries again; the first save that works again logs one info line.</para>
+/// folder, is synced to the disk, renamed over "settings.txt", and the folder is synced after the rename, so
+/// a crash or a power cut at any moment leaves either the old file or the new one, whole. A write that fails
+/// logs one error line naming the cause (again only if the cause changes), the settings stay in memory,
+/// <see cref="SaveProblem"/> says why for the player, and the next change or <see cref="Flush"/> tries again;
+/// the first save that works again logs one info line and clears <see cref="SaveProblem"/>.</para>
 /// <para><b>The writer thread.</b> It starts on the store's first <see cref="Tick"/> (a store used without a
 /// main loop never starts one). <see cref="Dispose"/> flushes and ends it; a disposed store still works,
 /// writing on the calling thread. It is a background thread, so a process exits even if nobody disposes the
 /// store (the atomic rename keeps the file whole), and a store dropped undisposed lets it end once collected.</para>
-/// <para><b>Trouble on opening.</b> A folder that cannot be created or written: one error line, and the
-/// store works in memory for the session (<see cref="IsPersistent"/> is false). A file that cannot be read or
-/// parsed is moved aside to "settings.damaged-yyyyMMdd-HHmmss.txt" (with "-2", "-3"... if that name is taken),
-/// one error line says where and why, and the store starts empty. A damaged file is never written over.</para>
+/// <para><b>Trouble on opening.</b> A folder that cannot be created or written: one error line naming the cause,
+/// the store works in memory (<see cref="IsPersistent"/> is false, <see cref="SaveProblem"/> says why) and the
+/// next change tries to save again. An empty folder named "settings.txt.tmp" (in the way of every save) is
+/// removed. A file that is not a settings file at all (empty, or without the header line) or cannot be read is
+/// moved aside to "settings.damaged-yyyyMMdd-HHmmss.txt" (with "-2", "-3"... if that name is taken), one error
+/// line says where and why, and the store starts empty. A settings file with bad entry lines loses only those:
+/// each is logged with its line and key, the file as it was is copied to a "settings.damaged-..." name, and
+/// every other entry loads. A damaged file is never written over before a copy of it is kept.</para>
 /// <para>Not thread-safe: the game's main loop owns it. The writer thread only ever sees its own copy.</para>
 /// </remarks>
 public sealed class SettingsStore : IDisposable
@@ -101,15 +107,37 @@ public sealed class SettingsStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataFolder);
         var store = new SettingsStore(Path.GetFullPath(dataFolder));
-        store.IsPersistent = store.PrepareFolder();
-        store.Load();
-        if (store.IsPersistent) store.writer = new SettingsWriter(store.folder!, store.FilePath!, store.tempPath!);
-        else GC.SuppressFinalize(store);
+        string? trouble = store.PrepareFolder();
+        store.IsPersistent = trouble == null;
+        bool mayWrite = store.Load();
+        if (!mayWrite)
+        {
+            // Writing now would replace the only copy of a damaged file: this session stays in memory.
+            store.IsPersistent = false;
+            store.SaveProblem = "the damaged settings file could not be set aside";
+            GC.SuppressFinalize(store);
+            return store;
+        }
+        store.writer = new SettingsWriter(store.folder!, store.FilePath!, store.tempPath!);
+        if (trouble != null)
+        {
+            store.SaveProblem = trouble;
+            store.writer.FailedBeforehand(trouble);
+        }
         return store;
     }
 
     /// <summary>True while changes reach the disk.</summary>
     public bool IsPersistent { get; private set; }
+
+    /// <summary>
+    /// Why progress cannot be saved right now, in plain words for the player ("the disk is full"); null while
+    /// saves work (and for a store kept in memory on purpose).
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Entries left out when the file was opened because their lines could not be read.</summary>
+    public int DamagedEntries { get; private set; }
 
     /// <summary>The settings file this store was opened on (null for an in-memory store).</summary>
     public string? FilePath { get; }
@@ -281,6 +309,8 @@ public sealed class SettingsStore : IDisposable
     {
         if (writer!.Busy) return;
         writeInFlight = false;
+        IsPersistent = writer.LastSucceeded;
+        SaveProblem = writer.FailureCause;
         // A failed save leaves the store dirty and waits for the next change (or a Flush); if something
         // changed while it was being written, that change already has its own save coming.
         if (!writer.LastSucceeded && !dirty)
@@ -291,35 +321,52 @@ public sealed class SettingsStore : IDisposable
         writer.RethrowUnexpected();
     }
 
-    /// <summary>Creates the folder if needed and checks that a file can be written in it.</summary>
-    bool PrepareFolder()
+    /// <summary>
+    /// Creates the folder if needed and checks that a file can be written in it. Null when it can; otherwise the
+    /// cause, in plain words, after one error line.
+    /// </summary>
+    string? PrepareFolder()
     {
         try
         {
             Directory.CreateDirectory(folder!);
+            if (Directory.Exists(tempPath))
+            {
+                // Only an empty one goes: whatever is inside is not ours to delete.
+                try
+                {
+                    Directory.Delete(tempPath!);
+                    Log.Info("removed an empty folder " + tempPath + " that stood in the way of saving");
+                }
+                catch (IOException) { }
+            }
             bool leftover = File.Exists(tempPath);
             // The temporary file is ours alone: writing it empty is the cheapest honest test.
             using (new FileStream(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None)) { }
             File.Delete(tempPath!);
             if (leftover) Log.Info("discarded " + tempPath + " left by an interrupted save");
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error("settings cannot be saved in " + folder + ": " + e.Message + "; keeping them in memory for this session");
-            return false;
+            string cause = DiskTrouble.Cause(e, folder!, tempPath!);
+            Log.Error("settings cannot be saved in " + folder + ": " + cause + " (" + e.Message
+                + "); keeping them in memory and trying again on the next change");
+            return cause;
         }
     }
 
-    void Load()
+    /// <summary>Reads the file, if any. False when the file is damaged and no copy of it could be kept.</summary>
+    bool Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath)) return true;
         string reason;
         try
         {
             byte[] bytes = File.ReadAllBytes(FilePath!);
-            foreach (var (key, entry) in SettingsFormat.Decode(bytes)) entries[key] = entry;
-            return;
+            var badLines = new List<SettingsFormatException>();
+            foreach (var (key, entry) in SettingsFormat.Decode(bytes, badLines)) entries[key] = entry;
+            return badLines.Count == 0 || KeepCopyOfDamagedEntries(badLines);
         }
         catch (SettingsFormatException e)
         {
@@ -329,25 +376,65 @@ public sealed class SettingsStore : IDisposable
         {
             reason = "cannot be read: " + e.Message;
         }
-        SetDamagedFileAside(reason);
+        return SetDamagedFileAside(reason);
     }
 
-    void SetDamagedFileAside(string reason)
+    /// <summary>The most bad lines logged one by one; the rest are counted in one more line.</summary>
+    const int BadLinesLogged = 10;
+
+    bool KeepCopyOfDamagedEntries(List<SettingsFormatException> badLines)
+    {
+        DamagedEntries = badLines.Count;
+        string? copy = null;
+        string? copyTrouble = null;
+        if (IsPersistent)
+        {
+            try
+            {
+                copy = DamagedName();
+                File.Copy(FilePath!, copy, overwrite: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                copy = null;
+                copyTrouble = e.Message;
+            }
+        }
+        string kept = copy != null ? "the file as it was is kept in " + copy
+            : copyTrouble != null ? "no copy could be kept (" + copyTrouble + "), so the file is left as it is for this session"
+            : "the file is left as it is";
+        int shown = Math.Min(badLines.Count, BadLinesLogged);
+        for (int i = 0; i < shown; i++)
+            Log.Error("settings file " + FilePath + ", " + badLines[i].Message + "; that entry is left out, the other "
+                + entries.Count + " entries are loaded, and " + kept);
+        if (badLines.Count > shown)
+            Log.Error("settings file " + FilePath + ": " + (badLines.Count - shown) + " more bad entry lines are left out as well");
+        return copy != null || !IsPersistent;
+    }
+
+    string DamagedName()
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string target = Path.Combine(folder!, "settings.damaged-" + stamp + ".txt");
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
+            target = Path.Combine(folder!, "settings.damaged-" + stamp + "-" + n + ".txt");
+        return target;
+    }
+
+    bool SetDamagedFileAside(string reason)
     {
         entries.Clear();
         if (!IsPersistent)
         {
             Log.Error("settings file " + FilePath + " is damaged (" + reason + "); it stays where it is and settings start empty");
-            return;
+            return false;
         }
         try
         {
-            string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            string target = Path.Combine(folder!, "settings.damaged-" + stamp + ".txt");
-            for (int n = 2; File.Exists(target) || Directory.Exists(target); n++)
-                target = Path.Combine(folder!, "settings.damaged-" + stamp + "-" + n + ".txt");
+            string target = DamagedName();
             File.Move(FilePath!, target, overwrite: false);
             Log.Error("settings file " + FilePath + " is damaged (" + reason + "); moved it to " + target + " and started with fresh settings");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -355,6 +442,7 @@ public sealed class SettingsStore : IDisposable
             IsPersistent = false;
             Log.Error("settings file " + FilePath + " is damaged (" + reason + ") and cannot be moved aside (" + e.Message
                 + "); settings start empty and stay in memory for this session");
+            return false;
         }
     }
 }

@@ -32,8 +32,9 @@ internal sealed class SettingsWriter
     byte[] bytes = [];
 
     // Touched only by whoever runs the save, and saves never overlap.
-    bool failureLogged;
+    string? loggedCause;
     ExceptionDispatchInfo? unexpected;
+    volatile string? failureCause;
 
     readonly object gate = new();
     Thread? thread;
@@ -54,6 +55,23 @@ internal sealed class SettingsWriter
 
     /// <summary>Whether the last save reached the disk. Read only while not <see cref="Busy"/>.</summary>
     public bool LastSucceeded => lastSucceeded;
+
+    /// <summary>Why the last save failed, in plain words ("the disk is full"); null once a save works.</summary>
+    public string? FailureCause => failureCause;
+
+    /// <summary>
+    /// A failure found before any save (the folder checked at opening): saves count as failing for this cause
+    /// until one works, and the first save that fails the same way says nothing more.
+    /// </summary>
+    public void FailedBeforehand(string cause)
+    {
+        loggedCause = cause;
+        failureCause = cause;
+        lastSucceeded = false;
+    }
+
+    /// <summary>Each durable step of a save as it completes ("temp written", "temp synced", "renamed", "folder synced"), for tests.</summary>
+    internal Action<string>? StepDone { get; set; }
 
     /// <summary>Saves finished (on either thread), for tests.</summary>
     internal int SavesDone { get; private set; }
@@ -167,8 +185,9 @@ internal sealed class SettingsWriter
     }
 
     /// <summary>
-    /// Encodes the snapshot and writes it: to "settings.txt.tmp", flushed to the disk, then renamed over
-    /// "settings.txt", so a crash at any moment leaves the old file or the new one, whole.
+    /// Encodes the snapshot and writes it the way a careful database commits: to "settings.txt.tmp", synced to
+    /// the disk, renamed over "settings.txt", then the folder synced so the rename itself is on the disk. A crash
+    /// or a power cut at any moment leaves the old file or the new one, whole.
     /// </summary>
     public void WriteHere()
     {
@@ -182,13 +201,19 @@ internal sealed class SettingsWriter
             using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes, 0, length);
+                StepDone?.Invoke("temp written");
+                // fsync: the new text is on the disk before its name replaces the old file's.
                 stream.Flush(flushToDisk: true);
+                StepDone?.Invoke("temp synced");
             }
             File.Move(tempPath, filePath, overwrite: true);
+            StepDone?.Invoke("renamed");
+            if (DiskTrouble.SyncFolder(folder)) StepDone?.Invoke("folder synced");
             lastSucceeded = true;
-            if (failureLogged)
+            failureCause = null;
+            if (loggedCause != null)
             {
-                failureLogged = false;
+                loggedCause = null;
                 Log.Info("settings are saved again in " + filePath);
             }
         }
@@ -196,11 +221,14 @@ internal sealed class SettingsWriter
         {
             lastSucceeded = false;
             TryDelete(tempPath);
-            if (!failureLogged)
+            string cause = DiskTrouble.Cause(e, folder, tempPath);
+            failureCause = cause;
+            // One line for each new cause: a retry that fails the same way says nothing more.
+            if (cause != loggedCause)
             {
-                failureLogged = true;
-                Log.Error("settings cannot be saved in " + folder + ": " + e.Message
-                    + "; keeping them in memory and trying again on the next change");
+                loggedCause = cause;
+                Log.Error("settings cannot be saved in " + folder + ": " + cause + " (" + e.Message
+                    + "); keeping them in memory and trying again on the next change");
             }
         }
         catch (Exception e)

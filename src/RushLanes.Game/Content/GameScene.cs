@@ -25,7 +25,7 @@ public static class GameScene
         var stats = gmObject.AddComponent<GameStats>();
         var gm = gmObject.AddComponent<GameManager>();
         gm.gameStats = stats;
-        gm.lanePositions = (float[])SceneValues.LanePositions.Clone();
+        gm.lanePositions = SceneValues.LanePositions.ToArray();
         gm.unicronPowerDuration = SceneValues.UnicronPowerDuration;
         gm.platformCurveAmount = SceneValues.PlatformCurveAmount;
         gm.initialState = GameManager.GameState.MainMenu;
@@ -66,7 +66,9 @@ public static class GameScene
 
         ctx.AddMenu(MenuContent.StartScreenTemplate);
         HudContent.Register(ctx);
+        DailyContent.Build(ctx);
         mm.menus = ctx.menus.ToArray();
+        NoticeContent.Build();
     }
 
     static void BuildCamera(SceneContext ctx)
@@ -76,7 +78,7 @@ public static class GameScene
         camObject.transform.rotation = Mathf.Euler(SceneValues.CameraPitch, 0f, 0f);
         var cam = camObject.AddComponent<Camera>();
         cam.fieldOfView = SceneValues.CameraFieldOfView;
-        cam.farClipPlane = 220f;
+        cam.farClipPlane = ViewDistances.RunFarClip;
         ctx.camera = camObject;
     }
 
@@ -109,6 +111,11 @@ public static class GameScene
         var sparkle = ModelFactory.Model(player.transform, "Save Sparkle", "sparkle", Vector3.Zero, ModelFactory.LoopClip);
         sparkle.AddComponent<ParticleBurst>();
         sparkle.SetActive(false);
+        // Each coin picked up gives a small, quick glint at her chest.
+        var glint = ModelFactory.Model(player.transform, "Coin Glint", "sparkle", new Vector3(0f, 1.6f, 0.8f), ModelFactory.LoopClip);
+        glint.transform.localScale = new Vector3(0.45f);
+        glint.AddComponent<ParticleBurst>().duration = 0.35f;
+        glint.SetActive(false);
 
         var reach = new GameObject("Coin Collector", player.transform) { tag = "CoinCollector" };
         ModelFactory.Volume(reach, new Vector3(0f, SceneValues.MagnetReachSize.Y * 0.5f, SceneValues.MagnetReachSize.Z * 0.3f), SceneValues.MagnetReachSize);
@@ -143,6 +150,7 @@ public static class GameScene
         var gpm = ctx.gamePlayManager;
         gpm.unicornGirls = riders;
         gpm.playerSaveParticle = sparkle;
+        gpm.coinGlint = glint;
         gpm.player3 = caught;
     }
 

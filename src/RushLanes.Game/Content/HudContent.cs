@@ -119,6 +119,12 @@ public static class HudContent
         fade.duration = 2f;
         count.SetActive(false);
         hud.numberofUnicornIcon = count;
+        var noRides = Place(r, "No Rides Cue", 0f, 0f, 300, 90, 155, B + 345);
+        AddImage(noRides, Coral, "panel", 40);
+        Label(noRides.transform, "No Rides Caption", "NO RIDES", 0.5f, 0.5f, 280, 80, 46, Color.white);
+        Pulse(noRides, 1.12f, 0.18f);
+        noRides.SetActive(false);
+        hud.noRidesCue = noRides;
 
         // Power-up bars stacked on the left: magnet, double coins, jetpack, then the unicorn ride.
         var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, B + 560);
@@ -150,9 +156,13 @@ public static class HudContent
         burst.SetActive(false);
         hud.doubleTapSpriteAnim = burst;
 
-        var letter = Place(r, "Letter Popup", 0.5f, 0f, 700, 150, 0, 720);
+        // A letter of the daily word picked up: the word with its letters found so far in green.
+        var letter = Place(r, "Letter Popup", 0.5f, 0f, 860, 250, 0, 600);
         AddImage(letter, Badge, "panel", 50);
-        Label(letter.transform, "Letter Popup Caption", "LETTER FOUND!", 0.5f, 0.5f, 660, 120, 64, Gold);
+        Label(letter.transform, "Letter Popup Caption", "LETTER FOUND!", 0.5f, 0.26f, 820, 100, 58, Gold);
+        var row = Fill(letter.transform, "Letter Popup Word");
+        hud.letterTiles = DailyContent.LetterRow(row.transform, "Letter Popup Letters", 0.5f, 0.68f, 96);
+        hud.letterTilesRow = row;
         letter.SetActive(false);
         hud.dailyChallengePopUp = letter;
 
@@ -168,8 +178,13 @@ public static class HudContent
         var (panel, c) = DimmedCard(r, "Pause Panel", "Pause", 880, 1080);
         Label(c, "Pause Title", "PAUSED", 0.5f, 0.09f, 800, 140, 110, Ink);
 
-        hud.wordPannel = WordNote(c, "Word", Sky.WithAlpha(0.16f), "DAILY WORD", "Pick up today's letters on the track");
-        hud.pauseTimer = WordNote(c, "Word Complete", Grass.WithAlpha(0.18f), "WORD COMPLETE!", "A new word comes tomorrow");
+        var (word, wordBody) = WordNote(c, "Word", Sky.WithAlpha(0.16f), "DAILY WORD");
+        hud.pauseLetterTiles = DailyContent.LetterRow(wordBody, "Pause Letters", 0.5f, 0.5f, 96);
+        hud.wordPannel = word;
+        var (done, doneBody) = WordNote(c, "Word Complete", Grass.WithAlpha(0.18f), "WORD COMPLETE! NEXT WORD IN");
+        var countdown = doneBody.gameObject.AddComponent<_Timer>();
+        countdown.timerText = Label(doneBody, "Pause Countdown", "", 0.5f, 0.5f, 700, 110, 72, Ink);
+        hud.pauseTimer = done;
 
         Button(c, "Resume Button", "RESUME", 0.5f, 0.5f, 620, 170, Grass, hud.ResumeCallBack, textSize: 76);
 
@@ -370,15 +385,15 @@ public static class HudContent
         return (panel, card.transform);
     }
 
-    /// <summary>A tinted note on the pause card about the daily word, hidden until the HUD shows it.</summary>
-    static GameObject WordNote(Transform parent, string prefix, Color tint, string title, string hint)
+    /// <summary>A tinted note on the pause card about the daily word, hidden until the HUD shows it; its body holds the letters or the countdown.</summary>
+    static (GameObject note, Transform body) WordNote(Transform parent, string prefix, Color tint, string title)
     {
-        var note = Place(parent, prefix + " Panel", 0.5f, 0.27f, 780, 250);
+        var note = Place(parent, prefix + " Panel", 0.5f, 0.27f, 820, 250);
         AddImage(note, tint, null, 36);
-        Label(note.transform, prefix + " Title", title, 0.5f, 0.3f, 740, 80, 54, Ink);
-        Label(note.transform, prefix + " Hint", hint, 0.5f, 0.68f, 740, 70, 36, Ink.WithAlpha(0.7f));
+        Label(note.transform, prefix + " Title", title, 0.5f, 0.24f, 780, 80, 50, Ink);
+        var body = Place(note.transform, prefix + " Body", 0.5f, 0.66f, 800, 130);
         note.SetActive(false);
-        return note;
+        return (note, body.transform);
     }
 
     static void Pulse(GameObject go, float scale, float duration)

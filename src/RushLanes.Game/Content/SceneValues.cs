@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace RushLanes.Game;
@@ -6,7 +7,7 @@ namespace RushLanes.Game;
 public static class SceneValues
 {
     /// <summary>Lane x positions, left to right; the centre lane must lie at x 0 (the jetpack coin row relies on it).</summary>
-    public static readonly float[] LanePositions = { -6f, 0f, 6f };
+    public static readonly ImmutableArray<float> LanePositions = ImmutableArray.Create(-6f, 0f, 6f);
 
     /// <summary>Seconds of one unicorn ride.</summary>
     public const int UnicronPowerDuration = 10;
@@ -30,4 +31,7 @@ public static class SceneValues
     /// <summary>The runner's trigger volume and the magnet's reach around her.</summary>
     public static readonly Vector3 RunnerVolumeSize = new(1.6f, 4.2f, 1.6f);
     public static readonly Vector3 MagnetReachSize = new(16f, 8f, 30f);
+
+    /// <summary>Coins the daily word pays, by the words completed in the current cycle of seven (0 to 7).</summary>
+    public static readonly int[] DailyRewardLadder = { 1000, 1000, 2500, 3000, 4000, 6000, 8000, 10000 };
 }

@@ -8,10 +8,42 @@ public static class Game
     /// <summary>The state of the run: not started, starting, playing, over.</summary>
     public enum GameState { None = 0, Start = 1, Playing = 2, Pause = 3, GameOver = 4 }
 
-    public static GameState gameState = GameState.None;
+    /// <summary>The run state every gameplay component tests; it changes only through <see cref="ChangeState"/>.</summary>
+    public static GameState gameState { get; private set; } = GameState.None;
     public static int bestScore;
     public static int boostPowerCount;
     public static int MegnetPowerCount;
+
+    /// <summary>
+    /// Moves the run to <paramref name="next"/>. A run can always be (re)started; it plays and ends only once
+    /// started; nothing but a fresh launch goes back to <see cref="GameState.None"/>, and
+    /// <see cref="GameState.Pause"/> is never entered (a pause freezes the clock instead). An impossible change
+    /// is refused, leaves the state as it was and is recorded as a fault.
+    /// </summary>
+    public static bool ChangeState(GameState next)
+    {
+        if (!CanChange(gameState, next))
+        {
+            Faults.Record($"Refused run state change {gameState} -> {next}");
+            return false;
+        }
+        gameState = next;
+        return true;
+    }
+
+    /// <summary>A run starts or resumes: through the momentary <see cref="GameState.Start"/> into <see cref="GameState.Playing"/>.</summary>
+    public static void BeginPlaying()
+    {
+        ChangeState(GameState.Start);
+        ChangeState(GameState.Playing);
+    }
+
+    public static bool CanChange(GameState from, GameState to) => to switch
+    {
+        GameState.Start => true,
+        GameState.Playing or GameState.GameOver => from is GameState.Start or GameState.Playing,
+        _ => false,
+    };
 
     public static void LoadGameSettings()
     {

@@ -30,7 +30,7 @@ public sealed class GameManager : Behaviour
     public Vector4 platformCurveAmount;
     public int powerDuration = 7;
     public int unicronPowerDuration;
-    public float[] lanePositions = { -6f, 0f, 6f };
+    public float[] lanePositions = SceneValues.LanePositions.ToArray();
     public float jumpHeight = 40f;
     public float gravity = 120f;
     public float jetPackHeight = 30f;
@@ -78,7 +78,9 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && currentState == GameState.MainMenu)
+        // The exit prompt opens only in a scene that has one.
+        if (Input.GetKeyDown(KeyCode.Escape) && currentState == GameState.MainMenu
+            && MenuManager.Instance.GetMenuForState(GameState.ExitPopUp) != null)
             MenuManager.Instance.PushMenu(GameState.ExitPopUp);
     }
 

@@ -4,8 +4,8 @@ namespace RushLanes.Game;
 
 /// <summary>
 /// Ties one run together: the run's scene objects, starting a run at once after a restart reload,
-/// ending the run on a fatal hit (the game-over panel follows a second later) and the collision
-/// detection that comes back after a revive.
+/// ending the run on a fatal hit (the game-over panel follows a second later), and the runner's immunity:
+/// after a revive or a crash the unicorn took, her collision detection stays off until a set time.
 /// </summary>
 public sealed class GamePlayManager : Behaviour
 {
@@ -17,6 +17,8 @@ public sealed class GamePlayManager : Behaviour
     public GameObject player = null!;
     public GameObject aiPlayer = null!;
     public GameObject playerSaveParticle = null!;
+    /// <summary>The small glint of a coin pickup; each coin starts it afresh.</summary>
+    public GameObject? coinGlint;
     public bool isWaterSave;
     public GameObject player3 = null!;
     public GameObject[] unicornGirls = Array.Empty<GameObject>();
@@ -30,11 +32,19 @@ public sealed class GamePlayManager : Behaviour
         }
     }
 
+    /// <summary>Seconds a revive keeps the runner out of reach once she runs again.</summary>
+    public const float ReviveImmunity = 1.1f;
+
+    /// <summary>Game time (seconds) until which the runner detects no collisions; she is immune before it.</summary>
+    public double immuneUntil { get; private set; } = double.NegativeInfinity;
+
+    public bool IsImmune => Time.timeAsDouble < immuneUntil;
+
     protected override void Awake() => instance = this;
 
     protected override void Start()
     {
-        Game.gameState = Game.GameState.Start;
+        Game.ChangeState(Game.GameState.Start);
         var sound = SoundManager.Instance;
         if (sound != null)
         {
@@ -61,24 +71,41 @@ public sealed class GamePlayManager : Behaviour
 
     public void StartGame()
     {
-        if (Game.gameState != Game.GameState.Playing) Game.gameState = Game.GameState.Playing;
+        if (Game.gameState != Game.GameState.Playing) Game.ChangeState(Game.GameState.Playing);
     }
 
     /// <summary>Ends the run; a second fatal hit while it is already over changes nothing.</summary>
     public void GameIsOver()
     {
-        if (Game.gameState == Game.GameState.GameOver) return;
-        Game.gameState = Game.GameState.GameOver;
+        if (Game.gameState == Game.GameState.GameOver || !Game.ChangeState(Game.GameState.GameOver)) return;
         var gui = GamePlayGUI.instance;
         if (gui != null) gui.Invoke(nameof(GamePlayGUI.ShowGameOverPopup), 1f);
     }
 
-    public void PlayerColider() => Invoke(nameof(Collider), 1.1f);
+    /// <summary>The runner's collision detection stays off for 1.1 s from now (a revive).</summary>
+    public void PlayerColider() => ImmuneFor(ReviveImmunity);
 
-    public void Collider()
+    /// <summary>
+    /// Switches the runner's collision detection off until <paramref name="seconds"/> of game time from now, or
+    /// until a later end already asked for: of two overlapping requests the later end wins.
+    /// </summary>
+    public void ImmuneFor(float seconds)
     {
-        var cc = player.GetComponent<CharacterController>();
-        if (cc != null) cc.detectCollisions = true;
+        SetDetection(false);
+        double end = Time.timeAsDouble + seconds;
+        if (end <= immuneUntil) return;
+        immuneUntil = end;
+        CancelInvoke(nameof(Collider));
+        Invoke(nameof(Collider), seconds);
+    }
+
+    /// <summary>The immunity has run out: collision detection comes back on.</summary>
+    public void Collider() => SetDetection(true);
+
+    void SetDetection(bool on)
+    {
+        var cc = player != null ? player.GetComponent<CharacterController>() : null;
+        if (cc != null) cc.detectCollisions = on;
     }
 
     public void MagnetOnCollider()

@@ -20,6 +20,8 @@ public static class Launch
         GamePlayGUI.ResetForLaunch();
         GameOverPannel.ResetForLaunch();
         Timer.ResetForLaunch();
+        _DailyChallengeManager.ResetForLaunch();
+        DailyMissionPanelScript.ResetForLaunch();
         SoundManager.ResetForLaunch();
         _SoundManager.ResetForLaunch();
         PlatformManager.ResetForLaunch();
@@ -29,5 +31,6 @@ public static class Launch
         CoinScript.ResetForLaunch();
         UpperCoinsScript.ResetForLaunch();
         AdsHandler.ResetForLaunch();
+        SaveNotice.ResetForLaunch();
     }
 }

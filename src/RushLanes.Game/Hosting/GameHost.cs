@@ -23,6 +23,13 @@ public sealed class GameHostOptions
     public bool EchoLog;
     /// <summary>A moment to bring the run to a couple of seconds in (one of <see cref="StageDirector.Moments"/>), for screenshots.</summary>
     public string? Stage;
+    /// <summary>The local date the day clock starts on (with <see cref="TimeOfDay"/>, or at noon); null for the machine's clock.</summary>
+    public DateOnly? Date;
+    /// <summary>The local time of day the day clock starts at (on <see cref="Date"/>, or today).</summary>
+    public TimeOnly? TimeOfDay;
+
+    /// <summary>Midday: a chosen date without a time starts here, so a long run cannot cross midnight by chance.</summary>
+    public static readonly TimeOnly DefaultTimeOfDay = new(12, 0, 0);
 }
 
 /// <summary>
@@ -32,6 +39,10 @@ public sealed class GameHostOptions
 public sealed class GameHost : IDisposable
 {
     public const float FrameTime = 1f / 60f;
+
+    /// <summary>The track the renderer builds its pieces for: the lanes' x positions, left to right, and a piece's length.</summary>
+    public static ReadOnlySpan<float> LanePositions => SceneValues.LanePositions.AsSpan();
+    public const float PieceLength = BlockPatterns.PieceLength;
 
     public GameHostOptions Options { get; }
     public string? DataFolder { get; }
@@ -56,6 +67,10 @@ public sealed class GameHost : IDisposable
     /// <summary>Milliseconds from the start of the process to the first frame shown in the window (0 without one).</summary>
     public double FirstFrameMs { get; set; }
     public int RunsStarted { get; private set; }
+    /// <summary>Daily words completed (the reward readied) and rewards collected, seen from the stored reward state.</summary>
+    public int DailyWordsCompleted { get; private set; }
+    public int DailyRewardsPaid { get; private set; }
+    int lastDailyReward;
     // Every run has a score keeper of its own (a new run is a fresh scene); a revive carries on with the same one.
     GamePlayGUI? countedRun;
 
@@ -67,6 +82,11 @@ public sealed class GameHost : IDisposable
         Log.Clear();
         Log.Echo = options.EchoLog;
         GameRandom.Seed(options.Seed);
+        if (options.Date != null || options.TimeOfDay != null)
+        {
+            var day = options.Date ?? DateOnly.FromDateTime(DateTime.Now);
+            DayClock.StartAt(day.ToDateTime(options.TimeOfDay ?? GameHostOptions.DefaultTimeOfDay));
+        }
         Screen.width = 540;
         Screen.height = 960;
 
@@ -84,13 +104,15 @@ public sealed class GameHost : IDisposable
         Analytics = new JsonLinesAnalytics(DataFolder);
         AnalyticsSystem.Sdk = Analytics;
 
+        lastDailyReward = PlayerPrefs.GetInt(DailyRewardKey, 0);
         GameScene.Register();
         SceneManager.LoadImmediately(GameScene.BuildIndex);
         if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
         if (options.Stage != null)
         {
             var director = new GameObject("Stage Director");
-            director.AddComponent<StageDirector>().moment = options.Stage;
+            stage = director.AddComponent<StageDirector>();
+            stage.moment = options.Stage;
             GameObject.DontDestroyOnLoad(director);
         }
         if (options.Autoplay)
@@ -101,6 +123,11 @@ public sealed class GameHost : IDisposable
             GameObject.DontDestroyOnLoad(pilot);
         }
     }
+
+    readonly StageDirector? stage;
+
+    /// <summary>True unless a staged moment was asked for and its screen is not up yet.</summary>
+    public bool StageReached => stage == null || stage.reached;
 
     /// <summary>The pilot playing the game, when asked for.</summary>
     public Autopilot? Autopilot { get; }
@@ -113,7 +140,8 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the given length (real time in the window, 1/60 s headless).</summary>
     public void Frame(float dt)
     {
-        // A full-screen ad covers the game: only the ad's clock runs until it is closed.
+        // A full-screen ad covers the game: it holds the run clock, and only the ad's clock runs until it is closed.
+        RunClock.Set(FreezeReason.FullScreenAd, Ads.GameSuspended);
         if (Ads.GameSuspended) { Ads.Advance(dt); return; }
         var runAtStart = GamePlayGUI.instance;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -122,6 +150,7 @@ public sealed class GameHost : IDisposable
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
         Frames++;
+        WatchDailyReward();
         // Seconds of game time the runner spent running: frames that end in the playing run state.
         if (Game.gameState == Game.GameState.Playing) PlayingSeconds += Time.deltaTime;
         // A scene that has just been loaded is not playing yet, whatever the run state left by the old one says.
@@ -145,6 +174,16 @@ public sealed class GameHost : IDisposable
         measuredFrames++;
         if (ms > updateMsMax) updateMsMax = ms;
     }
+
+    void WatchDailyReward()
+    {
+        int reward = PlayerPrefs.GetInt(DailyRewardKey, 0);
+        if (reward == 1 && lastDailyReward != 1) DailyWordsCompleted++;
+        if (reward == 2 && lastDailyReward == 1) DailyRewardsPaid++;
+        lastDailyReward = reward;
+    }
+
+    const string DailyRewardKey = "rewardDailyChallenge";
 
     public void Step(int frames = 1)
     {
@@ -273,6 +312,11 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"storedCoins\":").Append(PlayerPrefs.GetInt("coins").ToString(inv));
         sb.Append(",\"highScore\":").Append(PlayerPrefs.GetInt("highScore").ToString(inv));
         sb.Append(",\"runs\":").Append(RunsStarted.ToString(inv));
+        var daily = _DailyChallengeManager.Instance;
+        sb.Append(",\"dailyWord\":\"").Append(daily?.word?.Text ?? "").Append('"');
+        sb.Append(",\"lettersPicked\":\"").Append(daily?.Progress ?? "0/0").Append('"');
+        sb.Append(",\"dailyWordsCompleted\":").Append(DailyWordsCompleted.ToString(inv));
+        sb.Append(",\"dailyRewardsPaid\":").Append(DailyRewardsPaid.ToString(inv));
         sb.Append(",\"liveObjects\":").Append(Runtime.LiveObjectCount.ToString(inv));
         sb.Append(",\"poolSizes\":{");
         ReportExtras.AppendPoolSizes(sb);

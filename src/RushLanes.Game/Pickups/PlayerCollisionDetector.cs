@@ -21,6 +21,7 @@ public sealed class PlayerCollisionDetector : Behaviour
     public const string MagnetPowerTag = "MagnetPower";
     public const string DoubleCoinTag = "DoubleCoin";
     public const string JatPackPowerTag = "JatPackPower";
+    public const string AlphabetTag = DailyContent.AlphabetTag;
 
     const string DebugLine = "Player Collision Detetcion";
 
@@ -75,6 +76,9 @@ public sealed class PlayerCollisionDetector : Behaviour
                 break;
             case JatPackPowerTag:
                 JetpackTaken();
+                break;
+            case AlphabetTag:
+                LetterTaken(other.gameObject);
                 break;
         }
     }
@@ -132,13 +136,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         if (player != null) player.currentLane = player.previousLane;
         var chaser = Player_Chaser.instance;
         if (chaser == null) return;
-        int score = Score;
-        float speed = 100f;
-        if (score >= 1) speed = 50f;
-        if (score >= 3001) speed = 50f;
-        if (score >= 6001) speed = 70f;
-        if (score >= 14001) speed = 80f;
-        chaser.speed = speed;
+        chaser.speed = ScoreBands.SideBumpChaserSpeed(Score);
     }
 
     // ================= pickups =================
@@ -149,6 +147,12 @@ public sealed class PlayerCollisionDetector : Behaviour
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound._coinsPickUp);
         coin.SetActive(false);
+        var glint = GamePlayManager.Instance.coinGlint;
+        if (glint != null)
+        {
+            glint.SetActive(false);
+            glint.SetActive(true);
+        }
     }
 
     /// <summary>The shared tail of the magnet and double-coins pickups; the third of a launch unlocks the power-up's mission.</summary>
@@ -174,6 +178,33 @@ public sealed class PlayerCollisionDetector : Behaviour
         var sound = SoundManager.Instance;
         sound?.Play_OtherLoop(sound.unicornPowerUpSound);
     }
+
+    /// <summary>A letter of the day's word: it is marked picked, the pop-up shows the word and the letter goes.</summary>
+    void LetterTaken(GameObject letter)
+    {
+        // Taken once: a second volume meeting it in the same step finds it gone.
+        if (!letter.activeSelf) return;
+        letter.SetActive(false);
+        var hud = HudController.Instance;
+        hud?.dailyChallengePopUp?.SetActive(true);
+        var daily = _DailyChallengeManager.Instance;
+        if (int.TryParse(letter.name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int index))
+            daily?.UpdateIndexValue(index);
+        else
+            Faults.Record("A letter pickup is named '" + letter.name + "', not the index of a letter");
+        Invoke(nameof(WaitLetter), 0.11f);
+        var sound = SoundManager.Instance;
+        sound?.Play_OneShot(sound.alphabetSound);
+        GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
+        daily?.dailyChallengePanel?.SetActive(true);
+        Invoke(nameof(DisableDailyChallengePopUp), 2.5f);
+        Destroy(letter);
+    }
+
+    /// <summary>Reloads the challenge's state for the next letter.</summary>
+    public void WaitLetter() => _DailyChallengeManager.Instance?.Initialize_Challenge_Data();
+
+    public void DisableDailyChallengePopUp() => HudController.Instance?.dailyChallengePopUp?.SetActive(false);
 
     // ================= delayed steps =================
 

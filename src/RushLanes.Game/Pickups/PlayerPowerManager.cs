@@ -79,9 +79,8 @@ public sealed class PlayerPowerManager : Behaviour
         if (anim != null) anim.CancelInvoke(nameof(PlayerAnimationController.PlayRunAnimation));
         gpm.aiPlayer?.SetActive(false);
 
-        RenderSettings.fogStartDistance = 100.6f;
-        RenderSettings.fogEndDistance = 145.6f;
-        SetFarClip(gpm, 140f);
+        ViewDistances.FlightFog.Apply();
+        SetFarClip(gpm, ViewDistances.FlightFarClip);
 
         var sound = SoundManager.Instance;
         if (sound != null)
@@ -135,7 +134,7 @@ public sealed class PlayerPowerManager : Behaviour
         if (upper != null && upper.IsAlive) upper.ResetCoins();
 
         SoundManager.Instance?.otherLoop?.Stop();
-        SetFarClip(gpm, 200f);
+        SetFarClip(gpm, ViewDistances.AfterFlightFarClip);
         if (player != null)
         {
             player.isJetPackActive = 0;
@@ -145,21 +144,16 @@ public sealed class PlayerPowerManager : Behaviour
         isJetpackEnabled = false;
         isJetPackJustTurnedOff = true;
 
-        int score = GamePlayGUI.instance?.score ?? 0;
-        if (score >= 14001) RestoreBand(gpm, player, 55f, 160f, 100.6f, 145.6f);
-        else if (score >= 9001) RestoreBand(gpm, player, 50f, 170f, 100.6f, 145.6f);
-        else if (score >= 6001) RestoreBand(gpm, player, 45f, 180f, 120.6f, 165.6f);
-        else if (score >= 3001) RestoreBand(gpm, player, 40f, 200f, 122.6f, 160.6f);
+        // The score band's pace and view come back; a flight that ends in the first band leaves the speed alone.
+        int band = ScoreBands.IndexOf(GamePlayGUI.instance?.score ?? 0);
+        if (band >= 0 && ScoreBands.All[band].afterFlight is { } view)
+        {
+            if (player != null) player.speed = ScoreBands.All[band].runnerSpeed;
+            SetFarClip(gpm, view.farClip);
+            view.fog?.Apply();
+        }
 
         Invoke(nameof(UniCornHide), 1f);
-    }
-
-    void RestoreBand(GamePlayManager gpm, PlayerScript? player, float speed, float farClip, float fogStart, float fogEnd)
-    {
-        if (player != null) player.speed = speed;
-        SetFarClip(gpm, farClip);
-        RenderSettings.fogStartDistance = fogStart;
-        RenderSettings.fogEndDistance = fogEnd;
     }
 
     /// <summary>A second after a flight: the girl or, if the ride is still on, the unicorn is shown again, and the chaser rushes back.</summary>

@@ -48,17 +48,12 @@ public sealed class Player_Chaser : Behaviour
             return;
         }
 
-        int score = GamePlayGUI.instance?.score ?? 0;
-        float band = 0f;
-        if (score >= 1) band = 35f;
-        if (score >= 3001) band = 40f;
-        if (score >= 6001) band = 45f;
-        if (score >= 9001) band = 50f;
-        if (score >= 14001) band = 55f;
-        if (band <= 0f) return;
-        speed = band;
+        int band = ScoreBands.IndexOf(GamePlayGUI.instance?.score ?? 0);
+        if (band < 0) return;
+        float pace = ScoreBands.All[band].runnerSpeed;
+        speed = pace;
         var runner = PlayerScript.instance;
-        if (runner != null) runner.speed = band;
+        if (runner != null) runner.speed = pace;
     }
 
     public void Jump()

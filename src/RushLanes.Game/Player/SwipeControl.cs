@@ -36,17 +36,18 @@ public sealed class SwipeControl : Behaviour
         if (Input.GetMouseButtonDown(0)) Press();
         else if (Input.GetMouseButtonUp(0)) Release();
 
-        if (Game.gameState != Game.GameState.Playing) return;
+        // The pause panel takes the pointer and the keys: nothing made on it moves the runner.
+        if (Game.gameState != Game.GameState.Playing || PausePanelShown()) return;
         if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W)) KeySwipe(SwipeDirection.Up);
         if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) KeySwipe(SwipeDirection.Down);
         if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) KeySwipe(SwipeDirection.Left);
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) KeySwipe(SwipeDirection.Right);
-        if (Input.GetKeyDown(KeyCode.Space) && !PausePanelShown()) CallUnicorn();
+        if (Input.GetKeyDown(KeyCode.Space)) CallUnicorn();
     }
 
     void Press()
     {
-        if (Game.gameState != Game.GameState.Playing) return;
+        if (Game.gameState != Game.GameState.Playing || PausePanelShown()) return;
         pressTaken = true;
         touchStartingTime = Time.time;
         pressedAt = Time.timeAsDouble;
@@ -75,6 +76,7 @@ public sealed class SwipeControl : Behaviour
     {
         if (Game.gameState != Game.GameState.Playing || !pressTaken) return;
         pressTaken = false;
+        if (PausePanelShown()) return;
         var p = Input.mousePosition;
         touchEndingPos = new Vector2(p.X, p.Y);
         touchEndingTime = Time.time;

@@ -45,6 +45,66 @@ public class DesktopProgramTests
         Assert.Throws<UsageException>(() => CommandLine.Parse(args));
     }
 
+    /// <summary>A temporary folder holding one file, "taken".</summary>
+    static string FolderWithAFile()
+    {
+        string dir = Directory.CreateTempSubdirectory("rushlanes-paths-").FullName;
+        File.WriteAllText(Path.Combine(dir, "taken"), "x");
+        return dir;
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "   ")]
+    [InlineData("--data-dir", "{file}")]
+    [InlineData("--data-dir", "{file}/deeper")]
+    [InlineData("--screenshot", "{file}/shot.png")]
+    [InlineData("--screenshot", "{folder}")]
+    [InlineData("--gallery", "{file}/sheet.png")]
+    [InlineData("--gallery", " ")]
+    public void A_path_that_cannot_be_written_is_refused_with_exit_code_2_and_a_message(string option, string path)
+    {
+        string dir = FolderWithAFile();
+        try
+        {
+            string value = path.Replace("{file}", Path.Combine(dir, "taken")).Replace("{folder}", dir);
+            var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { option, value, "--seconds", "1" }));
+            Assert.StartsWith(option + " ", e.Message);
+            if (path.Contains('{')) Assert.Contains(dir, e.Message);
+
+            // The program itself says the same on its error stream and starts nothing.
+            if (option == "--data-dir" && path is "" or "{file}/deeper")
+            {
+                var r = DesktopProcess.Run(new[] { option, value, "--headless", "--seconds", "1" }, Timeout);
+                Assert.Equal(2, r.ExitCode);
+                Assert.Contains(option, r.Stderr);
+                Assert.DoesNotContain("   at ", r.Stderr);
+                Assert.Equal("", r.Stdout);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_staged_moment_starts_a_run_without_play_and_a_headless_run_waits_for_its_screen()
+    {
+        string dir = Directory.CreateTempSubdirectory("rushlanes-stage-").FullName;
+        try
+        {
+            var r = DesktopProcess.Run(new[] { "--headless", "--stage", "gameover", "--seconds", "2.6", "--report", "--data-dir", dir }, Timeout);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            using var report = JsonDocument.Parse(r.Stdout.Trim());
+            Assert.Equal("GameOver", report.RootElement.GetProperty("screenState").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_a_display_the_window_program_says_so_and_exits_2()
     {

@@ -29,7 +29,11 @@ public class WindowSmokeTests
             Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours");
             int commonest = colours.Values.Max();
             Assert.True(commonest < image.Width * image.Height * 0.9, $"one colour covers {commonest} of {image.Width * image.Height} pixels");
-            Assert.Contains("Screenshot saved", File.ReadAllText(Path.Combine(dir, "game.log")));
+            string log = File.ReadAllText(Path.Combine(dir, "game.log"));
+            Assert.Contains("Screenshot saved", log);
+            // A machine without a sound device: the game says so once, in its log, and the terminal stays clean.
+            Assert.True(result.Stderr.Trim().Length == 0, "the error stream carried:\n" + result.Stderr);
+            Assert.True(log.Split('\n').Count(l => l.Contains("No sound", StringComparison.Ordinal)) <= 1);
         }
         finally
         {

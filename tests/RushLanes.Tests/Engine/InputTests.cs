@@ -78,7 +78,7 @@ public class InputTests
         Tap(here, 0.5f);
         Tap(here, 0.1f);                           // after a long pause counting restarts
         Tap(here + new Vector2(200, 0), 0.1f);     // too far away
-        Time.timeScale = 0f;                       // the count runs on real time
+        RunClock.Hold(FreezeReason.PausePanel);    // the count runs on real time
         Tap(here + new Vector2(200, 0), 0.1f);
         Assert.Equal(new[] { 1, 2, 3, 4, 1, 1, 2 }, counts);
     }

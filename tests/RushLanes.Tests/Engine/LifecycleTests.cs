@@ -223,7 +223,7 @@ public class LifecycleTests
         Assert.All(deltas, d => Assert.Equal(Time.fixedDeltaTime, d));
         Assert.Equal(dt, Time.deltaTime);
 
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.PausePanel);
         World.Frames(frames, dt);
         Assert.Equal(steps, deltas.Count);
     }

@@ -23,9 +23,11 @@ public class LongClockTests
         Probe p = null!;
         World.Load(() => p = World.Object("p").With<Probe>(q => q.id = "p"));
         World.Frames(1, Frame);
-        Time.timeScale = 0.5f;
-        for (int i = 0; i < FramesInAMillionSeconds; i++) Time.Advance(Frame);
-        Time.timeScale = 1f;
+        // Half of the frames run the game clock, the other half are frozen.
+        for (int i = 0; i < FramesInAMillionSeconds / 2; i++) Time.Advance(Frame);
+        RunClock.Hold(FreezeReason.PausePanel);
+        for (int i = 0; i < FramesInAMillionSeconds / 2; i++) Time.Advance(Frame);
+        RunClock.Release(FreezeReason.PausePanel);
 
         double expectedUnscaled = (FramesInAMillionSeconds + 1) * (double)Frame;
         Assert.Equal(expectedUnscaled, Time.unscaledTimeAsDouble, 3);

@@ -39,14 +39,14 @@ public class SchedulerTests
         Assert.Equal(2, Journal.Count("p.Other"));
         Assert.Equal(2, Journal.Count("p.Tick"));
 
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.PausePanel);
         World.Seconds(1f, Dt);
         Assert.Equal(0, Journal.Count("p.Delayed"));
         Assert.Equal(2, Journal.Count("p.Other"));
         Assert.Equal(2, Journal.Count("p.Tick"));
         Assert.True(p.IsInvoking(nameof(Probe.Delayed)));
 
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         World.Seconds(Beat, Dt);
         Assert.Equal(1, Journal.Count("p.Delayed"));
         Assert.Equal(3, Journal.Count("p.Other"));

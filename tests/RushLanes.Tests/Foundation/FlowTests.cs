@@ -32,10 +32,15 @@ public class FlowTests
         using var menuHost = Host(play: false);
         menuHost.Step(2);
         Assert.Equal(G.MainMenu, menuHost.GameManager.currentState);
-        Log.Clear();
+        int faults = Faults.Total;
         menuHost.Key(KeyCode.Escape);
-        // The exit prompt's menu arrives with the small panels; until then the push is refused with an error line.
-        Assert.Contains(Log.Lines(), l => l.StartsWith("ERROR") && l.Contains("ExitPopUp"));
+        // A scene without the exit prompt's menu stays on the main menu, and asks for no menu it does not have.
+        if (menuHost.Menus.GetMenuForState(G.ExitPopUp) == null)
+        {
+            Assert.Equal(G.MainMenu, menuHost.GameManager.currentState);
+            Assert.Equal(faults, Faults.Total);
+        }
+        else Assert.Equal(G.ExitPopUp, menuHost.GameManager.currentState);
     }
 
     [Fact]
@@ -170,7 +175,7 @@ public class FlowTests
         host.Step(2);
         var p = host.Player!;
         p.DownSwiped();
-        RushLanes.Game.Game.gameState = RunState.GameOver;
+        RushLanes.Game.Game.ChangeState(RunState.GameOver);
         PlayerAnimationController.instance!.PlayRunAnimation();
         Assert.False(p.isRolling);
         Assert.True(p.playerFBX.GetComponent<Animation>()!.IsPlaying("Roll"));

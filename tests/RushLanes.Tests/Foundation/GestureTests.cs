@@ -24,6 +24,26 @@ public class GestureTests
     }
 
     [Fact]
+    public void Swipes_and_keys_made_on_the_pause_panel_move_nothing_after_the_run_resumes()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true });
+        host.Step(2);
+        var player = host.Player!;
+        Assert.True(host.Press("Pause Button"));
+        host.Swipe(SwipeDirection.Right);
+        host.Swipe(SwipeDirection.Up);
+        host.Key(KeyCode.RightArrow);
+        host.Key(KeyCode.DownArrow);
+        Assert.True(host.Press("Resume Button"));
+        host.StepSeconds(0.5f);
+
+        Assert.Equal(1, player.currentLane);
+        Assert.Equal(0f, player.transform.position.X, 3);
+        Assert.False(player.isRolling);
+        Assert.True(player.controller.isGrounded, "no jump was kept for after the pause");
+    }
+
+    [Fact]
     public void A_swipe_down_and_left_at_fifty_degrees_is_no_command_and_writes_the_angle()
     {
         Assert.Null(SwipeControl.Classify(new Vector2(-64.3f, -76.6f), out float angle));

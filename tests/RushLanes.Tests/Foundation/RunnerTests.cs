@@ -59,7 +59,7 @@ public class RunnerTests : IDisposable
         Assert.True(P.moveDirection.Y < vy);
         host.Step(60);
 
-        RushLanes.Game.Game.gameState = RunState.GameOver;
+        RushLanes.Game.Game.ChangeState(RunState.GameOver);
         P.UpSwiped();
         Assert.False(P.jumpJustPressed);
     }
@@ -141,7 +141,7 @@ public class RunnerTests : IDisposable
     [Fact]
     public void Nothing_moves_while_the_run_is_starting()
     {
-        RushLanes.Game.Game.gameState = RunState.Start;
+        RushLanes.Game.Game.ChangeState(RunState.Start);
         var before = P.transform.position;
         host.Step(30);
         Assert.Equal(before, P.transform.position);

@@ -173,6 +173,36 @@ public class HudControllerTests
         Assert.Equal(0, host.Stats.UnicornPurchase);
     }
 
+    [Fact]
+    public void The_count_follows_the_stock_through_a_ride_and_asking_with_none_left_brings_a_note_and_a_sound()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true, Seed = 1 });
+        PlayerPrefs.SetInt("unicornpurchase", 1);
+        host.Step(2);
+        var hud = host.Hud();
+        host.Controller().detectCollisions = false;   // nothing ends this run
+        host.StepSeconds(6.5f);
+        Assert.False(hud.numberofUnicornIcon!.activeSelf);
+
+        // The ride is used: the count comes up showing what is left.
+        host.Key(KeyCode.Space);
+        Assert.Equal(0, host.Stats.UnicornPurchase);
+        Assert.True(hud.numberofUnicornIcon.activeSelf);
+        Assert.Equal("0", hud.unicronPurchaseNo!.text);
+        host.StepSeconds(11f);
+
+        // Asked for again with none left: the note shows with the count, a sound plays, and both go.
+        var silent = (SilentAudioBackend)AudioSystem.Backend;
+        silent.ClearEvents();
+        host.Key(KeyCode.Space);
+        Assert.True(hud.noRidesCue!.activeSelf);
+        Assert.True(hud.numberofUnicornIcon.activeSelf);
+        Assert.Contains(silent.Events(), e => e.action == AudioAction.PlayOneShot && e.clip.Length > 0);
+        host.StepSeconds(2.4f);
+        Assert.False(hud.noRidesCue.activeSelf);
+        Assert.False(hud.numberofUnicornIcon.activeSelf);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -194,8 +224,9 @@ public class HudControllerTests
         Assert.True(hud.wordPannel!.activeSelf);
         Assert.False(hud.pauseTimer!.activeSelf);
 
-        // While the panel is open time stays frozen, whatever sets it.
-        Time.timeScale = 1f;
+        // While the panel is open time stays frozen, whatever else lets go of the clock.
+        RunClock.Release(FreezeReason.GameOverPanel);
+        RunClock.Release(FreezeReason.PopUp);
         host.Step();
         Assert.Equal(0f, Time.timeScale);
         float z = host.Player!.transform.position.Z;
@@ -221,7 +252,7 @@ public class HudControllerTests
         Assert.True(power.isUnicornRunPower);
         Assert.True(player.BearFbx.activeSelf);
 
-        RushLanes.Game.Game.gameState = RunState.GameOver;
+        RushLanes.Game.Game.ChangeState(RunState.GameOver);
         host.Hud().doubleTapPowerBar!.fillAmount = 0.4f;
         host.Hud().DoubleTapSavePlayer();
         Assert.Equal(RunState.Playing, RushLanes.Game.Game.gameState);
@@ -247,6 +278,8 @@ public class HudControllerTests
         generator.powerUps.Clear();
         var made = new List<GameObject>();
         generator.powerUps.Add(new Prefab("Test Power", () => { var go = new GameObject("Test Power"); made.Add(go); return go; }));
+        // With the day's word complete no letter is due: every placement is a power-up.
+        _DailyChallengeManager.Instance!.isChallengeComplete = true;
         host.HoldRunnerAt(500f);
         host.StepSeconds(2.9f);
         Assert.Empty(made);

@@ -28,7 +28,7 @@ internal static class RunFixture
     /// <summary>Puts the runner at a z and keeps her there: the run state leaves Playing and nothing can hit her.</summary>
     public static void HoldRunnerAt(this GameHost host, float z)
     {
-        RushLanes.Game.Game.gameState = RunState.Start;
+        RushLanes.Game.Game.ChangeState(RunState.Start);
         host.Controller().detectCollisions = false;
         var p = host.Player!.transform.position;
         host.Player.transform.position = new Vector3(p.X, p.Y, z);

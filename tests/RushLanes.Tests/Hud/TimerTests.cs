@@ -41,7 +41,7 @@ public class TimerTests
     public void StartTimer_puts_a_starting_run_into_play()
     {
         using var host = Start();
-        RushLanes.Game.Game.gameState = RunState.Start;
+        RushLanes.Game.Game.ChangeState(RunState.Start);
         Timer.time!.StartTimer();
         Assert.Equal(RunState.Playing, RushLanes.Game.Game.gameState);
     }

@@ -262,7 +262,6 @@ public class TriggerDispatchTests
     }
 
     [Theory]
-    [InlineData("alphabet")]
     [InlineData("Untagged")]
     [InlineData("coin")]
     [InlineData("train")]

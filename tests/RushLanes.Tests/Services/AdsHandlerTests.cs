@@ -74,6 +74,32 @@ public class AdsHandlerTests
     }
 
     [Fact]
+    public void The_service_shows_at_most_one_interstitial_a_minute_and_answers_a_capped_request_like_an_unfilled_one()
+    {
+        using var host = Host();
+        host.StepSeconds(1.5f);
+        Ads.ShowInterstitialAds();
+        Assert.Equal(1, host.Ads.InterstitialsShown);
+
+        // 30 s later a loaded interstitial is asked for: nothing shows, and the handler's next load starts as usual.
+        host.StepSeconds(30f);
+        Assert.True(Ads.interstitialAd!.IsLoaded);
+        Log.Clear();
+        Ads.ShowInterstitialAds();
+        Assert.Equal(1, host.Ads.InterstitialsShown);
+        Assert.Equal(1, host.Ads.InterstitialsCapped);
+        Assert.Equal(ServicesContent.InterstitialIdHigh, Ads.interstitialAd.AdUnitId);
+        Assert.False(Ads.interstitialAd.IsLoaded);
+        host.StepSeconds(1.5f);
+        Assert.Equal(new[] { "InterstitialHigh Failed to load.", "InterstitialMediumAdLoaded event received." }, Lines("interstitial"));
+
+        // A minute after the first one, the next request shows again.
+        host.StepSeconds(30f);
+        Ads.ShowInterstitialAds();
+        Assert.Equal(2, host.Ads.InterstitialsShown);
+    }
+
+    [Fact]
     public void A_show_before_anything_has_loaded_shows_nothing_and_pays_nothing()
     {
         using var host = Host();

@@ -9,23 +9,16 @@ public class SettingsFileSafetyTests
 {
     const string Header = "# Rush Lanes settings v1\n";
 
-    public static TheoryData<string, byte[], int> DamagedFiles => new()
+    public static TheoryData<string, byte[]> DamagedFiles => new()
     {
-        { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0x0A, 0x42], 1 },
-        { "empty", [], 1 },
-        { "no header", Encoding.UTF8.GetBytes("int \"coins\" = 1\n"), 1 },
-        { "unknown type", Encoding.UTF8.GetBytes(Header + "int \"coins\" = 1\nbool \"music\" = true\n"), 3 },
-        { "unclosed quote", Encoding.UTF8.GetBytes(Header + "string \"name\" = \"Ann\n"), 2 },
-        { "unknown escape", Encoding.UTF8.GetBytes(Header + "string \"name\" = \"A\\q\"\n"), 2 },
-        { "int out of range", Encoding.UTF8.GetBytes(Header + "int \"coins\" = 1\nint \"coins\" = 99999999999\n"), 3 },
-        { "bad float", Encoding.UTF8.GetBytes(Header + "float \"volume\" = 0,5\n"), 2 },
-        { "text after the value", Encoding.UTF8.GetBytes(Header + "int \"coins\" = 1 2\n"), 2 },
-        { "not UTF-8", [.. Encoding.UTF8.GetBytes(Header + "int \"a\" = 1\nstring \"b\" = \""), 0xC3, 0x28, (byte)'"', (byte)'\n'], 3 },
+        { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0x0A, 0x42] },
+        { "empty", [] },
+        { "no header", Encoding.UTF8.GetBytes("int \"coins\" = 1\n") },
     };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void DamagedFileIsMovedAsideWholeAndTheStoreStartsFresh(string what, byte[] bytes, int badLine)
+    public void AFileThatIsNoSettingsFileIsMovedAsideWholeAndTheStoreStartsFresh(string what, byte[] bytes)
     {
         using var folder = new TempFolder();
         File.WriteAllBytes(folder.Settings, bytes);
@@ -41,13 +34,70 @@ public class SettingsFileSafetyTests
         string error = Assert.Single(TempFolder.Errors());
         Assert.Contains(folder.Settings, error);
         Assert.Contains(moved, error);
-        Assert.Contains("line " + badLine + ":", error);
+        Assert.Contains("line 1:", error);
 
         // A fresh start that saves normally and leaves the moved file alone.
         store.SetInt("coins", 3);
         store.Flush();
         Assert.Equal(3, SettingsStore.Open(folder.Root).GetInt("coins"));
         Assert.Equal(bytes, File.ReadAllBytes(moved));
+    }
+
+    // Each bad line sits between good entries; "coins" is written once well and then badly where the key can be read.
+    public static TheoryData<string, byte[], int, string?> DamagedEntries => new()
+    {
+        { "coins out of range", Lines("int \"coins\" = 1099511627776"), 4, "coins" },
+        { "unknown type", Lines("bool \"music\" = true"), 4, null },
+        { "unclosed quote", Lines("string \"name\" = \"Ann"), 4, "name" },
+        { "unknown escape", Lines("string \"name\" = \"A\\q\""), 4, "name" },
+        { "bad float", Lines("float \"volume\" = 0,5"), 4, "volume" },
+        { "text after the value", Lines("int \"coins\" = 1 2"), 4, "coins" },
+        { "not UTF-8", [.. Lines("string \"b\" = \"")[..^(Tail.Length + 1)], 0xC3, 0x28, (byte)'"', (byte)'\n', .. Encoding.UTF8.GetBytes(Tail)], 4, null },
+    };
+
+    const string Tail = "int \"unicornpurchase\" = 4\nstring \"issoundon\" = \"False\"\n";
+
+    /// <summary>A file with good entries on lines 2, 3, 5 and 6, and <paramref name="bad"/> on line 4.</summary>
+    static byte[] Lines(string bad) =>
+        Encoding.UTF8.GetBytes(Header + "int \"highScore\" = 5120\nint \"coins\" = 812\n" + bad + "\n" + Tail);
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void ABadEntryLosesOnlyItselfIsLoggedAndKeptInACopy(string what, byte[] bytes, int badLine, string? badKey)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(folder.Settings, bytes);
+        Log.Clear();
+
+        var store = SettingsStore.Open(folder.Root);
+
+        Assert.True(store.IsPersistent, what);
+        Assert.Equal(1, store.DamagedEntries);
+        Assert.Equal(5120, store.GetInt("highScore"));
+        // The good "coins" line before the bad one keeps its value.
+        Assert.Equal(812, store.GetInt("coins"));
+        Assert.Equal(4, store.GetInt("unicornpurchase"));
+        Assert.Equal("False", store.GetString("issoundon"));
+        Assert.Equal(4, store.Count);
+        string error = Assert.Single(TempFolder.Errors());
+        Assert.Contains(folder.Settings, error);
+        Assert.Contains("line " + badLine, error);
+        if (badKey != null) Assert.Contains("\"" + badKey + "\"", error);
+        string copy = Assert.Single(folder.DamagedFiles());
+        Assert.Contains(copy, error);
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        Assert.Equal(bytes, File.ReadAllBytes(folder.Settings));
+
+        // The next save drops the bad line; the copy stays as it was and the next start is clean.
+        store.SetInt("coins", 813);
+        store.Flush();
+        Log.Clear();
+        var reopened = SettingsStore.Open(folder.Root);
+        Assert.Empty(TempFolder.Errors());
+        Assert.Equal(0, reopened.DamagedEntries);
+        Assert.Equal(813, reopened.GetInt("coins"));
+        Assert.Equal(5120, reopened.GetInt("highScore"));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
     }
 
     [Fact]

@@ -233,19 +233,16 @@ internal static class Chaser
     }
 }
 
-/// <summary>The inspector holding a girl up by the collar, triumphant.</summary>
+/// <summary>
+/// The inspector standing over the girl he has caught, triumphant: one fist pumping, the other hand pointing
+/// down at her. He draws only himself; the girl on the track is the runner's own model, so there is one girl.
+/// </summary>
 internal sealed class CaughtModel : IRenderModel
 {
     private readonly Rig _chaser = Chaser.BuildRig("chaserCaught");
-    private readonly Rig _girl = Girls.BuildRig(0, GirlKind.Runner, "chaserCaught.girl");
     private readonly Pose _cp;
-    private readonly Pose _gp;
 
-    public CaughtModel()
-    {
-        _cp = _chaser.NewPose();
-        _gp = _girl.NewPose();
-    }
+    public CaughtModel() => _cp = _chaser.NewPose();
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
@@ -253,46 +250,17 @@ internal sealed class CaughtModel : IRenderModel
         float w = MathF.Sin(t * 5f);
         _cp.Reset();
         _cp.RootOffset = new Vector3(0, 0.05f * MathF.Abs(w), 0);
-        _cp.Set(H.Chest, -8f, 10f, 3f * w);
-        _cp.Set(H.Head, -10f, -18f);
-        // Right arm holds the girl up high, left fist pumps.
-        _cp.Set(H.ArmUR, -8f, 0, 150f + 4f * w);
-        _cp.Set(H.ArmLR, 0f, 0, 12f);
-        _cp.Set(H.ArmUL, -30f - 25f * w, 0, -40f);
-        _cp.Set(H.ArmLL, -110f);
+        _cp.Set(H.Chest, 12f, 10f, 3f * w);
+        _cp.Set(H.Head, 18f, -10f);
+        // Right arm points down at her, left fist pumps.
+        _cp.Set(H.ArmUR, -55f, 0, 18f);
+        _cp.Set(H.ArmLR, -10f);
+        _cp.Set(H.ArmUL, -30f - 25f * w, 0, -140f);
+        _cp.Set(H.ArmLL, -70f);
         _cp.Set(H.LegUL, -6f, 0, -8f);
         _cp.Set(H.LegUR, 6f, 0, 8f);
-        var cm = _chaser.Solve(_cp, Matrix4x4.Identity);
-
-        // The girl dangles from the inspector's raised hand, legs kicking.
-        var hand = Vector3.Transform(new Vector3(0, -Chaser.InspectorBody.ForeArm - 0.1f, 0), cm[H.ArmLR]);
-        _gp.Reset();
-        float k = MathF.Sin(t * 9f);
-        _gp.Set(H.Chest, -4f);
-        _gp.Set(H.Head, 14f, 0, 8f * w);
-        _gp.Set(H.ArmUL, -10f, 0, -25f - 12f * k);
-        _gp.Set(H.ArmUR, -10f, 0, 25f + 12f * k);
-        _gp.Set(H.ArmLL, -30f);
-        _gp.Set(H.ArmLR, -30f);
-        _gp.Set(H.LegUL, -25f * k);
-        _gp.Set(H.LegUR, 25f * k);
-        _gp.Set(H.LegLL, 30f + 25f * k);
-        _gp.Set(H.LegLR, 30f - 25f * k);
-        _gp.Set(H.HairA, 10f, 0, 10f * w);
-        // Collar (back of the neck) at the hand.
-        var collar = new Vector3(0, Girls.GirlBody.HipY + Girls.GirlBody.ChestY + Girls.GirlBody.NeckY, -0.25f);
-        var rotOnly = draw.World with { M41 = 0, M42 = 0, M43 = 0 };
-        // Turned to face away from him, so his fist at her collar shows from the front.
-        var gw = Matrix4x4.CreateTranslation(-collar) * Matrix4x4.CreateRotationZ(0.08f * w) * Matrix4x4.CreateRotationY(1.1f) * rotOnly
-                 * Matrix4x4.CreateTranslation(Vector3.Transform(hand, draw.World) + Vector3.TransformNormal(new Vector3(0.62f, 0.1f, 0.15f), draw.World));
-
         RigModel.SubmitPose(_chaser, _cp, queue, draw.World, draw.Tint);
-        RigModel.SubmitPose(_girl, _gp, queue, gw, draw.Tint);
     }
 
-    public void Dispose()
-    {
-        _chaser.Dispose();
-        _girl.Dispose();
-    }
+    public void Dispose() => _chaser.Dispose();
 }

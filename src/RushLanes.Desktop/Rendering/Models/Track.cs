@@ -1,4 +1,5 @@
 using System.Numerics;
+using RushLanes.Game;
 using Raylib_cs;
 
 namespace RushLanes.Desktop.Rendering.Models;
@@ -11,10 +12,10 @@ namespace RushLanes.Desktop.Rendering.Models;
 /// </summary>
 internal static class Track
 {
-    public const float Length = 250f;
+    public const float Length = GameHost.PieceLength;
     // Long strips are cut every 12.5: short enough for the curved-world bend to stay smooth.
     private const float Seg = 12.5f;
-    private static readonly float[] Lanes = { -6f, 0f, 6f };
+    private static readonly float[] Lanes = GameHost.LanePositions.ToArray();
 
     private static readonly Color[] HouseWalls = { Palette.Hex(0xFFE7B8), Palette.Hex(0xFFC9A8), Palette.Hex(0xBFE6FF), Palette.Hex(0xD8F5C0), Palette.Hex(0xFFD6E8), Palette.Hex(0xE9D8FF) };
     private static readonly Color[] Roofs = { Palette.Hex(0xE8503A), Palette.Hex(0x4F74DA), Palette.Hex(0x3FAF6A), Palette.Hex(0x9A5E44), Palette.Hex(0xF08A3C), Palette.Hex(0xC8467A) };

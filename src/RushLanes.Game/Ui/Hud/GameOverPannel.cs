@@ -119,7 +119,7 @@ public sealed class GameOverPannel : BaseMenu
         var flags = ScriptDontDestory.Instance;
         if (flags.rateUsCounter >= 5)
         {
-            Time.timeScale = 0f;
+            RunClock.Hold(FreezeReason.GameOverPanel);
             rateUsPop?.SetActive(true);
             saveMePanel?.SetActive(false);
             flags.rateUsCounter = 0;
@@ -176,7 +176,7 @@ public sealed class GameOverPannel : BaseMenu
     /// <summary>After the best-score panel: back to this panel, on the rating prompt.</summary>
     public void gameOverPannelFunc()
     {
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.GameOverPanel);
         rateUsPop?.SetActive(true);
         saveMePanel?.SetActive(false);
         gameOverPanel?.SetActive(false);
@@ -192,14 +192,14 @@ public sealed class GameOverPannel : BaseMenu
 
     public void rateUsYesCallBack()
     {
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         Application.OpenURL(storePageUrl);
         AfterRateUs();
     }
 
     public void rateUsNoCallBack()
     {
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         AfterRateUs();
     }
 
@@ -234,7 +234,8 @@ public sealed class GameOverPannel : BaseMenu
 
         var player = PlayerScript.instance;
         player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
-        SetRunnerCollisions(false);
+        // Out of reach from the press on; the run itself resumes a moment later and adds its own 1.1 s.
+        gpm.PlayerColider();
 
         if (gpm.isWaterSave)
         {
@@ -242,8 +243,7 @@ public sealed class GameOverPannel : BaseMenu
             LiftOutOfWater(gpm.aiPlayer, 150f);
         }
 
-        Game.gameState = Game.GameState.Start;
-        Game.gameState = Game.GameState.Playing;
+        Game.BeginPlaying();
         saveMeCheck = true;
         EndUnicornRide();
         Invoke(nameof(PlayerSaveFunc), 0.3f);
@@ -282,12 +282,6 @@ public sealed class GameOverPannel : BaseMenu
         if (body == null) return;
         var p = body.transform.position;
         body.transform.position = new Vector3(p.X, 0.55f, p.Z + ahead);
-    }
-
-    static void SetRunnerCollisions(bool on)
-    {
-        var cc = GamePlayManager.Instance.player?.GetComponent<CharacterController>();
-        if (cc != null) cc.detectCollisions = on;
     }
 
     static void EndUnicornRide()
@@ -336,16 +330,14 @@ public sealed class GameOverPannel : BaseMenu
             PlayerScript.instance?.playerFBX?.GetComponent<Animation>()?.Play("Run");
             Player_Chaser.instance?.gameObject.SetActive(true);
             gpm.player3?.SetActive(false);
-            SetRunnerCollisions(false);
+            gpm.PlayerColider();
 
-            Game.gameState = Game.GameState.Start;
-            Game.gameState = Game.GameState.Playing;
+            Game.BeginPlaying();
             saveMeCheck = true;
 
             if (gpm.isWaterSave) LiftOutOfWater(gpm.player, 130f);
             EndUnicornRide();
             gpm.playerSaveParticle?.SetActive(true);
-            gpm.PlayerColider();
 
             var mm = MenuManager.Instance;
             mm.PopMenu();
@@ -382,7 +374,7 @@ public sealed class GameOverPannel : BaseMenu
     public void NoButtonClicked()
     {
         if (!IsAlive) return;
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         popup2xLoading?.SetActive(false);
         AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         StartRoutine(GoAfterLoading(), nameof(GoAfterLoading));
@@ -396,7 +388,7 @@ public sealed class GameOverPannel : BaseMenu
             AdsHandler.Instance?.ShowInterstitialAds();
         }
         yield return Wait.Seconds(3.5f);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         AdsHandler.Instance?.HideBannerAds();
         ScriptDontDestory.Instance.checkFromGameOver = true;
         HudController.ReloadScene();
@@ -408,7 +400,7 @@ public sealed class GameOverPannel : BaseMenu
         popup2xLoading?.SetActive(false);
         var ads = AdsHandler.Instance;
         ads?.ShowBanner(AdSize.MediumRectangle);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.GameOverPanel);
         Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <305>");
         ads?.ShowInterstitialAds();
         StartRoutine(GotoNextScene(), nameof(GotoNextScene));
@@ -422,6 +414,9 @@ public sealed class GameOverPannel : BaseMenu
 
     /// <summary>Shows the loading overlay.</summary>
     public void ReStart() => loading?.SetActive(true);
+
+    // The rating prompt's freeze goes with the panel that holds it.
+    protected override void OnDestroy() => RunClock.Release(FreezeReason.GameOverPanel);
 
     internal static void ResetForLaunch() => instance = null;
 }

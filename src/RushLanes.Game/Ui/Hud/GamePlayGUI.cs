@@ -47,45 +47,31 @@ public sealed class GamePlayGUI : Behaviour
             if (!IsInvoking(nameof(highScoreShow))) Invoke(nameof(highScoreShow), 1.5f);
         }
 
-        if (score < 3001) return;
-        if (!speedCheck1)
+        // The pace steps, once each per run, in band order; the work stops at the first band not yet reached.
+        for (int i = 1; i < ScoreBands.All.Length; i++)
         {
-            speedCheck1 = true;
-            SetPace(player, 40f, 190f);
-        }
-        if (score < 6001) return;
-        if (!speedCheck2)
-        {
-            speedCheck2 = true;
-            SetPace(player, 45f, 170f);
-            SetFog(120.6f, 165.6f);
-        }
-        if (score < 9001) return;
-        if (!speedCheck4)
-        {
-            speedCheck4 = true;
-            SetPace(player, 50f, 160f);
-        }
-        if (score < 14001) return;
-        if (!speedCheck3)
-        {
-            speedCheck3 = true;
-            SetPace(player, 55f, 150f);
-            SetFog(100.6f, 145.6f);
+            var band = ScoreBands.All[i];
+            if (score < band.from) return;
+            ref bool applied = ref PaceStepApplied(i);
+            if (applied || band.paceStep is not { } step) continue;
+            applied = true;
+            player.speed = band.runnerSpeed;
+            var cam = GamePlayManager.Instance.mainCamera?.GetComponent<Camera>();
+            if (cam != null) cam.farClipPlane = step.farClip;
+            step.fog?.Apply();
         }
     }
 
-    static void SetPace(PlayerScript player, float speed, float farClip)
+    /// <summary>The flag of each pace step: speedCheck4 marks the 9001 step and speedCheck3 the 14001 one.</summary>
+    ref bool PaceStepApplied(int band)
     {
-        player.speed = speed;
-        var cam = GamePlayManager.Instance.mainCamera?.GetComponent<Camera>();
-        if (cam != null) cam.farClipPlane = farClip;
-    }
-
-    static void SetFog(float start, float end)
-    {
-        RenderSettings.fogStartDistance = start;
-        RenderSettings.fogEndDistance = end;
+        switch (band)
+        {
+            case 1: return ref speedCheck1;
+            case 2: return ref speedCheck2;
+            case 3: return ref speedCheck4;
+            default: return ref speedCheck3;
+        }
     }
 
     /// <summary>One coin picked up: two while double coins is on. The stored balance grows coin by coin.</summary>

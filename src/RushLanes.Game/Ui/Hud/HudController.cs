@@ -26,6 +26,8 @@ public sealed class HudController : BaseMenu
     public GameObject? pauseTimer;
     public GameObject? wordPannel;
     public Text? unicronPurchaseNo;
+    /// <summary>The "no rides" note shown under the unicorn count when a ride is asked for with none in stock.</summary>
+    public GameObject? noRidesCue;
     public GameObject? loading;
     public GameObject? popup2xLoading;
 
@@ -33,6 +35,11 @@ public sealed class HudController : BaseMenu
     public GameObject? magnetText;
     public GameObject? text2x;
     public GameObject? dailyChallengePopUp;
+    /// <summary>The letter tiles of the letter pop-up and of the pause panel's word note.</summary>
+    public Image[] letterTiles = Array.Empty<Image>();
+    public Image[] pauseLetterTiles = Array.Empty<Image>();
+    /// <summary>The row of tiles in the letter pop-up: the daily word as the run shows it.</summary>
+    public GameObject? letterTilesRow;
 
     /// <summary>The HUD's counters, handed to the score keeper when the HUD starts.</summary>
     public Text? scoreText;
@@ -49,10 +56,7 @@ public sealed class HudController : BaseMenu
         }
     }
 
-    const float FogStart = 123.2f, FogEnd = 181.4f;
-
-    // The daily word challenge is not in the game yet: the pause panel always shows the word's progress.
-    static bool DailyWordComplete => false;
+    static bool DailyWordComplete => _DailyChallengeManager.Instance is { } daily && daily.isChallengeComplete;
 
     static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -60,14 +64,13 @@ public sealed class HudController : BaseMenu
 
     protected override void Start()
     {
-        Game.gameState = Game.GameState.Start;
-        Game.gameState = Game.GameState.Playing;
+        Game.BeginPlaying();
 
         var gpm = GamePlayManager.Instance;
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
         if (canvas != null) canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         var cam = gpm.mainCamera?.GetComponent<Camera>();
-        if (cam != null) cam.farClipPlane = 220f;
+        if (cam != null) cam.farClipPlane = ViewDistances.RunFarClip;
 
         InvokeRepeating(nameof(FogStep), 1.5f, 15f);
 
@@ -91,6 +94,18 @@ public sealed class HudController : BaseMenu
         InvokeRepeating(nameof(PowerUpCreate), 3f, 15f);
 
         HandCountersToScoreKeeper();
+        ShowDailyWordHere();
+    }
+
+    /// <summary>The daily challenge shows its letters on this HUD's tiles.</summary>
+    void ShowDailyWordHere()
+    {
+        var daily = _DailyChallengeManager.Instance;
+        if (daily == null) return;
+        daily.DailyChallengeText_Image = letterTiles;
+        daily.pauseImagesChanges = pauseLetterTiles;
+        daily.dailyChallengePanel = letterTilesRow;
+        daily.RefreshTiles();
     }
 
     /// <summary>The score keeper lives as long as the scene; this copy of the HUD shows its numbers.</summary>
@@ -105,17 +120,57 @@ public sealed class HudController : BaseMenu
         if (coinText != null) coinText.text = Number(gui.coinsCollected);
     }
 
+    int shownRides = -1;
+
     protected override void Update()
     {
-        if (pausePanel != null && pausePanel.activeInHierarchy) Time.timeScale = 0f;
+        if (pausePanel != null && pausePanel.activeInHierarchy) RunClock.Hold(FreezeReason.PausePanel);
+        ShowRidesInStock();
+        if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
     }
+
+    /// <summary>
+    /// The keyboard's pause: P or Escape pauses a run and resumes it from the pause panel, through the panel's own
+    /// buttons. Nothing happens while something lies over the panel (the video wait, the loading overlay) or
+    /// once the run has ended.
+    /// </summary>
+    void TogglePause()
+    {
+        if (Shown(loading) || Shown(popup2xLoading)) return;
+        if (Shown(pausePanel)) UiSystem.Press("Resume Button");
+        else if (GameManager.Instance.currentState == GameManager.GameState.HUDController && Game.gameState == Game.GameState.Playing)
+            UiSystem.Press("Pause Button");
+    }
+
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+    /// <summary>
+    /// The count always shows the rides in stock. When the stock changes during the run (a ride used, rides
+    /// bought) the count comes up for a moment, so the player sees it go down.
+    /// </summary>
+    void ShowRidesInStock()
+    {
+        if (unicronPurchaseNo == null) return;
+        int rides = Stats.UnicornPurchase;
+        if (rides == shownRides) return;
+        bool changed = shownRides >= 0;
+        shownRides = rides;
+        unicronPurchaseNo.SetNumber(rides);
+        if (changed && !IsInvoking(nameof(HideUnicornIcon)))
+        {
+            ShowUnicornIcon();
+            Invoke(nameof(HideUnicornIcon), 2.3f);
+        }
+    }
+
+    // The pause this HUD holds goes with it: a reloaded scene never starts frozen behind a panel it no longer has.
+    protected override void OnDestroy() => RunClock.Release(FreezeReason.PausePanel);
 
     /// <summary>Switches the fog on once, 1.5 s into the run.</summary>
     void FogStep()
     {
         RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = FogStart;
-        RenderSettings.fogEndDistance = FogEnd;
+        ViewDistances.RunFog.Apply();
         if (RenderSettings.fog) CancelInvoke(nameof(FogStep));
     }
 
@@ -129,7 +184,11 @@ public sealed class HudController : BaseMenu
 
     void UnicornIconFade() => numberofUnicornIcon?.GetComponent<AlphaTween>()?.PlayForward();
 
-    void HideUnicornIcon() => numberofUnicornIcon?.SetActive(false);
+    void HideUnicornIcon()
+    {
+        numberofUnicornIcon?.SetActive(false);
+        noRidesCue?.SetActive(false);
+    }
 
     void HideDoubleTapIcon() => doubleTapGamePlayIcon?.SetActive(false);
 
@@ -158,14 +217,17 @@ public sealed class HudController : BaseMenu
 
     // ================= the unicorn =================
 
+    /// <summary>Seconds the runner stays out of reach after the unicorn took a crash for her.</summary>
+    public const float UnicornSaveImmunity = 1f;
+
     /// <summary>The unicorn took a crash: the ride ends, the girl runs on and nothing can hit her for 1 s.</summary>
     public void DoubleTapSavePlayer()
     {
         var player = PlayerScript.instance;
         player?.playerFBX?.GetComponent<Animation>()?.Play("Run");
-        SetRunnerCollisions(false);
+        GamePlayManager.Instance.ImmuneFor(UnicornSaveImmunity);
 
-        Game.gameState = Game.GameState.Start;
+        Game.ChangeState(Game.GameState.Start);
         if (Timer.time != null && Timer.time.IsAlive) Timer.time.StartTimer();
         else GamePlayManager.Instance.StartGame();
 
@@ -177,16 +239,6 @@ public sealed class HudController : BaseMenu
             if (!JetpackFlying) player.playerFBX?.SetActive(true);
         }
         PlayerAnimationController.instance?.OnUnicornRunDisable();
-
-        Invoke(nameof(PlayerCollider), 1f);
-    }
-
-    public void PlayerCollider() => SetRunnerCollisions(true);
-
-    static void SetRunnerCollisions(bool on)
-    {
-        var cc = GamePlayManager.Instance.player?.GetComponent<CharacterController>();
-        if (cc != null) cc.detectCollisions = on;
     }
 
     /// <summary>A double tap with no ride in stock shows the count of rides for a moment.</summary>
@@ -197,11 +249,22 @@ public sealed class HudController : BaseMenu
         CancelInvoke(nameof(HideUnicornIcon));
         Invoke(nameof(HideUnicornIcon), 2.3f);
         if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+        // A short "no rides" note and a dull knock, so the tap is not met with silence.
+        if (noRidesCue != null)
+        {
+            noRidesCue.SetActive(false);
+            noRidesCue.SetActive(true);
+        }
+        var sound = SoundManager.Instance;
+        sound?.Play_OneShot(sound._hitCar);
     }
 
     // ================= pickups =================
 
-    /// <summary>Places a random power-up 200 units ahead of the camera in a random lane.</summary>
+    /// <summary>Where a letter stands: just below 0.1 above the ground.</summary>
+    public const float LetterHeight = 0.099999905f;
+
+    /// <summary>Places the next letter of the day's word, or when none is due a random power-up, 200 units ahead of the camera in a random lane.</summary>
     public void PowerUpCreate()
     {
         var lanes = GameManager.Instance.lanePositions;
@@ -209,6 +272,12 @@ public sealed class HudController : BaseMenu
         var cam = GamePlayManager.Instance.mainCamera;
         if (cam == null) return;
         float c = cam.transform.position.Z;
+        var letter = _DailyChallengeManager.Instance?.GetAlphabet();
+        if (letter != null)
+        {
+            letter.transform.position = new Vector3(x, LetterHeight, c + 200f);
+            return;
+        }
         var generator = PowerUpGenerator.instance;
         if (generator == null || !generator.IsAlive || generator.powerUps.Count == 0) return;
         var template = generator.powerUps[GameRandom.Range(0, generator.powerUps.Count)];
@@ -232,6 +301,7 @@ public sealed class HudController : BaseMenu
         ads?.ShowInterstitialAds();
         ads?.ShowBanner(AdSize.MediumRectangle);
 
+        _DailyChallengeManager.Instance?.RefreshTiles();
         if (DailyWordComplete)
         {
             wordPannel?.SetActive(false);
@@ -242,14 +312,14 @@ public sealed class HudController : BaseMenu
             wordPannel?.SetActive(true);
             pauseTimer?.SetActive(false);
         }
-        Time.timeScale = 0f;
+        RunClock.Hold(FreezeReason.PausePanel);
     }
 
     public void ResumeCallBack()
     {
         var ads = AdsHandler.Instance;
         ads?.HideBannerAds();
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         pausePanel?.SetActive(false);
         var sound = SoundManager.Instance;
         if (JetpackFlying && sound != null) sound.otherLoop.Play();
@@ -267,7 +337,7 @@ public sealed class HudController : BaseMenu
 
         var ads = AdsHandler.Instance;
         ads?.ShowBanner(AdSize.MediumRectangle);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
 
         Log.Error("Showing Interstitial In <HudController> Script => Line <322>");
         ads?.ShowInterstitialAds();
@@ -329,7 +399,7 @@ public sealed class HudController : BaseMenu
     {
         if (!IsAlive) return;
         popup2xLoading?.SetActive(false);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
         StartRoutine(LoadingAfter(), nameof(LoadingAfter));
     }
@@ -337,14 +407,14 @@ public sealed class HudController : BaseMenu
     IEnumerator<Wait> LoadingAfter()
     {
         yield return Wait.Seconds(3.5f);
-        Time.timeScale = 1f;
+        RunClock.Release(FreezeReason.PausePanel);
         AdsHandler.Instance?.HideBannerAds();
         loading?.SetActive(false);
         var gui = GamePlayGUI.instance;
         if (gui != null && gui.score > Stats.HighScore) Stats.HighScore = gui.score;
         ScriptDontDestory.Instance.checkFromGameOver = true;
         ReloadScene();
-        Game.gameState = Game.GameState.Playing;
+        Game.ChangeState(Game.GameState.Playing);
     }
 
     internal static void ReloadScene()

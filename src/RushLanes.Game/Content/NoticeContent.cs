@@ -1,0 +1,26 @@
+using RushLanes.Engine;
+using static RushLanes.Game.UiBuilder;
+
+namespace RushLanes.Game;
+
+/// <summary>The canvas of launch-wide notices, drawn over every screen of a scene.</summary>
+public static class NoticeContent
+{
+    const int AboveEveryScreen = 100;
+
+    public static void Build()
+    {
+        var canvas = Node(null, "Notice Canvas", out var rect);
+        rect.Stretch();
+        canvas.AddComponent<Canvas>().sortingOrder = AboveEveryScreen;
+        var notice = canvas.AddComponent<SaveNotice>();
+
+        // At the foot of the screen: banners sit at the top, and no screen keeps a control this low.
+        var card = Place(canvas.transform, "Save Notice", 0.5f, 1f, 1000, 190, 0, -115);
+        AddImage(card, Coral.WithAlpha(0.94f), "panel", 40);
+        Label(card.transform, "Save Notice Title", SaveNotice.Title, 0.5f, 0.28f, 940, 70, 50, Color.white);
+        notice.causeText = Label(card.transform, "Save Notice Cause", "", 0.5f, 0.7f, 940, 80, 38, Color.white);
+        card.SetActive(false);
+        notice.card = card;
+    }
+}

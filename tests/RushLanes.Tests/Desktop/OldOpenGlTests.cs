@@ -1,0 +1,35 @@
+using Xunit;
+
+namespace RushLanes.Tests.Desktop;
+
+public class OldOpenGlTests
+{
+    [WindowFact]
+    public void An_OpenGL_older_than_3_3_ends_the_window_program_with_code_2_and_one_line_saying_so()
+    {
+        string xvfb = WindowFactAttribute.XvfbRun ?? throw new Xunit.Sdk.XunitException(
+            "xvfb-run is required (" + WindowFactAttribute.RequireVariable + "=1) but not installed.");
+        string dir = Directory.CreateTempSubdirectory("rushlanes-oldgl-").FullName;
+        try
+        {
+            // Mesa, which draws under the virtual display, offers only the version this variable names.
+            foreach (string version in new[] { "2.1", "3.0" })
+            {
+                var result = DesktopProcess.Run(
+                    new[] { "--play", "--seconds", "1", "--data-dir", dir },
+                    TimeSpan.FromMinutes(2),
+                    wrapper: new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" },
+                    environment: new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = version });
+
+                Assert.True(result.ExitCode == 2, $"OpenGL {version}: exit {result.ExitCode}\n{result.Stderr}");
+                string line = Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                Assert.StartsWith("Rush Lanes needs a display with OpenGL 3.3: the display's OpenGL is older than 3.3", line);
+                Assert.Empty(result.Stdout);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
