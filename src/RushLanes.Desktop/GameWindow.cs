@@ -43,10 +43,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Checks that a window can be had; the reason when it cannot.</summary>
     public static string? DisplayProblem() => DisplayProbe.Problem();
 
-    /// <summary>Opens the window; null and the reason when there is no display or no OpenGL 3.3.</summary>
-    public static string? OpenWindow(int width, int height, string title)
+    /// <summary>Opens the window once <see cref="DisplayProblem"/> has found none; null, or the reason it failed.</summary>
+    static string? OpenWindow(int width, int height, string title)
     {
-        if (DisplayProblem() is { } problem) return problem;
         try
         {
             RaylibLog.Install();
@@ -66,28 +65,25 @@ internal sealed class GameWindow : IDisposable
 
     public static int Run(DesktopOptions options)
     {
-        Console.Error.WriteLine("PERFTMP run " + SinceProcessStart());
+        // Opening the window takes most of the start-up: meanwhile the models' geometry, the fonts' glyphs and,
+        // once the display is known to be fit, the game's first scene are built on worker threads. What needs
+        // the graphics context (the uploads) waits for the window, on this thread.
+        var modelBuild = ModelLibrary.BuildInBackground();
+        var fontBuild = UiFonts.RasteriseInBackground();
         if (DisplayProblem() is { } noDisplay)
         {
             Console.Error.WriteLine(NoDisplayMessage(noDisplay));
             return 2;
         }
-        // Opening the window takes most of the start-up: meanwhile the game's first scene, the models'
-        // geometry and the fonts' glyphs are built on worker threads. What needs the graphics context (the
-        // uploads) waits for the window, on this thread.
         var hostBuild = Task.Run(() => GameHost.Start(Program.HostOptions(options)));
-        var modelBuild = ModelLibrary.BuildInBackground();
-        var fontBuild = UiFonts.RasteriseInBackground();
-        if (Environment.GetEnvironmentVariable("PERFTMP_WAIT") == "1") { hostBuild.Wait(); modelBuild.Wait(); fontBuild.Wait(); Console.Error.WriteLine("PERFTMP bg " + SinceProcessStart()); }
+        JitWarmup.Start(typeof(Runtime).Assembly, typeof(GameHost).Assembly, typeof(GameWindow).Assembly);
         if (OpenWindow(options.Width, options.Height, Title) is { } problem)
         {
             Console.Error.WriteLine(NoDisplayMessage(problem));
             hostBuild.GetAwaiter().GetResult().Dispose();
             return 2;
         }
-        Console.Error.WriteLine("PERFTMP window " + SinceProcessStart());
         var host = hostBuild.GetAwaiter().GetResult();
-        Console.Error.WriteLine("PERFTMP hostjoin " + SinceProcessStart());
         using var window = new GameWindow(options, host, modelBuild.GetAwaiter().GetResult(), fontBuild.GetAwaiter().GetResult());
         return window.Loop();
     }
@@ -110,12 +106,9 @@ internal sealed class GameWindow : IDisposable
         // Ads: the overlay that shows the ad service's banners and cards over the game's view.
         ads = ServiceHooks.CreateAdOverlay(host);
 
-        Console.Error.WriteLine("PERFTMP audio+ads " + SinceProcessStart());
         renderer = new WorldRenderer(models);
-        Console.Error.WriteLine("PERFTMP renderer " + SinceProcessStart());
         world = new WorldView(renderer);
         ui = new UiView(new UiFonts(fonts));
-        Console.Error.WriteLine("PERFTMP ui " + SinceProcessStart());
         Log.Info("UI font: " + ui.FontSource);
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -127,6 +120,8 @@ internal sealed class GameWindow : IDisposable
         float dt = GameHost.FrameTime;
         while (true)
         {
+            // What the window allocates around the game's frame (input, drawing) counts in the frame's figures.
+            long windowBytes = GC.GetAllocatedBytesForCurrentThread();
             bool closing = Raylib.WindowShouldClose() || Application.QuitRequested || SecondsUp();
             if (!closing)
             {
@@ -138,14 +133,15 @@ internal sealed class GameWindow : IDisposable
                 if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
                 if (ads.GameSuspended) input.Release(viewport);
                 else input.Feed(viewport, taken);
-                if (host.FirstFrameMs == 0) Console.Error.WriteLine("PERFTMP preframe " + SinceProcessStart());
+                windowBytes -= GC.GetAllocatedBytesForCurrentThread();
                 host.Frame(dt);
-                if (host.FirstFrameMs == 0) Console.Error.WriteLine("PERFTMP frame " + SinceProcessStart());
+                windowBytes += GC.GetAllocatedBytesForCurrentThread();
                 clockSeconds += dt;
             }
 
             DrawFrame(capture: closing ? options.Screenshot : null);
             if (closing) break;
+            host.CountWindowAllocations(GC.GetAllocatedBytesForCurrentThread() - windowBytes);
 
             pacer.Wait();
             double now = clock.Elapsed.TotalSeconds;

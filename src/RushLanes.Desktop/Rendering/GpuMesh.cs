@@ -14,7 +14,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Game-space bounds of the geometry (updated by skinning for animated meshes).</summary>
     public Vector3 Min, Max;
     public readonly int VertexCount;
-    public int TriangleCount => Parts.Sum(p => p.TriangleCount);
+    public readonly int TriangleCount;
     public Vector3 Center => (Min + Max) * 0.5f;
     /// <summary>Optional simpler stand-in used when the whole mesh is further than <see cref="FarDistance"/>.</summary>
     public GpuMesh? Far;
@@ -27,6 +27,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private GpuMesh(string name, Mesh[] parts, Vector3 min, Vector3 max, int vertexCount, bool dynamic)
     {
         Name = name; Parts = parts; Min = min; Max = max; VertexCount = vertexCount; _dynamic = dynamic;
+        foreach (var p in parts) TriangleCount += p.TriangleCount;
     }
 
     /// <summary>Meshes baked on this thread that wait for the window's thread to upload them (null: upload at once).</summary>

@@ -58,8 +58,7 @@ internal sealed class ModelLibrary : IDisposable
         var meshes = new List<GpuMesh>?[Keys.Length];
         IRenderModel missing = null!;
         var missingMeshes = GpuMesh.BakeWithoutUpload(() => missing = StaticModel.Build("missing", Primitives.Missing));
-        int par = int.TryParse(Environment.GetEnvironmentVariable("PERFTMP_PAR"), out var pp) ? pp : -1;
-        Parallel.For(0, Keys.Length, new ParallelOptions { MaxDegreeOfParallelism = par }, i => meshes[i] = GpuMesh.BakeWithoutUpload(() => models[i] = Create(Keys[i])));
+        Parallel.For(0, Keys.Length, i => meshes[i] = GpuMesh.BakeWithoutUpload(() => models[i] = Create(Keys[i])));
         var all = new List<GpuMesh>(missingMeshes);
         foreach (var list in meshes) all.AddRange(list!);
         return new ModelLibrary(missing, models, all);

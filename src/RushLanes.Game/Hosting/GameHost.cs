@@ -144,6 +144,7 @@ public sealed class GameHost : IDisposable
         RunClock.Set(FreezeReason.FullScreenAd, Ads.GameSuspended);
         if (Ads.GameSuspended) { Ads.Advance(dt); return; }
         var runAtStart = GamePlayGUI.instance;
+        lastFrameInAll = lastFrameSteady = false;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
@@ -166,13 +167,32 @@ public sealed class GameHost : IDisposable
         if (Time.time < 1f) return;
         allocAll += bytes;
         allFrames++;
+        lastFrameInAll = true;
         if (loaded || Time.time - lastLoadTime < 1f) return;
         allocSteady += bytes;
         steadyFrames++;
+        lastFrameSteady = true;
+        lastFrameAllocated = bytes > 0;
         if (bytes > 0) allocatingFrames++;
         updateMsSum += ms;
         measuredFrames++;
         if (ms > updateMsMax) updateMsMax = ms;
+    }
+
+    // How the last frame was counted, so that a window can add what it allocated around it.
+    bool lastFrameInAll, lastFrameSteady, lastFrameAllocated;
+
+    /// <summary>
+    /// Adds what a window allocated around the last frame (reading input, drawing) to that frame's allocation
+    /// figures, so a window run's figures cover the whole frame.
+    /// </summary>
+    public void CountWindowAllocations(long bytes)
+    {
+        if (bytes <= 0) return;
+        if (lastFrameInAll) allocAll += bytes;
+        if (!lastFrameSteady) return;
+        allocSteady += bytes;
+        if (!lastFrameAllocated) { allocatingFrames++; lastFrameAllocated = true; }
     }
 
     void WatchDailyReward()
