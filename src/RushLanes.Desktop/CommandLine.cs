@@ -38,12 +38,13 @@ public static class CommandLine
           --data-dir DIR      keep settings, the log and analytics in DIR
                               (default: the per-user application data folder, "RushLanes")
           --seed N            seed of the game's random generator (an integer)
-          --play              start a run at once instead of showing the start screen
+          --play              start a run at once instead of the loading screen and the menu
           --autoplay          let the autopilot play through the same keys and buttons a player uses
-          --stage MOMENT      start a run and bring it to a moment 2.5 s in: jetpack, unicorn,
-                              pause or gameover; or letter (the day's next letter on the
-                              track 1.2 s in); or daily (the daily-word panel, opened from
-                              the main menu) (for screenshots; --seconds waits for its screen)
+          --stage MOMENT      bring the game to a moment, for screenshots (--seconds waits for
+                              its screen): a run 2.5 s in with jetpack, unicorn, pause,
+                              gameover or letter; a screen between runs: loading, consent,
+                              mainmenu, characters, store, unicornshop, exit, moregames,
+                              leaderboard, daily, missions
           --date YYYY-MM-DD   start the game's day clock on this local date (at noon
                               unless --time is given): the daily word follows it
           --time HH:MM:SS     start the game's day clock at this local time of day

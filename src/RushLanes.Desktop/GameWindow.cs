@@ -95,6 +95,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
 
+        SystemLinks.Install();
         RaylibLog.GameLogOpen = true;
         Log.Info("Window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", OpenGL via Raylib");
 
@@ -136,6 +137,7 @@ internal sealed class GameWindow : IDisposable
                 windowBytes -= GC.GetAllocatedBytesForCurrentThread();
                 host.Frame(dt);
                 windowBytes += GC.GetAllocatedBytesForCurrentThread();
+                SystemLinks.Poll();
                 clockSeconds += dt;
             }
 

@@ -42,8 +42,9 @@ public static class Program
         var h = new GameHostOptions
         {
             DataDir = o.DataDir,
-            // A staged moment is a moment of a run: --stage starts one, with or without --play.
+            // A staged moment of a run starts one, with or without --play; the others go through the loading scene.
             Play = o.Play || (o.Stage != null && StageDirector.StartsRun(o.Stage)),
+            LoadingScene = true,
             Autoplay = o.Autoplay,
             Stage = o.Stage,
             NoAds = o.NoAds,

@@ -194,5 +194,6 @@ public static class AudioSystem
         catch (Exception e) { Faults.Record("Audio update failed: " + e.Message); }
     }
 
-    internal static void Reset() => backend = null;
+    static AudioSystem() => FreshLaunch.Register(Reset);
+    static void Reset() => backend = null;
 }

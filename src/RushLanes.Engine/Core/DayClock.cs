@@ -10,6 +10,7 @@ public static class DayClock
 {
     static DateTime? start;
     static double startedAt;
+    static DayClock() => FreshLaunch.Register(UseSystemClock);
 
     /// <summary>The local date and time now.</summary>
     public static DateTime Now => start is { } s ? s.AddSeconds(Time.unscaledTimeAsDouble - startedAt) : DateTime.Now;
@@ -33,6 +34,4 @@ public static class DayClock
 
     /// <summary>The day of the year (1 to 366) of today's local date.</summary>
     public static int DayOfYear => Now.DayOfYear;
-
-    internal static void Reset() => UseSystemClock();
 }

@@ -10,6 +10,7 @@ public static class Faults
 {
     static int count;
     static volatile string? last;
+    static Faults() => FreshLaunch.Register(Reset);
 
     /// <summary>Faults recorded since the launch began.</summary>
     public static int Count => Volatile.Read(ref count);
@@ -28,5 +29,5 @@ public static class Faults
         Log.Error(what);
     }
 
-    internal static void Reset() { Volatile.Write(ref count, 0); last = null; }
+    static void Reset() { Volatile.Write(ref count, 0); last = null; }
 }

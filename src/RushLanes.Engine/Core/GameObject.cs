@@ -9,7 +9,8 @@ namespace RushLanes.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    static int nextId = 1;
+    static int nextId;
+    static GameObject() => FreshLaunch.Register(static () => nextId = 1);
 
     public readonly int id;
     public string name;
@@ -162,6 +163,17 @@ public sealed class Prefab
     internal readonly Func<GameObject> build;
     GameObject? prototype;
 
+    // Prototypes are built from the launch they were first asked for in; a fresh launch builds them anew.
+    static readonly List<Prefab> withPrototype = new();
+    static Prefab() => FreshLaunch.Register(static () =>
+    {
+        lock (withPrototype)
+        {
+            foreach (var p in withPrototype) p.prototype = null;
+            withPrototype.Clear();
+        }
+    });
+
     public Prefab(string name, Func<GameObject> build)
     {
         this.name = name;
@@ -172,7 +184,16 @@ public sealed class Prefab
     /// A prototype built once and kept outside every scene (never woken), for callers that need to
     /// read a template's settings without creating it, like the menu stack does.
     /// </summary>
-    public GameObject Prototype => prototype ??= Runtime.BuildAsset(this);
+    public GameObject Prototype
+    {
+        get
+        {
+            if (prototype != null) return prototype;
+            prototype = Runtime.BuildAsset(this);
+            lock (withPrototype) withPrototype.Add(this);
+            return prototype;
+        }
+    }
 
     public override string ToString() => name;
 }

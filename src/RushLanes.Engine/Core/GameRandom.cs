@@ -6,7 +6,9 @@ namespace RushLanes.Engine;
 /// </summary>
 public static class GameRandom
 {
-    static ulong s0 = 0x9E3779B97F4A7C15UL, s1 = 0xBF58476D1CE4E5B9UL;
+    static ulong s0, s1;
+
+    static GameRandom() => FreshLaunch.Register(static () => { s0 = 0x9E3779B97F4A7C15UL; s1 = 0xBF58476D1CE4E5B9UL; });
 
     public static void Seed(int seed)
     {

@@ -14,6 +14,14 @@ public static class Log
     static bool fileLost;
     static readonly object gate = new();
 
+    // A fresh launch closes the last launch's file, stops echoing and forgets every line and count.
+    static Log() => FreshLaunch.Register(static () =>
+    {
+        CloseFile();
+        Echo = false;
+        Clear();
+    });
+
     /// <summary>Echo lines to standard error (the desktop program turns this on).</summary>
     public static bool Echo { get; set; }
 
@@ -93,6 +101,7 @@ public static class Log
     {
         lock (gate)
         {
+            Array.Clear(ring);
             ringStart = ringCount = 0;
             InfoCount = ErrorCount = 0;
         }

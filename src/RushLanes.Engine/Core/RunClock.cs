@@ -21,6 +21,7 @@ public enum FreezeReason
 public static class RunClock
 {
     static int held;
+    static RunClock() => FreshLaunch.Register(static () => held = 0);
 
     /// <summary>True while any reason is held.</summary>
     public static bool IsFrozen => held != 0;
@@ -41,6 +42,4 @@ public static class RunClock
     }
 
     static int Bit(FreezeReason reason) => 1 << (int)reason;
-
-    internal static void Reset() => held = 0;
 }

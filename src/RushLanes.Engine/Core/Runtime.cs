@@ -36,8 +36,16 @@ public static class Runtime
     public static Exception? LastException { get; private set; }
     public static int LiveObjectCount => objects.Count;
 
-    /// <summary>Forgets every object, call and routine: a fresh launch.</summary>
-    public static void Reset()
+    static Runtime() => FreshLaunch.Register(ResetWorld);
+
+    /// <summary>
+    /// The fresh launch: forgets every object, call and routine, and puts every class-wide value of the engine and
+    /// the game back as a new process has it (each class registers its own reset with <see cref="FreshLaunch"/>).
+    /// The host, and every test that builds a world, starts here.
+    /// </summary>
+    public static void Reset() => FreshLaunch.Run();
+
+    static void ResetWorld()
     {
         foreach (var go in objects) { go.isDestroyed = true; foreach (var c in go.components) c.isDestroyed = true; }
         objects.Clear(); building.Clear();
@@ -46,20 +54,7 @@ public static class Runtime
         delayedDestroys.Clear(); pendingDestroys.Clear(); pendingComponentDestroys.Clear();
         fixedAccumulator = 0f;
         ExceptionCount = 0; LastException = null;
-        Faults.Reset();
         BeforeSceneLoad = null; EndOfFrame = null;
-        Time.Reset();
-        DayClock.Reset();
-        Scheduler.Reset();
-        Physics.Reset();
-        Transform.ResetForLaunch();
-        Input.Reset();
-        UiSystem.Reset();
-        RenderSettings.Reset();
-        Camera.ResetMain();
-        SceneManager.Reset();
-        AudioSystem.Reset();
-        Application.Reset();
     }
 
     // ================= frame loop =================
@@ -309,6 +304,7 @@ public static class Runtime
             updates.Remove(b); lateUpdates.Remove(b); fixedUpdates.Remove(b);
         }
         starts.Remove(b);
+        if (b.StartsAgain) b.started = false;
         try { b.CallOnDisable(); } catch (Exception e) { Report(e, b, "OnDisable"); }
     }
 

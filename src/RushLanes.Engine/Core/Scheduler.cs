@@ -47,8 +47,9 @@ internal static class Scheduler
     static readonly List<Routine> routines = new(64);
     static readonly Stack<Routine> freeRoutines = new(64);
     static bool callsDirty, routinesDirty;
+    static Scheduler() => FreshLaunch.Register(Reset);
 
-    public static void Reset()
+    static void Reset()
     {
         calls.Clear(); freeCalls.Clear(); routines.Clear(); freeRoutines.Clear();
         callsDirty = routinesDirty = false;

@@ -21,6 +21,8 @@ public static class Time
     public static float unscaledDeltaTime { get; private set; }
     public static int frameCount { get; private set; }
 
+    static Time() => FreshLaunch.Register(Reset);
+
     /// <summary>0 while the run is frozen (<see cref="RunClock"/>), 1 otherwise.</summary>
     public static float timeScale => RunClock.IsFrozen ? 0f : 1f;
 
@@ -34,11 +36,10 @@ public static class Time
         frameCount++;
     }
 
-    internal static void Reset()
+    static void Reset()
     {
         timeAsDouble = unscaledTimeAsDouble = 0d;
         deltaTime = unscaledDeltaTime = 0f;
         frameCount = 0;
-        RunClock.Reset();
     }
 }

@@ -170,11 +170,9 @@ public sealed class Transform : Component
     }
 
     // Everything that spins turns by the same angles in a frame (every coin, say): the last turn is kept.
-    static Vector3 lastTurnAngles = new(float.NaN);
+    static Vector3 lastTurnAngles;
     static Quaternion lastTurn;
-
-    /// <summary>Forgets the kept turn (a fresh launch).</summary>
-    internal static void ResetForLaunch() { lastTurnAngles = new Vector3(float.NaN); lastTurn = Quaternion.Identity; }
+    static Transform() => FreshLaunch.Register(static () => { lastTurnAngles = new Vector3(float.NaN); lastTurn = Quaternion.Identity; });
 
     /// <summary>Rotates by Euler angles (degrees) about the object's own axes.</summary>
     public void Rotate(float x, float y, float z)

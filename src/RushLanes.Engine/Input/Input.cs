@@ -133,7 +133,9 @@ public static class Input
 
     internal static void EndFrame() { }
 
-    internal static void Reset()
+    static Input() => FreshLaunch.Register(Reset);
+
+    static void Reset()
     {
         pointerRaw = pointerNow = pointerPrev = pointerQueuedDown = pointerQueuedUp = false;
         pointerPos = Vector2.Zero;
@@ -141,6 +143,6 @@ public static class Input
         touchCountRaw = touchCountNow = 0;
         lastTapTime = -10f; tapCount = 0;
         lastTapPos = touchPrevPos = Vector2.Zero;
-        Array.Clear(touches);
+        Array.Clear(touches); Array.Clear(touchesRaw);
     }
 }

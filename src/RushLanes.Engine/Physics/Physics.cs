@@ -20,6 +20,7 @@ public sealed class BoxCollider : Collider
     public bool isTrigger = true;
     bool colliderEnabled = true;
     static int nextUid;
+    static BoxCollider() => FreshLaunch.Register(static () => nextUid = 0);
     internal readonly int uid = Interlocked.Increment(ref nextUid);
     internal bool registered;
     internal Vector3 min, max, prevMin, prevMax;
@@ -111,7 +112,9 @@ public static class Physics
     public static int ColliderCount => colliders.Count;
     public static int StepCount { get; private set; }
 
-    internal static void Reset()
+    static Physics() => FreshLaunch.Register(Reset);
+
+    static void Reset()
     {
         colliders.Clear(); sorted.Clear(); solids.Clear(); touching.Clear(); touchingNext.Clear(); entered.Clear();
         StepCount = 0;
@@ -323,6 +326,7 @@ public sealed class CharacterController : Component
     public Vector3 velocity { get; private set; }
 
     static readonly List<BoxCollider> hits = new(16);
+    static CharacterController() => FreshLaunch.Register(static () => hits.Clear());
 
     /// <summary>Moves by the given world offset, stopping at solid boxes; sets <see cref="isGrounded"/>.</summary>
     public void Move(Vector3 motion)

@@ -27,6 +27,8 @@ public sealed class Material
     public void SetVector(string property, Vector4 value) => vectors[property] = value;
     public Vector4 GetVector(string property) => vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;
     public bool HasProperty(string property) => vectors.ContainsKey(property);
+    /// <summary>Forgets every named vector (a material shared by the whole game starts each launch without any).</summary>
+    public void ClearVectors() => vectors.Clear();
 }
 
 /// <summary>
@@ -44,6 +46,12 @@ public sealed class MeshRenderer : Component
     public float shadowRadius;
 
     public static readonly Material DefaultMaterial = new("Default");
+    static MeshRenderer() => FreshLaunch.Register(static () =>
+    {
+        DefaultMaterial.color = Color.white;
+        DefaultMaterial.mainTexture = null;
+        DefaultMaterial.ClearVectors();
+    });
 
     public Material material { get => sharedMaterial; set => sharedMaterial = value; }
 }
@@ -126,7 +134,20 @@ public sealed class Camera : Behaviour
         }
     }
 
+    static Camera() => FreshLaunch.Register(ResetMain);
     internal static void ResetMain() => cachedMain = null;
+
+    /// <summary>
+    /// Where a world point appears in the view: x and y from 0 to 1 across and up from the bottom-left
+    /// corner, z its depth in front of the camera (negative behind it), for the given width-to-height ratio.
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    {
+        var local = transform.InverseTransformDirection(world - transform.position);
+        float tanY = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
+        return new Vector3(0.5f + 0.5f * local.X / (local.Z * tanY * aspect), 0.5f + 0.5f * local.Y / (local.Z * tanY), local.Z);
+    }
 
     /// <summary>The ray through a screen pixel (origin bottom-left) for the current screen size.</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector3 screen)
@@ -147,6 +168,8 @@ public static class RenderSettings
     public static float fogEndDistance;
     public static Color fogColor;
     public static Color skyColor;
+
+    static RenderSettings() => FreshLaunch.Register(Reset);
 
     internal static void Reset()
     {

@@ -83,6 +83,8 @@ public static class AnalyticsSystem
 {
     static IAnalyticsSdk? sdk;
 
+    static AnalyticsSystem() => FreshLaunch.Register(static () => sdk = null);
+
     public static IAnalyticsSdk Sdk
     {
         get => sdk ??= new JsonLinesAnalytics(null);

@@ -55,6 +55,9 @@ public static class AdSystem
 {
     static IAdSdk? sdk;
 
+    // A fresh launch forgets the old service (its loads were ticked by the old world): the next use installs a new one.
+    static AdSystem() => FreshLaunch.Register(static () => sdk = null);
+
     public static IAdSdk Sdk
     {
         get => sdk ??= LocalAdSdk.Install();

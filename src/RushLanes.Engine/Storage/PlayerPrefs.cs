@@ -7,7 +7,10 @@ namespace RushLanes.Engine;
 /// </summary>
 public static class PlayerPrefs
 {
-    static SettingsStore store = SettingsStore.InMemory();
+    static SettingsStore store = null!;
+
+    // A fresh launch starts on an empty store in memory until the host hands over its own.
+    static PlayerPrefs() => FreshLaunch.Register(static () => store = SettingsStore.InMemory());
 
     /// <summary>The store all calls go to.</summary>
     public static SettingsStore Store => store;

@@ -101,7 +101,8 @@ public sealed class PositionTween : Behaviour
     Ease ease;
     bool running;
 
-    public static Ease DefaultEase = Ease.OutBack;
+    public static Ease DefaultEase;
+    static PositionTween() => FreshLaunch.Register(static () => DefaultEase = Ease.OutBack);
 
     /// <summary>Moves the object to a world position over the duration, using <see cref="DefaultEase"/>.</summary>
     public static PositionTween MoveTo(GameObject obj, Vector3 position, float duration)

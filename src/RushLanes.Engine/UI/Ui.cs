@@ -204,7 +204,8 @@ public static class UiSystem
 
     internal static void Register(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal static void Unregister(Canvas c) => canvases.Remove(c);
-    internal static void Reset() { canvases.Clear(); items.Clear(); pressed = null; PointerOverUi = false; }
+    static UiSystem() => FreshLaunch.Register(Reset);
+    static void Reset() { canvases.Clear(); items.Clear(); pressed = null; PointerOverUi = false; }
 
     /// <summary>A screen pixel (origin bottom-left) in reference units (origin top-left).</summary>
     public static Vector2 ScreenToReference(Vector3 screen)

@@ -6,6 +6,7 @@ namespace RushLanes.Game;
 public sealed class SoundManager : Behaviour
 {
     static SoundManager? instance;
+    static SoundManager() => FreshLaunch.Register(static () => instance = null);
 
     public AudioSource BGM = null!;
     public AudioSource oneshot = null!;
@@ -53,6 +54,4 @@ public sealed class SoundManager : Behaviour
         oneshot.Stop();
         oneshot.PlayOneShot(clip);
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

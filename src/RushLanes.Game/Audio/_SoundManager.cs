@@ -9,6 +9,7 @@ namespace RushLanes.Game;
 public sealed class _SoundManager : Behaviour
 {
     public static _SoundManager? Instance;
+    static _SoundManager() => FreshLaunch.Register(static () => Instance = null);
 
     public bool isSoundOn = true;
     public AudioSource _audioSource = null!;
@@ -31,7 +32,16 @@ public sealed class _SoundManager : Behaviour
 
     protected override void Awake()
     {
+        // One player for the whole launch: it comes with the loading scene and its menu music carries on into the
+        // game scene; the copy each later scene brings removes itself.
+        if (Instance != null && Instance != this && Instance.IsAlive)
+        {
+            enabled = false;
+            Destroy(gameObject);
+            return;
+        }
         Instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
         // The sound switch of the main menu, as stored; the menu music stays silent when it is off.
         isSoundOn = PlayerPrefs.GetString("issoundon", "True") != "False";
         if (!isSoundOn)
@@ -41,6 +51,15 @@ public sealed class _SoundManager : Behaviour
             TickAudioSource.mute = true;
         }
         MenuSound();
+    }
+
+    /// <summary>The main menu's sound switch: mutes or unmutes this player's three sources.</summary>
+    public void SetMuted(bool mute)
+    {
+        isSoundOn = !mute;
+        _audioSource.mute = mute;
+        BG_Source.mute = mute;
+        TickAudioSource.mute = mute;
     }
 
     public void MenuSound()
@@ -97,6 +116,4 @@ public sealed class _SoundManager : Behaviour
         _audioSource.mute = isPaused;
         BG_Source.mute = isPaused;
     }
-
-    internal static void ResetForLaunch() => Instance = null;
 }

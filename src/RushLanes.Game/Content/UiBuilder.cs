@@ -93,4 +93,30 @@ public static class UiBuilder
         AddImage(go, color ?? Dim, raycast: true);
         return go;
     }
+
+    /// <summary>An icon sprite, square, at a point of its parent.</summary>
+    public static Image Icon(Transform parent, string name, string sprite, float ax, float ay, float size, float x = 0, float y = 0)
+    {
+        var go = Place(parent, name, ax, ay, size, size, x, y);
+        return AddImage(go, Color.white, sprite);
+    }
+
+    /// <summary>A rounded white card.</summary>
+    public static GameObject Card(Transform parent, string name, float ax, float ay, float w, float h, float x = 0, float y = 0)
+    {
+        var card = Place(parent, name, ax, ay, w, h, x, y);
+        AddImage(card, Panel, "panel", 60);
+        return card;
+    }
+
+    /// <summary>A scale pulse that plays whenever the object is shown.</summary>
+    public static void Pulse(GameObject go, float scale, float duration)
+    {
+        var tw = go.AddComponent<ScaleTween>();
+        tw.from = Vector3.One;
+        tw.to = new Vector3(scale, scale, 1f);
+        tw.duration = duration;
+        tw.pingPong = true;
+        tw.playOnEnable = true;
+    }
 }

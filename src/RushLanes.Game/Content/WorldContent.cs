@@ -14,6 +14,7 @@ public static class WorldContent
 {
     /// <summary>The one material of everything on the track: the world curve set on it bends it all alike.</summary>
     public static readonly Material WorldMaterial = new("World");
+    static WorldContent() => FreshLaunch.Register(static () => WorldMaterial.ClearVectors());
 
     /// <summary>The first piece's near end lies a little behind the runner's start at z 0.</summary>
     public static readonly Vector3 StartPos = new(0f, 0f, -20f);
@@ -49,6 +50,18 @@ public static class WorldContent
         new(1, "Pond", 6f, 5f, 12f, 10f),
         new(3, "Stream", 0f, 18f, 12f, 8f),
     };
+
+    // ---- pools ----
+
+    // Objects each pool makes while the scene is built, a little more than ten minutes of running at the top
+    // pace ever had in use at once (the report's pool sizes), so that the pools grow without creating anything.
+    public const int CoinsMadeAhead = 200;
+    public const int TrainsMadeAhead = 40;
+    public const int SlantTrainsMadeAhead = 20;
+    public const int BarigadesMadeAhead = 20;
+    /// <summary>Blocks of each template made ahead: eight kept blocks hold five of one template only once in many runs.</summary>
+    public const int BlocksMadeAhead = 5;
+    public const int PowerUpsMadeAhead = 2;
 
     // ---- templates ----
 
@@ -96,19 +109,21 @@ public static class WorldContent
         var bm = new GameObject("Block Manager").AddComponent<BlockManager>();
         bm.firstBlock = FirstBlockTemplate;
         bm.blockTemplates = new List<Prefab>(BlockTemplates);
+        bm.MakeAhead(BlocksMadeAhead);
 
         // The pools sit at the world's origin, unrotated and unscaled, under the world the runner lives in.
         var poolsObject = new GameObject("Object Pooling Manager", ctx.world.transform);
         var pools = poolsObject.AddComponent<ObjectPoolingManager>();
-        pools.coinPool = Pool(poolsObject, "Coin Pool", CoinTemplate);
-        pools.redTrainPool = Pool(poolsObject, "Red Train Pool", RedTrainTemplate);
-        pools.greenTrainPool = Pool(poolsObject, "Green Train Pool", GreenTrainTemplate);
-        pools.slantTrainPool = Pool(poolsObject, "Slant Train Pool", SlantTrainTemplate);
-        pools.smallBarigadePool = Pool(poolsObject, "Small Barigade Pool", SmallBarigadeTemplate);
-        pools.largeBarigadePool = Pool(poolsObject, "Large Barigade Pool", LargeBarigadeTemplate);
+        pools.coinPool = Pool(poolsObject, "Coin Pool", CoinTemplate, CoinsMadeAhead);
+        pools.redTrainPool = Pool(poolsObject, "Red Train Pool", RedTrainTemplate, TrainsMadeAhead);
+        pools.greenTrainPool = Pool(poolsObject, "Green Train Pool", GreenTrainTemplate, TrainsMadeAhead);
+        pools.slantTrainPool = Pool(poolsObject, "Slant Train Pool", SlantTrainTemplate, SlantTrainsMadeAhead);
+        pools.smallBarigadePool = Pool(poolsObject, "Small Barigade Pool", SmallBarigadeTemplate, BarigadesMadeAhead);
+        pools.largeBarigadePool = Pool(poolsObject, "Large Barigade Pool", LargeBarigadeTemplate, BarigadesMadeAhead);
 
         var generator = new GameObject("Power Up Generator").AddComponent<PowerUpGenerator>();
         generator.powerUps = new List<Prefab> { MagnetTemplate, JetpackTemplate, DoubleCoinsTemplate };
+        generator.MakeAhead(PowerUpsMadeAhead);
 
         new GameObject("Upper Coins").AddComponent<UpperCoinsScript>();
 
@@ -127,11 +142,12 @@ public static class WorldContent
         ReportExtras.PoolSizes = AppendPoolSizes;
     }
 
-    static ObjectPooling Pool(GameObject manager, string name, Prefab template)
+    static ObjectPooling Pool(GameObject manager, string name, Prefab template, int madeAhead)
     {
         var go = new GameObject(name, manager.transform);
         var pool = go.AddComponent<ObjectPooling>();
         pool.objectToPool = new List<Prefab> { template };
+        pool.MakeAhead(madeAhead);
         return pool;
     }
 
@@ -261,6 +277,7 @@ public static class WorldContent
         block.trainLength = BlockPatterns.TrainLength;
         // Added after the block script, so the coins follow the lanes as mirrored.
         root.AddComponent<GenerateCoinsInBlock>();
+        if (pattern.Name == BlockPatterns.FirstBlockName) TutorialContent.AddHintVolumes(root, pattern);
         return root;
     }
 

@@ -65,7 +65,8 @@ public static class Game
         SaveGameSettings();
     }
 
-    internal static void ResetForLaunch()
+    static Game() => FreshLaunch.Register(ResetForLaunch);
+    static void ResetForLaunch()
     {
         gameState = GameState.None;
         bestScore = boostPowerCount = MegnetPowerCount = 0;

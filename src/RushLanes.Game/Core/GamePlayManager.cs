@@ -10,6 +10,7 @@ namespace RushLanes.Game;
 public sealed class GamePlayManager : Behaviour
 {
     public static GamePlayManager? instance;
+    static GamePlayManager() => FreshLaunch.Register(static () => instance = null);
 
     public GameObject mainCanvas = null!;
     public GameObject mainCamera = null!;
@@ -115,6 +116,4 @@ public sealed class GamePlayManager : Behaviour
         coin.isMagnetOn = false;
         coin.moveCoinTowardsPlayer = true;
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -10,6 +10,7 @@ namespace RushLanes.Game;
 public sealed class DailyMissionPanelScript : BaseMenu
 {
     static DailyMissionPanelScript? instance;
+    static DailyMissionPanelScript() => FreshLaunch.Register(static () => instance = null);
 
     public GameObject? lockbtn;
     public GameObject? rewardBtn;
@@ -99,6 +100,4 @@ public sealed class DailyMissionPanelScript : BaseMenu
         menus.PopMenu();
         menus.PushMenu(GameManager.GameState.MainMenu);
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -12,6 +12,7 @@ namespace RushLanes.Game;
 public sealed class _DailyChallengeManager : Behaviour
 {
     public static _DailyChallengeManager? Instance;
+    static _DailyChallengeManager() => FreshLaunch.Register(static () => Instance = null);
 
     int currentDay;
     int lastDay;
@@ -224,6 +225,4 @@ public sealed class _DailyChallengeManager : Behaviour
 
     /// <summary>Letters picked of the word, as "2/5".</summary>
     public string Progress => PickedCount.ToString(CultureInfo.InvariantCulture) + "/" + LetterCount.ToString(CultureInfo.InvariantCulture);
-
-    internal static void ResetForLaunch() => Instance = null;
 }

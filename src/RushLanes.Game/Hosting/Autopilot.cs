@@ -9,7 +9,8 @@ namespace RushLanes.Game;
 /// A simple pilot that plays through the same input a player gives (the arrow keys and the space bar,
 /// and button presses on the screens): it reads the obstacles ahead, changes lane away from trains and
 /// water, jumps small barricades, rolls under large ones, calls the unicorn when a crash is near, revives
-/// with coins when it can and otherwise starts a new run.
+/// with coins when it can and otherwise starts a new run or goes home. Between runs it accepts the consent
+/// prompt, and spends its coins on the menus: a store step, unicorn rides, the next girl, as far as they go.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -36,16 +37,27 @@ public sealed class Autopilot : Behaviour
 
     public int KeysPressed { get; private set; }
 
+    const int LetterWorth = 6;
+
     protected override void Update()
     {
         if (heldKey != KeyCode.None) { Input.SetKey(heldKey, false); heldKey = KeyCode.None; return; }
         if (waitFrames > 0) { waitFrames--; return; }
 
-        var gm = GameManager.Instance;
+        var loader = FindObjectOfType<AutoLoadNextScene>();
+        if (loader != null)
+        {
+            // The first launch asks for consent: accept, then confirm; the bar does the rest.
+            if (loader.GDPR_PopUp.activeInHierarchy && (UiSystem.Press("Accept Button") | UiSystem.Press("Ok Button"))) waitFrames = 20;
+            return;
+        }
+        var gm = FindObjectOfType<GameManager>();
+        if (gm == null) return;
         switch (gm.currentState)
         {
             case G.HUDController:
                 if (Game.gameState != RunState.Playing) break;
+                errands = Errands.None;
                 if (blinkFrames > 0) { blinkFrames--; break; }
                 if (SecondsBetweenLapses > 0f && lapses.NextDouble() < 1.0 / (60.0 * SecondsBetweenLapses))
                 {
@@ -58,10 +70,141 @@ public sealed class Autopilot : Behaviour
                 OnGameOver(gm);
                 break;
             case G.MainMenu:
-                if (UiSystem.Press("Play Button")) waitFrames = 30;
+                OnMainMenu(gm.gameStats);
+                break;
+            case G.CharacterSelection:
+                OnCharacters(gm.gameStats);
+                break;
+            case G.STORE:
+                OnStore(gm.gameStats);
+                break;
+            case G.ExitPopUp:
+                if (UiSystem.Press("Exit No Button")) waitFrames = 20;
                 break;
         }
     }
+
+    // ================= between runs =================
+
+    [Flags]
+    enum Errands { None = 0, Store = 1, Unicorn = 2, Characters = 4 }
+
+    /// <summary>What the pilot has already done on the menus since its last run.</summary>
+    Errands errands;
+
+    /// <summary>The pilot keeps a few rides in stock and buys more when it runs low.</summary>
+    const int RidesWanted = 3;
+
+    public int StoreStepsBought { get; private set; }
+    public int RidesBought { get; private set; }
+    public int GirlsBought { get; private set; }
+
+    static int NextStorePrice(GameStats stats, out string button)
+    {
+        // The cheapest step of the least upgraded track.
+        int magnet = stats.MagnetPowerUpClickCount, jet = stats.JetPowerUpClickCount, twice = stats.DoubleCoinPowerUpClickCount;
+        int level = Math.Min(magnet, Math.Min(jet, twice));
+        button = level == magnet ? "Magnet Buy Button" : level == jet ? "Jetpack Buy Button" : "Double Coins Buy Button";
+        return level < 6 ? MenuValues.StoreStepPrices[level] : int.MaxValue;
+    }
+
+    static int NextGirl(out int price)
+    {
+        for (int k = 1; k <= MenuValues.NoOfCharacter; k++)
+        {
+            if (Character_Selection.IsOwned(k)) continue;
+            price = k == 1 ? MenuValues.Character1Cost : MenuValues.Character2Cost;
+            return k;
+        }
+        price = int.MaxValue;
+        return -1;
+    }
+
+    /// <summary>Something on the menus is worth going home for: a store step, a ride or a girl the coins cover.</summary>
+    bool ShoppingWorthwhile(GameStats stats)
+    {
+        int coins = stats.CoinsCount;
+        if (coins >= NextStorePrice(stats, out _)) return true;
+        if (coins >= MenuValues.UnicornRidePrice && stats.UnicornPurchase < RidesWanted) return true;
+        return NextGirl(out int girlPrice) > 0 && coins >= girlPrice;
+    }
+
+    void OnMainMenu(GameStats stats)
+    {
+        var menu = MainMenuScreen.Instance;
+        if (menu == null || menu.IsStartingRun) return;
+        waitFrames = 15;
+        // The play sequence's offer: now and then the double-coins video, else straight to the run.
+        if (menu.popup2xLoading != null && menu.popup2xLoading.activeInHierarchy)
+        {
+            if (lapses.NextDouble() < 0.3 && UiSystem.Press("Play 2x Video Button")) { waitFrames = 60; return; }
+            UiSystem.Press("Play Now Button");
+            return;
+        }
+        if (menu.doulbeTapClick != null && menu.doulbeTapClick.activeInHierarchy)
+        {
+            if (stats.UnicornPurchase < RidesWanted && stats.CoinsCount >= MenuValues.UnicornRidePrice && UiSystem.Press("Unicorn Buy Button"))
+            {
+                RidesBought++;
+                return;
+            }
+            UiSystem.Press("Unicorn Close Button");
+            return;
+        }
+        int coins = stats.CoinsCount;
+        if ((errands & Errands.Store) == 0 && coins >= NextStorePrice(stats, out _))
+        {
+            errands |= Errands.Store;
+            UiSystem.Press("Store Button");
+            return;
+        }
+        if ((errands & Errands.Unicorn) == 0 && coins >= MenuValues.UnicornRidePrice && stats.UnicornPurchase < RidesWanted)
+        {
+            errands |= Errands.Unicorn;
+            UiSystem.Press("Unicorn Button");
+            return;
+        }
+        if ((errands & Errands.Characters) == 0 && NextGirl(out int girlPrice) > 0 && coins >= girlPrice)
+        {
+            errands |= Errands.Characters;
+            UiSystem.Press("Characters Button");
+            return;
+        }
+        if (UiSystem.Press(MainMenuScreen.PlayButtonName)) waitFrames = 20;
+    }
+
+    void OnCharacters(GameStats stats)
+    {
+        var logic = FindObjectOfType<Character_Selection>();
+        if (logic == null) return;
+        waitFrames = 12;
+        int target = NextGirl(out int price);
+        if (target > 0 && stats.CoinsCount >= price)
+        {
+            if (logic.Count < target) { UiSystem.Press("Next Button"); return; }
+            if (logic.Count == target && UiSystem.Press("Buy Character Button")) { GirlsBought++; return; }
+        }
+        UiSystem.Press("Characters Home Button");
+    }
+
+    void OnStore(GameStats stats)
+    {
+        waitFrames = 15;
+        // One step a visit: the rest of the coins go to rides and revives.
+        if (storeBoughtThisVisit || stats.CoinsCount < NextStorePrice(stats, out string button))
+        {
+            storeBoughtThisVisit = false;
+            UiSystem.Press("Store Close Button");
+            return;
+        }
+        if (UiSystem.Press(button))
+        {
+            StoreStepsBought++;
+            storeBoughtThisVisit = true;
+        }
+    }
+
+    bool storeBoughtThisVisit;
 
     void Press(KeyCode key)
     {
@@ -72,11 +215,14 @@ public sealed class Autopilot : Behaviour
 
     void OnGameOver(GameManager gm)
     {
-        // Answer the rate-us prompt, then revive with coins while the offer lasts, else start a new run.
+        // Answer the rate-us prompt, then revive with coins while the offer lasts; once it is over, go home when the
+        // coins would buy something on the menus, else start a new run.
         if (UiSystem.Press("Rate No Button")) { waitFrames = 20; return; }
         var gui = GamePlayGUI.instance;
         var gpm = GamePlayManager.Instance;
         if (gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
+        bool shopping = ShoppingWorthwhile(gm.gameStats);
+        if (shopping && UiSystem.Press("Game Over Home Button")) { waitFrames = 60; return; }
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
     }
 
@@ -101,8 +247,8 @@ public sealed class Autopilot : Behaviour
         foreach (var c in seen)
         {
             string tag = c.gameObject.tag;
-            bool train = tag == "Train", water = tag == "Water", small = tag == "SmallBarigade", large = tag == "LargeBarigade", coin = tag == "Coin";
-            if (!train && !water && !small && !large && !coin) continue;
+            bool train = tag == "Train", water = tag == "Water", small = tag == "SmallBarigade", large = tag == "LargeBarigade", coin = tag == "Coin", letter = tag == DailyContent.AlphabetTag;
+            if (!train && !water && !small && !large && !coin && !letter) continue;
             c.GetBounds(out var mn, out var mx);
             float front = mn.Z - pos.Z, back = mx.Z - pos.Z;
             if (water && mx.X - mn.X > 12f)
@@ -115,6 +261,8 @@ public sealed class Autopilot : Behaviour
             {
                 if (lanes[l] < mn.X - 0.5f || lanes[l] > mx.X + 0.5f) continue;
                 if (coin) { if (front > 0f) coinsAhead[l]++; continue; }
+                // A letter of the day's word is worth a detour: it counts as a row of coins.
+                if (letter) { if (front > 0f) coinsAhead[l] += LetterWorth; continue; }
                 if (train || water)
                 {
                     if (front <= besideReach && back >= -2f) besideTrain[l] = true;

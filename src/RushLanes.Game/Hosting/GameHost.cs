@@ -21,6 +21,8 @@ public sealed class GameHostOptions
     public bool InMemorySettings;
     /// <summary>Echo log lines to the error stream.</summary>
     public bool EchoLog;
+    /// <summary>Open on the loading and consent scene, as a normal launch does; otherwise the game scene is built at once.</summary>
+    public bool LoadingScene;
     /// <summary>A moment to bring the run to a couple of seconds in (one of <see cref="StageDirector.Moments"/>), for screenshots.</summary>
     public string? Stage;
     /// <summary>The local date the day clock starts on (with <see cref="TimeOfDay"/>, or at noon); null for the machine's clock.</summary>
@@ -57,7 +59,7 @@ public sealed class GameHost : IDisposable
     public double PlayingSeconds { get; private set; }
     double updateMsSum, updateMsMax;
     int measuredFrames;
-    long allocSteady, allocAll;
+    long allocSteady, allocAll, allocPlaying;
     int steadyFrames, allFrames, allocatingFrames;
     double loadMsMax;
     int seenLoads;
@@ -78,8 +80,6 @@ public sealed class GameHost : IDisposable
     {
         Options = options;
         Runtime.Reset();
-        Launch.ResetStatics();
-        Log.Clear();
         Log.Echo = options.EchoLog;
         GameRandom.Seed(options.Seed);
         if (options.Date != null || options.TimeOfDay != null)
@@ -87,8 +87,6 @@ public sealed class GameHost : IDisposable
             var day = options.Date ?? DateOnly.FromDateTime(DateTime.Now);
             DayClock.StartAt(day.ToDateTime(options.TimeOfDay ?? GameHostOptions.DefaultTimeOfDay));
         }
-        Screen.width = 540;
-        Screen.height = 960;
 
         if (options.InMemorySettings) Settings = SettingsStore.InMemory();
         else
@@ -104,9 +102,10 @@ public sealed class GameHost : IDisposable
         Analytics = new JsonLinesAnalytics(DataFolder);
         AnalyticsSystem.Sdk = Analytics;
 
+        RushLanes.Game.LoadingScene.Register();
         lastDailyReward = PlayerPrefs.GetInt(DailyRewardKey, 0);
         GameScene.Register();
-        SceneManager.LoadImmediately(GameScene.BuildIndex);
+        SceneManager.LoadImmediately(options.LoadingScene && !options.Play ? RushLanes.Game.LoadingScene.BuildIndex : GameScene.BuildIndex);
         if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
         if (options.Stage != null)
         {
@@ -140,11 +139,18 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame of the given length (real time in the window, 1/60 s headless).</summary>
     public void Frame(float dt)
     {
+        lastFrameInAll = lastFrameSteady = lastFramePlaying = false;
+        // Once the game has asked to quit (yes on the exit prompt) nothing more is stepped.
+        if (Application.QuitRequested) return;
         // A full-screen ad covers the game: it holds the run clock, and only the ad's clock runs until it is closed.
         RunClock.Set(FreezeReason.FullScreenAd, Ads.GameSuspended);
-        if (Ads.GameSuspended) { Ads.Advance(dt); return; }
+        if (Ads.GameSuspended)
+        {
+            Ads.Advance(dt);
+            if (Autopilot != null || Options.Stage != null) CloseFinishedAdCard();
+            return;
+        }
         var runAtStart = GamePlayGUI.instance;
-        lastFrameInAll = lastFrameSteady = false;
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         Runtime.Frame(dt);
@@ -170,6 +176,8 @@ public sealed class GameHost : IDisposable
         lastFrameInAll = true;
         if (loaded || Time.time - lastLoadTime < 1f) return;
         allocSteady += bytes;
+        // What a running frame allocates: steady frames that end with the runner running.
+        if (Game.gameState == Game.GameState.Playing) { allocPlaying += bytes; lastFramePlaying = true; }
         steadyFrames++;
         lastFrameSteady = true;
         lastFrameAllocated = bytes > 0;
@@ -180,7 +188,7 @@ public sealed class GameHost : IDisposable
     }
 
     // How the last frame was counted, so that a window can add what it allocated around it.
-    bool lastFrameInAll, lastFrameSteady, lastFrameAllocated;
+    bool lastFrameInAll, lastFrameSteady, lastFramePlaying, lastFrameAllocated;
 
     /// <summary>
     /// Adds what a window allocated around the last frame (reading input, drawing) to that frame's allocation
@@ -192,7 +200,16 @@ public sealed class GameHost : IDisposable
         if (lastFrameInAll) allocAll += bytes;
         if (!lastFrameSteady) return;
         allocSteady += bytes;
+        if (lastFramePlaying) allocPlaying += bytes;
         if (!lastFrameAllocated) { allocatingFrames++; lastFrameAllocated = true; }
+    }
+
+    /// <summary>The autopilot and the stage director close a full-screen ad as a player would: an interstitial once its close button works, a video once it has paid.</summary>
+    void CloseFinishedAdCard()
+    {
+        var card = Ads.CurrentCard;
+        if (card == null) return;
+        if (card.Kind == AdCardKind.Interstitial ? card.CanClose : card.RewardEarned) card.Close();
     }
 
     void WatchDailyReward()
@@ -309,6 +326,10 @@ public sealed class GameHost : IDisposable
     public GameStats Stats => GameManager.Instance.gameStats;
     public PlayerScript? Player => PlayerScript.instance;
     public MenuManager Menus => MenuManager.Instance;
+    /// <summary>True once the game has asked to end (the exit prompt's yes).</summary>
+    public bool QuitRequested => Application.QuitRequested;
+    /// <summary>The last address the game opened (headless nothing is started; the address is only recorded).</summary>
+    public string? LastOpenedUrl => Application.LastOpenedUrl;
 
     // ================= report =================
 
@@ -325,7 +346,8 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"gameSeconds\":").Append(Time.timeAsDouble.ToString("0.###", inv));
         sb.Append(",\"playingSeconds\":").Append(PlayingSeconds.ToString("0.###", inv));
         sb.Append(",\"runState\":\"").Append(Game.gameState).Append('"');
-        sb.Append(",\"screenState\":\"").Append(GameManager.Instance.currentState).Append('"');
+        var gm = GameObject.FindObjectOfType<GameManager>();
+        sb.Append(",\"screenState\":\"").Append(gm != null ? gm.currentState.ToString() : "Loading").Append('"');
         sb.Append(",\"runnerPosition\":[").Append(pos.X.ToString("0.###", inv)).Append(',').Append(pos.Y.ToString("0.###", inv)).Append(',').Append(pos.Z.ToString("0.###", inv)).Append(']');
         sb.Append(",\"score\":").Append((GamePlayGUI.instance?.score ?? 0).ToString(inv));
         sb.Append(",\"runCoins\":").Append((GamePlayGUI.instance?.coinsCollected ?? 0).ToString(inv));
@@ -337,6 +359,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"lettersPicked\":\"").Append(daily?.Progress ?? "0/0").Append('"');
         sb.Append(",\"dailyWordsCompleted\":").Append(DailyWordsCompleted.ToString(inv));
         sb.Append(",\"dailyRewardsPaid\":").Append(DailyRewardsPaid.ToString(inv));
+        sb.Append(",\"missionsReached\":").Append(MissionState.Reached.ToString(inv));
         sb.Append(",\"liveObjects\":").Append(Runtime.LiveObjectCount.ToString(inv));
         sb.Append(",\"poolSizes\":{");
         ReportExtras.AppendPoolSizes(sb);
@@ -347,6 +370,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
         sb.Append(",\"firstFrameMs\":").Append(FirstFrameMs.ToString("0.#", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
+        sb.Append(",\"playingAllocBytes\":").Append(allocPlaying.ToString(inv));
         sb.Append(",\"steadyFrames\":").Append(steadyFrames.ToString(inv));
         sb.Append(",\"allocatingFrames\":").Append(allocatingFrames.ToString(inv));
         sb.Append(",\"allocBytesPerFrameWithLoads\":").Append(allocPerFrameAll.ToString("0.##", inv));
@@ -354,6 +378,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"errors\":").Append(Log.ErrorCount.ToString(inv));
         sb.Append(",\"exceptions\":").Append(Runtime.ExceptionCount.ToString(inv));
         sb.Append(",\"faults\":").Append(Faults.Total.ToString(inv));
+        sb.Append(",\"quit\":").Append(Application.QuitRequested ? "true" : "false");
         sb.Append(",\"settingsPersistent\":").Append(Settings.IsPersistent ? "true" : "false");
         sb.Append('}');
         return sb.ToString();
@@ -370,5 +395,6 @@ public sealed class GameHost : IDisposable
 public static class ReportExtras
 {
     public static Action<StringBuilder>? PoolSizes;
+    static ReportExtras() => FreshLaunch.Register(static () => PoolSizes = null);
     public static void AppendPoolSizes(StringBuilder sb) => PoolSizes?.Invoke(sb);
 }

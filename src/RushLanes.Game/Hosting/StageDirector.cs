@@ -3,22 +3,33 @@ using RushLanes.Engine;
 namespace RushLanes.Game;
 
 /// <summary>
-/// Brings a run to a chosen moment a couple of seconds in, through the game's own operations, so a
-/// screenshot or an artist can look at it: the jetpack, the unicorn ride, the pause panel or the game-over panel.
+/// Brings the game to a chosen moment through the game's own operations, so a screenshot or an artist can look
+/// at it: a run a couple of seconds in (the jetpack, the unicorn ride, the pause panel, the game-over panel, a
+/// letter ahead), or a screen between runs (it gives consent when a screen past the loading scene is asked
+/// for, waits for the main menu, then opens the screen).
 /// </summary>
 public sealed class StageDirector : Behaviour
 {
-    public static readonly string[] Moments = { "jetpack", "unicorn", "pause", "gameover", "letter", "daily" };
+    public static readonly string[] Moments =
+    {
+        "jetpack", "unicorn", "pause", "gameover", "letter", "daily", "missions",
+        "loading", "consent", "mainmenu", "characters", "store", "unicornshop", "exit", "moregames", "leaderboard",
+    };
+
+    /// <summary>Moments of the loading scene and the main menu (the screens between runs).</summary>
+    static bool IsScreenMoment(string moment) => moment is "loading" or "consent" or "mainmenu" or "characters" or "store"
+        or "unicornshop" or "exit" or "moregames" or "leaderboard";
 
     /// <summary>Moments of the main menu: the screen they open, a second after the menu shows.</summary>
     public static GameManager.GameState? MenuMoment(string moment) => moment switch
     {
         "daily" => GameManager.GameState.DailyChallengePannel,
+        "missions" => GameManager.GameState.MissionsPanel,
         _ => null,
     };
 
     /// <summary>Whether the moment is one of a run (the others open a screen from the main menu).</summary>
-    public static bool StartsRun(string moment) => MenuMoment(moment) == null;
+    public static bool StartsRun(string moment) => MenuMoment(moment) == null && !IsScreenMoment(moment);
 
     /// <summary>The letter moment comes earlier, on the open track before the first block's barricade.</summary>
     public const float LetterAt = 1.2f;
@@ -33,10 +44,25 @@ public sealed class StageDirector : Behaviour
     /// <summary>True once the moment's screen is up (the pause panel or the game-over panel shown, no ad over it).</summary>
     public bool reached { get; private set; }
 
+    int menuFrames;
+
+    protected override void Start()
+    {
+        // Only the character selection is wanted over the main menu: its opening by itself would cover the others.
+        if (!StartsRun(moment) && moment != "characters") GameManager.isPopupOpen = true;
+    }
+
     protected override void Update()
     {
         if (done && !reached) reached = ScreenUp();
         if (done) return;
+        if (!StartsRun(moment) && InLoadingScene()) { reached = done && ScreenUp(); return; }
+        if (IsScreenMoment(moment))
+        {
+            StageScreen();
+            reached = done && ScreenUp();
+            return;
+        }
         if (MenuMoment(moment) is { } screen)
         {
             if (GameManager.Instance.currentState != GameManager.GameState.MainMenu || Time.time < 1f) return;
@@ -79,6 +105,39 @@ public sealed class StageDirector : Behaviour
                 break;
         }
         reached = ScreenUp();
+    }
+
+    /// <summary>On the loading scene: the consent moment waits for the prompt; any other gives consent and waits.</summary>
+    bool InLoadingScene()
+    {
+        var loader = FindObjectOfType<AutoLoadNextScene>();
+        if (loader == null) return false;
+        if (moment == "consent") { done = loader.GDPR_PopUp.activeInHierarchy; return true; }
+        if (loader.GDPR_PopUp.activeInHierarchy)
+        {
+            loader.AcceptedButtonClicked();
+            loader.OnOkButtonClicked();
+        }
+        done = moment == "loading";
+        return true;
+    }
+
+    void StageScreen()
+    {
+        var gm = FindObjectOfType<GameManager>();
+        var menu = MainMenuScreen.Instance;
+        if (gm == null || menu == null || gm.currentState != GameManager.GameState.MainMenu) { menuFrames = 0; return; }
+        if (++menuFrames < 3) return;
+        done = true;
+        switch (moment)
+        {
+            case "characters": menu.CharacterSelectCallBack(); break;
+            case "store": menu.StoreCallBack(); break;
+            case "unicornshop": menu.DoubleTapPowerCallBack(); break;
+            case "exit": MenuManager.Instance.PushMenu(GameManager.GameState.ExitPopUp); break;
+            case "moregames": menu.MoreGamesPanelCallBack(); break;
+            case "leaderboard": menu.LeaderboardCallBack(); break;
+        }
     }
 
     bool ScreenUp()

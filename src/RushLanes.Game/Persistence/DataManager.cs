@@ -10,6 +10,7 @@ namespace RushLanes.Game;
 public sealed class DataManager : Behaviour
 {
     public static DataManager? data;
+    static DataManager() => FreshLaunch.Register(static () => data = null);
 
     const string BoolPrefix = "bool:";
     const string LengthPrefix = "boolarray.length:";

@@ -12,6 +12,7 @@ public sealed class ScriptDontDestory : Behaviour
     public const string HolderTag = "ObjectDontDestory";
 
     static ScriptDontDestory? instance;
+    static ScriptDontDestory() => FreshLaunch.Register(static () => instance = null);
 
     public bool checkFromGameOver;
     public int rateUsCounter;
@@ -31,8 +32,6 @@ public sealed class ScriptDontDestory : Behaviour
         if (GameObject.CountWithTag(HolderTag) < 2) GameObject.DontDestroyOnLoad(gameObject);
         else Destroy(gameObject);
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }
 
 /// <summary>Keeps its object across scene loads, unconditionally.</summary>
@@ -99,6 +98,7 @@ public sealed class TakingScreenShots : Behaviour
     public string folderAndPrefix = "screenshots/shot_";
     /// <summary>Set by the host: saves the current frame at a resolution multiple to a file.</summary>
     public static Action<string, int>? Capture;
+    static TakingScreenShots() => FreshLaunch.Register(static () => Capture = null);
 
     protected override void Start() => current = PlayerPrefs.GetInt("ScreenShot", 0);
 

@@ -9,6 +9,7 @@ namespace RushLanes.Game;
 public sealed class CoinScript : Behaviour
 {
     static CoinScript? instance;
+    static CoinScript() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The tag of the magnet's reach, a volume that moves with the runner.</summary>
     public const string CoinCollectorTag = "CoinCollector";
@@ -48,6 +49,4 @@ public sealed class CoinScript : Behaviour
         var power = PlayerPowerManager.instance;
         if (power != null && power.isMagnetEnabled && !isMagnetOn) moveCoinTowardsPlayer = true;
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -11,6 +11,7 @@ namespace RushLanes.Game;
 public sealed class PlayerCollisionDetector : Behaviour
 {
     static PlayerCollisionDetector? instance;
+    static PlayerCollisionDetector() => FreshLaunch.Register(static () => instance = null);
 
     public const string TrainTag = "Train";
     public const string SmallBarigadeTag = "SmallBarigade";
@@ -163,7 +164,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         if (missionCounter > 2 && PlayerPrefs.GetString(missionKey) == "locked") PlayerPrefs.SetString(missionKey, "Unlocked");
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound._Slide);
-        Destroy(powerUp);
+        PowerUpGenerator.Remove(powerUp);
     }
 
     /// <summary>The jetpack stays where it lies; it is cleared once the camera has passed it.</summary>
@@ -238,6 +239,4 @@ public sealed class PlayerCollisionDetector : Behaviour
     }
 
     static Animation? GirlAnimation() => PlayerScript.instance?.playerFBX?.GetComponent<Animation>();
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -10,6 +10,7 @@ namespace RushLanes.Game;
 public sealed class PlayerPowerManager : Behaviour
 {
     public static PlayerPowerManager? instance;
+    static PlayerPowerManager() => FreshLaunch.Register(static () => instance = null);
 
     public bool isMagnetEnabled;
     public bool isJetpackEnabled;
@@ -218,6 +219,4 @@ public sealed class PlayerPowerManager : Behaviour
             cachedCamera = gpm.mainCamera?.GetComponent<Camera>();
         if (cachedCamera != null) cachedCamera.farClipPlane = distance;
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

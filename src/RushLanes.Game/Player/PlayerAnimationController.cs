@@ -6,6 +6,7 @@ namespace RushLanes.Game;
 public sealed class PlayerAnimationController : Behaviour
 {
     public static PlayerAnimationController? instance;
+    static PlayerAnimationController() => FreshLaunch.Register(static () => instance = null);
 
     protected override void Awake() => instance = this;
 
@@ -46,6 +47,4 @@ public sealed class PlayerAnimationController : Behaviour
         var bar = HudController.Instance?.doubleTapPowerBar;
         if (bar != null) bar.fillAmount = 1f;
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

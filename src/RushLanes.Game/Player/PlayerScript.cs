@@ -11,6 +11,7 @@ namespace RushLanes.Game;
 public sealed class PlayerScript : Behaviour
 {
     public static PlayerScript? instance;
+    static PlayerScript() => FreshLaunch.Register(static () => instance = null);
 
     public Transform myTransform = null!;
     public GameObject playerFBX = null!;
@@ -149,6 +150,4 @@ public sealed class PlayerScript : Behaviour
             anim?.Invoke(nameof(PlayerAnimationController.PlayRunAnimation), 0.2f);
         }
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

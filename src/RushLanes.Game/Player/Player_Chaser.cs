@@ -11,6 +11,7 @@ namespace RushLanes.Game;
 public sealed class Player_Chaser : Behaviour
 {
     public static Player_Chaser? instance;
+    static Player_Chaser() => FreshLaunch.Register(static () => instance = null);
 
     public Transform? target;
     public float speed;
@@ -73,6 +74,4 @@ public sealed class Player_Chaser : Behaviour
     public void PickUpCharacter() => Invoke(nameof(pick), 0.1f);
 
     public void pick() => anim?.Play("Pick");
-
-    internal static void ResetForLaunch() => instance = null;
 }

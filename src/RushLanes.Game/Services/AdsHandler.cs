@@ -317,7 +317,8 @@ public sealed class AdsHandler : Behaviour
         banner.Load(AdRequestBuild());
     }
 
-    internal static void ResetForLaunch()
+    static AdsHandler() => FreshLaunch.Register(ResetForLaunch);
+    static void ResetForLaunch()
     {
         Instance = null;
         rewardUserAfterVideoWatch = null;

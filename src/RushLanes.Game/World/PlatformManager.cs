@@ -12,6 +12,7 @@ public sealed class PlatformManager : Behaviour
     public const string SpawnPointName = "Spwan Point";
 
     public static PlatformManager? instance;
+    static PlatformManager() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>Where the origin (near end) of the first piece goes.</summary>
     public Vector3 startPos;
@@ -78,8 +79,6 @@ public sealed class PlatformManager : Behaviour
         spawnPoint = next.position;
         BlockManager.instance?.GenerateBlock(temp.position);
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }
 
 /// <summary>

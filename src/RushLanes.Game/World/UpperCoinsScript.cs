@@ -13,6 +13,7 @@ public sealed class UpperCoinsScript : Behaviour
     public const int CoinsPerLane = 10;
 
     public static UpperCoinsScript? instance;
+    static UpperCoinsScript() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The coins of the current jetpack row.</summary>
     public List<GameObject> UpperCoinList = new();
@@ -74,6 +75,4 @@ public sealed class UpperCoinsScript : Behaviour
         for (int i = 0; i < UpperCoinList.Count; i++) UpperCoinList[i].SetActive(false);
         UpperCoinList.Clear();
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -32,15 +32,12 @@ public class FlowTests
         using var menuHost = Host(play: false);
         menuHost.Step(2);
         Assert.Equal(G.MainMenu, menuHost.GameManager.currentState);
-        int faults = Faults.Total;
         menuHost.Key(KeyCode.Escape);
-        // A scene without the exit prompt's menu stays on the main menu, and asks for no menu it does not have.
-        if (menuHost.Menus.GetMenuForState(G.ExitPopUp) == null)
-        {
-            Assert.Equal(G.MainMenu, menuHost.GameManager.currentState);
-            Assert.Equal(faults, Faults.Total);
-        }
-        else Assert.Equal(G.ExitPopUp, menuHost.GameManager.currentState);
+        Assert.Equal(G.ExitPopUp, menuHost.GameManager.currentState);
+        // The prompt is a pop-up: the main menu stays beneath it, and the back key there does nothing more.
+        Assert.NotNull(menuHost.Menus.LiveMenu(G.MainMenu));
+        menuHost.Key(KeyCode.Escape);
+        Assert.Equal(new[] { G.ExitPopUp, G.MainMenu }, menuHost.Menus.navigationStack.ToArray());
     }
 
     [Fact]

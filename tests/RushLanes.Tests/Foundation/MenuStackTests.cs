@@ -32,8 +32,6 @@ public class MenuStackTests : IDisposable
     void Build(MenuManager.Mode mode)
     {
         Runtime.Reset();
-        Launch.ResetStatics();
-        PlayerPrefs.Use(SettingsStore.InMemory());
         TestMenu.starts = 0;
         SceneManager.Register(1, "Menus", () =>
         {

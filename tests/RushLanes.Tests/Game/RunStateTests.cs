@@ -73,7 +73,7 @@ public class RunStateTests
         host.Controller().detectCollisions = false;
         Assert.True(host.Press("Pause Button"));
         Assert.True(host.Press("Home Button"));
-        host.StepSeconds(4.5f);
+        host.StepSeconds(4.2f);   // the reload, before the character selection opens by itself
         Assert.False(RunClock.IsFrozen);
         Assert.Equal(GameManager.GameState.MainMenu, host.GameManager.currentState);
     }
@@ -103,8 +103,6 @@ public class RunStateTests
     public void The_run_state_refuses_an_impossible_change_with_one_fault(RunState from, RunState to, bool allowed)
     {
         Runtime.Reset();
-        Launch.ResetStatics();
-        Log.Clear();
         foreach (var s in Paths[from]) Assert.True(RushLanes.Game.Game.ChangeState(s));
         Assert.Equal(0, Faults.Count);
 

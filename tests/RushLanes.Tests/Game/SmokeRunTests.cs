@@ -39,14 +39,19 @@ public class SmokeRunTests
         host.StepSeconds(4f);
         Assert.Equal(2, host.RunsStarted);
 
-        // Home from the pause panel reloads onto the start screen, which starts no run until Play.
+        // Home from the pause panel reloads onto the main menu, which starts no run until Play (and its 3 s overlay).
         Assert.True(host.Click("Pause Button"));
         Assert.True(host.Click("Home Button"));
         host.StepSeconds(4.5f);
         Assert.Equal(GameManager.GameState.MainMenu, host.GameManager.currentState);
         Assert.Equal(2, host.RunsStarted);
-        Assert.True(host.Click("Play Button"));
+        // The character selection opens by itself once a launch; home from it, then play.
+        host.StepSeconds(0.6f);
+        Assert.True(host.Click("Characters Home Button"));
         host.Step(2);
+        Assert.True(host.Click("Play Button"));
+        Assert.True(host.Click("Play Now Button"));
+        host.StepSeconds(3.1f);
         Assert.Equal(3, host.RunsStarted);
 
         // Restart from the pause panel is a fourth.

@@ -6,9 +6,9 @@ namespace RushLanes.Tests.Services;
 
 public class AdsHandlerTests
 {
-    static GameHost Host(bool noAds = false, Func<string, bool>? fails = null)
+    static GameHost Host(bool noAds = false, Func<string, bool>? fails = null, bool loadingScene = false)
     {
-        var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, NoAds = noAds, Seed = 1 });
+        var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, NoAds = noAds, Seed = 1, LoadingScene = loadingScene });
         if (fails != null) host.Ads.Fails = fails;
         host.Step(); // the handler starts: initialise, then an interstitial and a rewarded load from the High units
         return host;
@@ -213,7 +213,8 @@ public class AdsHandlerTests
     [Fact]
     public void Hiding_banners_when_none_was_ever_created_does_nothing()
     {
-        using var host = Host();
+        // The consent prompt of a first launch: the handler is up and no screen has asked for a banner yet.
+        using var host = Host(loadingScene: true);
         Log.Clear();
         Ads.HideBannerAds();
         host.Step();

@@ -13,9 +13,6 @@ internal static class WorldFixture
     public static void Fresh(int seed = 7)
     {
         Runtime.Reset();
-        Launch.ResetStatics();
-        Log.Clear();
-        PlayerPrefs.Use(SettingsStore.InMemory());
         GameRandom.Seed(seed);
     }
 

@@ -13,6 +13,7 @@ namespace RushLanes.Game;
 public sealed class GameOverPannel : BaseMenu
 {
     static GameOverPannel? instance;
+    static GameOverPannel() => FreshLaunch.Register(static () => instance = null);
 
     public GameObject? videoAdsPopUp;
     public GameObject? saveMePanel;
@@ -417,6 +418,4 @@ public sealed class GameOverPannel : BaseMenu
 
     // The rating prompt's freeze goes with the panel that holds it.
     protected override void OnDestroy() => RunClock.Release(FreezeReason.GameOverPanel);
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -12,6 +12,7 @@ namespace RushLanes.Game;
 public sealed class GamePlayGUI : Behaviour
 {
     public static GamePlayGUI? instance;
+    static GamePlayGUI() => FreshLaunch.Register(static () => instance = null);
 
     public int score;
     public int coinsCollected;
@@ -99,6 +100,4 @@ public sealed class GamePlayGUI : Behaviour
     }
 
     public void disableAdsPopUp() => videoAdsPopUp?.SetActive(false);
-
-    internal static void ResetForLaunch() => instance = null;
 }

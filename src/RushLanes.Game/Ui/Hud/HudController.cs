@@ -12,6 +12,7 @@ namespace RushLanes.Game;
 public sealed class HudController : BaseMenu
 {
     static HudController? instance;
+    static HudController() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The power-up bars: 0 magnet, 2 double coins, 3 jetpack (1 is a spare slot, never used).</summary>
     public Image[] fillBar = Array.Empty<Image>();
@@ -94,6 +95,7 @@ public sealed class HudController : BaseMenu
         InvokeRepeating(nameof(PowerUpCreate), 3f, 15f);
 
         HandCountersToScoreKeeper();
+        GamePlayGUI.instance?.GetComponent<RunAnalytics>()?.RunStarted();
         ShowDailyWordHere();
     }
 
@@ -126,8 +128,28 @@ public sealed class HudController : BaseMenu
     {
         if (pausePanel != null && pausePanel.activeInHierarchy) RunClock.Hold(FreezeReason.PausePanel);
         ShowRidesInStock();
+        StackPowerBars();
         if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
     }
+
+    /// <summary>The shown power-up bars stack from the top of their column, in slot order, with no gaps.</summary>
+    void StackPowerBars()
+    {
+        int row = 0;
+        for (int i = 0; i < powerUp.Length; i++) row = Stack(powerUp[i], row);
+        Stack(doubleTapPower, row);
+    }
+
+    static int Stack(GameObject? bar, int row)
+    {
+        if (bar == null || !bar.activeSelf) return row;
+        var rt = bar.GetComponent<RectTransform>();
+        if (rt != null) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, PowerBarTop + row * PowerBarStep);
+        return row + 1;
+    }
+
+    /// <summary>Where the first bar's middle sits below the top of the column, and the step to the next.</summary>
+    public const float PowerBarTop = 55f, PowerBarStep = 115f;
 
     /// <summary>
     /// The keyboard's pause: P or Escape pauses a run and resumes it from the pause panel, through the panel's own
@@ -280,8 +302,7 @@ public sealed class HudController : BaseMenu
         }
         var generator = PowerUpGenerator.instance;
         if (generator == null || !generator.IsAlive || generator.powerUps.Count == 0) return;
-        var template = generator.powerUps[GameRandom.Range(0, generator.powerUps.Count)];
-        Instantiate(template, new Vector3(x, -1.2f, c + 200f), Quaternion.Identity);
+        generator.Place(GameRandom.Range(0, generator.powerUps.Count), new Vector3(x, -1.2f, c + 200f));
     }
 
     // ================= pause panel =================
@@ -422,6 +443,4 @@ public sealed class HudController : BaseMenu
         var scene = SceneManager.GetActiveScene();
         SceneManager.LoadScene(scene?.buildIndex ?? GameScene.BuildIndex);
     }
-
-    internal static void ResetForLaunch() => instance = null;
 }

@@ -62,7 +62,8 @@ public sealed class SaveNotice : Behaviour
     static string Sentence(string cause) =>
         cause.Length == 0 ? "" : char.ToUpperInvariant(cause[0]) + cause[1..] + (cause.EndsWith('.') ? "" : ".");
 
-    internal static void ResetForLaunch()
+    static SaveNotice() => FreshLaunch.Register(ResetForLaunch);
+    static void ResetForLaunch()
     {
         shownCause = null;
         secondsLeft = 0f;

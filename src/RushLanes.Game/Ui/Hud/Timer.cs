@@ -9,6 +9,7 @@ namespace RushLanes.Game;
 public sealed class Timer : Behaviour
 {
     public static Timer? time;
+    static Timer() => FreshLaunch.Register(static () => time = null);
 
     public GameObject? videoAdsPopUp;
     /// <summary>A coin reward has been asked for; it stays asked for.</summary>
@@ -38,6 +39,4 @@ public sealed class Timer : Behaviour
     public void StartTimer() => GamePlayManager.Instance.StartGame();
 
     public void RestartWait() { }
-
-    internal static void ResetForLaunch() => time = null;
 }

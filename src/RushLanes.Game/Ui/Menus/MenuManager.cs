@@ -16,6 +16,7 @@ public sealed class MenuManager : Behaviour
     public const string Tag = "MenuManager";
 
     static MenuManager? instance;
+    static MenuManager() => FreshLaunch.Register(static () => instance = null);
 
     public GameObject? cam;
     public BaseMenu[] menus = Array.Empty<BaseMenu>();
@@ -183,6 +184,4 @@ public sealed class MenuManager : Behaviour
     public void InformGameManager(GState state) => GameManager.Instance.ChangeGameStateTo(state);
 
     public void HandleGameStateChanged(GState state) { }
-
-    internal static void ResetForLaunch() => instance = null;
 }
