@@ -63,7 +63,7 @@ internal sealed class GameWindow : IDisposable
     public static string NoDisplayMessage(string reason) =>
         "Rush Lanes needs a display with OpenGL 3.3: " + reason + ". Use --headless to run without a window.";
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Replay? replay = null)
     {
         // Opening the window takes most of the start-up: meanwhile the models' geometry, the fonts' glyphs and,
         // once the display is known to be fit, the game's first scene are built on worker threads. What needs
@@ -75,7 +75,7 @@ internal sealed class GameWindow : IDisposable
             Console.Error.WriteLine(NoDisplayMessage(noDisplay));
             return 2;
         }
-        var hostBuild = Task.Run(() => GameHost.Start(Program.HostOptions(options)));
+        var hostBuild = Task.Run(() => GameHost.Start(Program.HostOptions(options, replay)));
         JitWarmup.Start(typeof(Runtime).Assembly, typeof(GameHost).Assembly, typeof(GameWindow).Assembly);
         if (OpenWindow(options.Width, options.Height, Title) is { } problem)
         {
@@ -119,25 +119,37 @@ internal sealed class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         double lastFrame = 0;
         float dt = GameHost.FrameTime;
+        double replayDoneAt = double.NaN;
         while (true)
         {
             // What the window allocates around the game's frame (input, drawing) counts in the frame's figures.
             long windowBytes = GC.GetAllocatedBytesForCurrentThread();
-            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested || SecondsUp();
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested || SecondsUp() || ReplayWatched(clock, ref replayDoneAt);
             if (!closing)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 UpdateViewport();
-                // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
-                bool taken = OfferPointerToAds();
-                // Escape closes a full-screen ad once its close button works, as the back key does on a phone.
-                if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
-                if (ads.GameSuspended) input.Release(viewport);
-                else input.Feed(viewport, taken);
-                windowBytes -= GC.GetAllocatedBytesForCurrentThread();
-                host.Frame(dt);
-                windowBytes += GC.GetAllocatedBytesForCurrentThread();
-                SystemLinks.Poll();
+                if (host.Playback is { } playback)
+                {
+                    // A replay is given its recorded inputs; the launch before the run itself goes by fast.
+                    int frames = playback.BeforeRun ? ReplayCatchUpFrames : 1;
+                    windowBytes -= GC.GetAllocatedBytesForCurrentThread();
+                    for (int i = 0; i < frames && !host.ReplayFinished; i++) host.Frame(dt);
+                    windowBytes += GC.GetAllocatedBytesForCurrentThread();
+                }
+                else
+                {
+                    // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
+                    bool taken = OfferPointerToAds();
+                    // Escape closes a full-screen ad once its close button works, as the back key does on a phone.
+                    if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
+                    if (ads.GameSuspended) input.Release(viewport);
+                    else input.Feed(viewport, taken);
+                    windowBytes -= GC.GetAllocatedBytesForCurrentThread();
+                    host.Frame(dt);
+                    windowBytes += GC.GetAllocatedBytesForCurrentThread();
+                    SystemLinks.Poll();
+                }
                 clockSeconds += dt;
             }
 
@@ -158,6 +170,17 @@ internal sealed class GameWindow : IDisposable
             Console.Out.WriteLine(host.ReportJson());
         }
         return screenshotFailed ? 2 : 0;
+    }
+
+    /// <summary>Frames played at once, in a replay, while the launch before the replayed run goes by.</summary>
+    const int ReplayCatchUpFrames = 20;
+
+    /// <summary>A replay closes the window two seconds after its run has ended.</summary>
+    bool ReplayWatched(Stopwatch clock, ref double doneAt)
+    {
+        if (!host.ReplayFinished) return false;
+        if (double.IsNaN(doneAt)) doneAt = clock.Elapsed.TotalSeconds;
+        return clock.Elapsed.TotalSeconds - doneAt >= 2.0;
     }
 
     /// <summary>
