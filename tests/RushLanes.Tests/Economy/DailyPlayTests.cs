@@ -15,7 +15,8 @@ public class DailyPlayTests
         Assert.Equal(1, host.DailyWordsCompleted);
         Assert.Equal(0, host.DailyRewardsPaid);
 
-        // The run ends; the pilot goes home for the rewards waiting there.
+        // The run ends with no coins for a revive; the pilot goes home for the rewards waiting there.
+        host.Stats.CoinsCount = 0;
         if (RushLanes.Game.Game.gameState == RushLanes.Game.Game.GameState.Playing) GamePlayManager.Instance.GameIsOver();
         for (int s = 0; s < 90 && host.DailyRewardsPaid == 0; s++) host.StepSeconds(1f);
         host.StepSeconds(10f);
