@@ -137,6 +137,18 @@ public sealed class Camera : Behaviour
     static Camera() => FreshLaunch.Register(ResetMain);
     internal static void ResetMain() => cachedMain = null;
 
+    /// <summary>
+    /// Where a world point appears in the view: x and y from 0 to 1 across and up from the bottom-left
+    /// corner, z its depth in front of the camera (negative behind it), for the given width-to-height ratio.
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    {
+        var local = transform.InverseTransformDirection(world - transform.position);
+        float tanY = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
+        return new Vector3(0.5f + 0.5f * local.X / (local.Z * tanY * aspect), 0.5f + 0.5f * local.Y / (local.Z * tanY), local.Z);
+    }
+
     /// <summary>The ray through a screen pixel (origin bottom-left) for the current screen size.</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector3 screen)
     {

@@ -121,8 +121,14 @@ public static class GameScene
         var reach = new GameObject("Coin Collector", player.transform) { tag = "CoinCollector" };
         ModelFactory.Volume(reach, new Vector3(0f, SceneValues.MagnetReachSize.Y * 0.5f, SceneValues.MagnetReachSize.Z * 0.3f), SceneValues.MagnetReachSize);
 
-        var chaserTarget = new GameObject("Chaser Target", player.transform);
-        chaserTarget.transform.localPosition = SceneValues.ChaserTargetOffset;
+        // The chaser's mark trails her on the ground (made before the chaser, so it moves first each frame).
+        var chaserTarget = new GameObject("Chaser Target", ctx.world.transform);
+        var mark = chaserTarget.AddComponent<ChaserMark>();
+        mark.runner = player.transform;
+        mark.offset = SceneValues.ChaserTargetOffset;
+        mark.ground = player.transform.position.Y;
+        mark.Follow();
+        ctx.chaserTarget = chaserTarget.transform;
 
         var caught = ModelFactory.Model(player.transform, "Caught", "chaserCaught", new Vector3(0f, 0f, -2.6f), ModelFactory.LoopClip, shadow: 1.6f);
         caught.SetActive(false);
@@ -161,9 +167,10 @@ public static class GameScene
         // He starts a little further back than he trails, at the runner's own start speed, so the run opens
         // at full speed and he only closes in (and sets the pace) after the runner stumbles.
         chaser.transform.localPosition = SceneValues.ChaserTargetOffset - new Vector3(0f, 0f, SceneValues.ChaserStartGap);
-        ModelFactory.Model(chaser.transform, "Chaser Model", "chaser", Vector3.Zero, ModelFactory.ChaserClips, shadow: 1.5f);
+        var model = ModelFactory.Model(chaser.transform, "Chaser Model", "chaser", Vector3.Zero, ModelFactory.ChaserClips, shadow: 1.5f * SceneValues.ChaserScale);
+        model.transform.localScale = new Vector3(SceneValues.ChaserScale);
         var pc = chaser.AddComponent<Player_Chaser>();
-        pc.target = ctx.player.transform.Find("Chaser Target");
+        pc.target = ctx.chaserTarget;
         pc.speed = SceneValues.ChaserStartSpeed;
         chaser.SetActive(false);
         ctx.chaser = chaser;

@@ -127,8 +127,8 @@ public static class HudContent
         noRides.SetActive(false);
         hud.noRidesCue = noRides;
 
-        // Power-up bars stacked on the left: magnet, double coins, jetpack, then the unicorn ride.
-        var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, B + 560);
+        // Power-up bars on the left, under the top bar and the unicorn count: the shown ones stack from the top.
+        var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, B + 635);
         hud.fillBar = new Image[4];
         hud.powerUp = new GameObject[4];
         (hud.powerUp[0], hud.fillBar[0]) = PowerBar(bars.transform, "Magnet Bar", "icon.magnet", Coral, 0);
@@ -140,20 +140,21 @@ public static class HudContent
         hud.magnetText = Caption(r, "Magnet Caption", "MAGNET!", Coral, B + 430);
         hud.text2x = Caption(r, "2x Caption", "2X COINS!", Gold, B + 560);
 
-        // The first run ever teaches the double tap.
-        var hint = Place(r, "Double Tap Hint", 0.5f, 1f, 840, 300, 0, -230);
-        AddImage(hint, Badge, "panel", 60);
-        var hand = Icon(hint.transform, "Hand Icon", "icon.hand", 0.5f, 0.34f, 150);
+        // The first run ever teaches the double tap: a slim note in the sky, clear of the track and the runner.
+        var hint = Place(r, "Double Tap Hint", 0.5f, 0f, 760, 130, 110, B + 420);
+        AddImage(hint, Badge, "panel", 50);
+        var hand = Icon(hint.transform, "Hand Icon", "icon.hand", 0.1f, 0.5f, 100);
         Pulse(hand.gameObject, 1.18f, 0.35f);
-        Label(hint.transform, "Double Tap Caption", "DOUBLE TAP FOR UNICORN", 0.5f, 0.8f, 800, 80, 54, Color.white);
+        Label(hint.transform, "Double Tap Caption", "DOUBLE TAP FOR UNICORN", 0.57f, 0.5f, 620, 80, 46, Color.white);
         hint.SetActive(false);
         hud.doubleTapGamePlayIcon = hint;
 
         // The unicorn took a crash.
-        var burst = Place(r, "Unicorn Save Burst", 0.5f, 0f, 400, 400, 0, 1000);
+        // Up on the right, under the score: it must not hide the track she is riding through.
+        var burst = Place(r, "Unicorn Save Burst", 1f, 0f, 280, 280, -200, B + 330);
         AddImage(burst, Gold.WithAlpha(0.85f), "ring");
         Pulse(burst, 1.2f, 0.25f);
-        Icon(burst.transform, "Unicorn Save Icon", "icon.unicorn", 0.5f, 0.5f, 280);
+        Icon(burst.transform, "Unicorn Save Icon", "icon.unicorn", 0.5f, 0.5f, 200);
         burst.SetActive(false);
         hud.doubleTapSpriteAnim = burst;
 
@@ -209,7 +210,7 @@ public static class HudContent
 
     static (GameObject holder, Image fill) PowerBar(Transform parent, string name, string icon, Color color, int row)
     {
-        var holder = Place(parent, name, 0.5f, 0f, 430, 100, 0, 55 + row * 115);
+        var holder = Place(parent, name, 0.5f, 0f, 430, 100, 0, HudController.PowerBarTop + row * HudController.PowerBarStep);
         AddImage(holder, Badge, "panel", 50);
         Icon(holder.transform, name + " Icon", icon, 0.13f, 0.5f, 84);
         var track = Place(holder.transform, name + " Track", 0.61f, 0.5f, 290, 38);
@@ -297,12 +298,12 @@ public static class HudContent
         Label(c, "Summary Score Caption", "SCORE", 0.5f, 0.18f, 600, 60, 46, Ink.WithAlpha(0.6f));
         panel.scoreText = Label(c, "Summary Score", "0", 0.5f, 0.27f, 800, 150, 130, Ink);
 
-        var coinsRow = Place(c, "Summary Coins Row", 0.5f, 0.4f, 600, 120);
+        var coinsRow = Place(c, "Summary Coins Row", 0.5f, 0.39f, 600, 110);
         Icon(coinsRow.transform, "Summary Coin Icon", "icon.coin", 0.33f, 0.5f, 96);
         panel.coinText = Label(coinsRow.transform, "Summary Coins", "0", 0.68f, 0.5f, 300, 120, 84, Gold, align: TextAnchor.MiddleLeft);
 
         // The doubled coins lie under the 2x button and show once it has gone.
-        var doubled = Place(c, "Doubled Coins", 0.5f, 0.56f, 660, 170);
+        var doubled = Place(c, "Doubled Coins", 0.5f, 0.535f, 660, 150);
         AddImage(doubled, Gold.WithAlpha(0.22f), "panel", 50);
         Label(doubled.transform, "Doubled Caption", "DOUBLED!", 0.3f, 0.5f, 320, 120, 54, Ink);
         Icon(doubled.transform, "Doubled Coin Icon", "icon.coin", 0.6f, 0.5f, 84);
@@ -310,15 +311,16 @@ public static class HudContent
         var face = Label(doubled.transform, "Doubled Coins Number", "", 0.82f, 0.5f, 220, 120, 70, Ink);
         panel.coinsNumber = new[] { face, shadow };
 
-        var twice = Button(c, "2x Coins Button", "", 0.5f, 0.56f, 660, 170, Gold, () => panel.RewardedBtnClick(1));
+        var twice = Button(c, "2x Coins Button", "", 0.5f, 0.535f, 660, 150, Gold, () => panel.RewardedBtnClick(1));
         Icon(twice.transform, "2x Coins Video Icon", "icon.video", 0.15f, 0.5f, 96);
         Label(twice.transform, "2x Coins Caption", "2X COINS", 0.58f, 0.5f, 480, 120, 64, Ink);
         panel.Coin2XBtn = twice.gameObject;
 
         // A new run shows the loading overlay while the scene gets ready.
-        var newRun = Button(c, "New Run Button", "NEW RUN", 0.5f, 0.74f, 660, 170, Grass, panel.ReStart, textSize: 72);
+        // Well apart, so a thumb cannot take one for the other.
+        var newRun = Button(c, "New Run Button", "NEW RUN", 0.5f, 0.72f, 660, 160, Grass, panel.ReStart, textSize: 72);
         newRun.AddListener(panel.NoButtonClicked);
-        Button(c, "Game Over Home Button", "HOME", 0.5f, 0.89f, 660, 140, Sky, panel.HomeCallBack, textSize: 60);
+        Button(c, "Game Over Home Button", "HOME", 0.5f, 0.895f, 560, 130, Sky, panel.HomeCallBack, textSize: 60);
 
         summary.SetActive(false);
         panel.gameOverPanel = summary;
@@ -350,17 +352,16 @@ public static class HudContent
         // The middle stays clear: the camera draws the chosen girl there.
         AddImage(root, Clear, raycast: true);
 
-        var top = Place(r, "Best Score Band", 0.5f, 0f, 1080, 470, 0, 235);
-        AddImage(top, Ink.WithAlpha(0.88f));
-        var title = Label(top.transform, "Best Score Title", "NEW BEST!", 0.5f, 0.36f, 1000, 170, 140, Gold);
+        // The medium rectangle fills the top; the chosen girl stands below it (drawn by the camera), and the
+        // score sits in one band under her.
+        var band = Place(r, "Best Score Band", 0.5f, 1f, 1080, 520, 0, -260);
+        AddImage(band, Ink.WithAlpha(0.88f));
+        var title = Label(band.transform, "Best Score Title", "NEW BEST!", 0.5f, 0.15f, 1000, 150, 120, Gold);
         Pulse(title.gameObject, 1.08f, 0.5f);
-        Label(top.transform, "Best Score Caption", "BEST SCORE", 0.5f, 0.66f, 600, 60, 44, Color.white.WithAlpha(0.75f));
-        panel.bestScoreShow = Label(top.transform, "Best Score", "0", 0.5f, 0.85f, 800, 110, 100, Color.white);
-
-        var bottom = Place(r, "Best Score Footer", 0.5f, 1f, 1080, 300, 0, -150);
-        AddImage(bottom, Ink.WithAlpha(0.88f));
-        Icon(bottom.transform, "Trophy Icon", "icon.trophy", 0.5f, 0.42f, 150);
-        Label(bottom.transform, "Best Score Footer Caption", "WHAT A RUN!", 0.5f, 0.82f, 800, 70, 52, Gold);
+        Label(band.transform, "Best Score Caption", "BEST SCORE", 0.5f, 0.34f, 600, 60, 44, Color.white.WithAlpha(0.75f));
+        panel.bestScoreShow = Label(band.transform, "Best Score", "0", 0.5f, 0.5f, 800, 110, 100, Color.white);
+        Icon(band.transform, "Trophy Icon", "icon.trophy", 0.5f, 0.72f, 110);
+        Label(band.transform, "Best Score Footer Caption", "WHAT A RUN!", 0.5f, 0.88f, 800, 70, 52, Gold);
         return root;
     }
 
@@ -402,11 +403,12 @@ public static class HudContent
     {
         var go = Fill(parent, name);
         AddImage(go, Ink, raycast: true);
-        var ring = Place(go.transform, name + " Spinner", 0.5f, 0.45f, 220, 220);
+        // Clear of the medium rectangle the screens show at the top while the next scene gets ready.
+        var ring = Place(go.transform, name + " Spinner", 0.5f, 0.55f, 220, 220);
         AddImage(ring, Gold, "ring");
         Pulse(ring, 1.25f, 0.45f);
-        Label(go.transform, name + " Caption", "LOADING", 0.5f, 0.58f, 800, 130, 96, Color.white);
-        var dots = Label(go.transform, name + " Dots", "• • •", 0.5f, 0.65f, 400, 90, 80, Gold);
+        Label(go.transform, name + " Caption", "LOADING", 0.5f, 0.66f, 800, 130, 96, Color.white);
+        var dots = Label(go.transform, name + " Dots", "• • •", 0.5f, 0.72f, 400, 90, 80, Gold);
         var blink = dots.gameObject.AddComponent<AlphaTween>();
         blink.from = 1f;
         blink.to = 0.15f;
