@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public bool Report;
     public bool Help;
     public string? Gallery;
+    /// <summary>A replay file to play back instead of a launch of one's own.</summary>
+    public string? Replay;
     public DateOnly? Date;
     public TimeOnly? TimeOfDay;
     /// <summary>The window's starting size in pixels.</summary>
@@ -57,6 +59,9 @@ public static class CommandLine
           --report            print one line of JSON with the run's figures at exit
           --size WxH          the window's starting size (default 540x960); the game keeps
                               its 9:16 view inside it, with bars around
+          --replay FILE       play a recorded run again (the data folder's replays/best.replay
+                              or replays/last-N.replay), in the window or with --headless;
+                              it ends when the run does
           --gallery OUT.png   render a contact sheet of every model and exit
           --help              show this help and exit
 
@@ -134,13 +139,16 @@ public static class CommandLine
                         break;
                     }
                 case "--gallery": o.Gallery = Value(args, ref i, a); break;
+                case "--replay": o.Replay = Value(args, ref i, a); break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default: throw new UsageException($"Unknown option '{a}'.");
             }
         }
         CheckPaths(o);
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
-        if (o.Headless && o.Seconds == null) throw new UsageException("--headless needs --seconds S, or it would never end.");
+        if (o.Headless && o.Seconds == null && o.Replay == null) throw new UsageException("--headless needs --seconds S (or --replay FILE), or it would never end.");
+        if (o.Replay != null && (o.Play || o.Autoplay || o.Stage != null || o.Seed != null || o.Date != null || o.TimeOfDay != null))
+            throw new UsageException("--replay plays the run as it was recorded; it cannot be used with --play, --autoplay, --stage, --seed, --date or --time.");
         if (o.Headless && o.Gallery != null) throw new UsageException("--gallery needs the window; it cannot be used with --headless.");
         return o;
     }

@@ -31,5 +31,10 @@ internal static class ServiceHooks
     }
 
     /// <summary>The overlay that shows the ad service's banners and full-screen cards over the game's view.</summary>
-    public static AdOverlay CreateAdOverlay(GameHost host) => new(host.Ads);
+    public static AdOverlay CreateAdOverlay(GameHost host)
+    {
+        var overlay = new AdOverlay(host.Ads);
+        host.ShowAdCards();
+        return overlay;
+    }
 }

@@ -63,6 +63,7 @@ public sealed class AdCard
     public bool Close()
     {
         if (!CanClose) return false;
+        InputLog.Active?.CloseCard();
         owner.CloseCard(this);
         return true;
     }

@@ -41,6 +41,15 @@ public sealed class Autopilot : Behaviour
 
     protected override void Update()
     {
+        // What the pilot gives from here is recorded as a player's input is, for the run's replay.
+        var log = InputLog.Active;
+        log?.BeginPilot();
+        try { Act(); }
+        finally { log?.EndPilot(); }
+    }
+
+    void Act()
+    {
         if (heldKey != KeyCode.None) { Input.SetKey(heldKey, false); heldKey = KeyCode.None; return; }
         if (waitFrames > 0) { waitFrames--; return; }
 

@@ -47,15 +47,15 @@ public sealed class PlayerCollisionDetector : Behaviour
         switch (other.tag)
         {
             case TrainTag:
-                if (!JetpackFlying && !Riding) FatalHit();
+                if (!JetpackFlying && !Riding) FatalHit(RunRecord.EndTrain);
                 else if (Riding && !Rolling) CrashSave();
                 break;
             case LargeBarigadeTag:
-                if (!JetpackFlying && !Riding && !Rolling) FatalHit();
+                if (!JetpackFlying && !Riding && !Rolling) FatalHit(RunRecord.EndBarricade);
                 else if (Riding && !Rolling) CrashSave();
                 break;
             case SmallBarigadeTag:
-                if (!JetpackFlying && !Riding) FatalHit();
+                if (!JetpackFlying && !Riding) FatalHit(RunRecord.EndBarricade);
                 else if (Riding) CrashSave();
                 break;
             case WaterTag:
@@ -87,8 +87,9 @@ public sealed class PlayerCollisionDetector : Behaviour
     // ================= obstacles =================
 
     /// <summary>The run ends: the girl falls, the chaser attacks and, a moment later, is shown holding her.</summary>
-    void FatalHit()
+    void FatalHit(string end)
     {
+        GamePlayManager.Instance.endedBy = end;
         GamePlayManager.Instance.GameIsOver();
         Log.Error(DebugLine);
         GirlAnimation()?.Play("DeathOne");
@@ -122,6 +123,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         }
         else
         {
+            gpm.endedBy = RunRecord.EndWater;
             gpm.GameIsOver();
             Log.Error(DebugLine);
             GirlAnimation()?.Stop("Run");
