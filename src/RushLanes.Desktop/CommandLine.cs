@@ -1,4 +1,5 @@
 using System.Globalization;
+using RushLanes.Game;
 
 namespace RushLanes.Desktop;
 
@@ -92,8 +93,8 @@ public static class CommandLine
                 case "--stage":
                     {
                         string v = Value(args, ref i, a);
-                        if (Array.IndexOf(RushLanes.Game.StageDirector.Moments, v) < 0)
-                            throw new UsageException($"--stage takes one of {string.Join(", ", RushLanes.Game.StageDirector.Moments)}, not '{v}'.");
+                        if (!GameHost.StageMoments.Contains(v))
+                            throw new UsageException($"--stage takes one of {string.Join(", ", GameHost.StageMoments)}, not '{v}'.");
                         o.Stage = v;
                         break;
                     }

@@ -53,7 +53,7 @@ public static class Program
         {
             DataDir = o.DataDir,
             // A staged moment of a run starts one, with or without --play; the others go through the loading scene.
-            Play = o.Play || (o.Stage != null && StageDirector.StartsRun(o.Stage)),
+            Play = o.Play || (o.Stage != null && GameHost.StageStartsRun(o.Stage)),
             LoadingScene = true,
             Autoplay = o.Autoplay,
             Stage = o.Stage,

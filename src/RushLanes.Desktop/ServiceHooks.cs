@@ -26,7 +26,7 @@ internal static class ServiceHooks
             if (said.Length > 0)
                 Log.Info("The sound system said, while the device was being opened (" + said.Split('\n').Length + " lines): " + said.Replace('\n', ' '));
         }
-        backend?.Preload(GameClips.All());
+        backend?.Preload(GameHost.SoundClips());
         return backend;
     }
 

@@ -120,6 +120,9 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
     public Color backgroundColor = Color.FromHex(0x8FD3FF);
 
+    /// <summary>The tag of the scene's main camera.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     static Camera? cachedMain;
 
     /// <summary>The enabled camera tagged "MainCamera".</summary>
@@ -128,7 +131,7 @@ public sealed class Camera : Behaviour
         get
         {
             if (cachedMain != null && cachedMain.IsAlive && cachedMain.isActiveAndEnabled) return cachedMain;
-            var go = GameObject.FindWithTag("MainCamera");
+            var go = GameObject.FindWithTag(MainCameraTag);
             cachedMain = go?.GetComponent<Camera>();
             return cachedMain;
         }
@@ -168,11 +171,14 @@ public static class RenderSettings
     public static float fogEndDistance;
     public static Color fogColor;
     public static Color skyColor;
+    /// <summary>How the world bends away ahead of the camera: the curve the game hands its track's materials.</summary>
+    public static Vector4 worldCurve;
 
     static RenderSettings() => FreshLaunch.Register(Reset);
 
     internal static void Reset()
     {
+        worldCurve = Vector4.Zero;
         fog = false;
         fogStartDistance = 0f;
         fogEndDistance = 300f;

@@ -41,11 +41,11 @@ public static class MissionsContent
         var r = root.transform;
         Dimmer(r, "Missions Dimmer");
         var card = Place(r, "Missions Card", 0.5f, 0.55f, 960, 1560);
-        AddImage(card, Panel, "panel", 60);
+        AddImage(card, Panel, SpriteKeys.Panel, 60);
         var c = card.transform;
         Label(c, "Missions Title", "MISSIONS", 0.5f, 0.055f, 700, 120, 96, Ink);
-        var close = Button(c, "Missions Close Button", "", 0.93f, 0.045f, 120, 120, Coral, panel.HomeBtnCallBack, sprite: "round");
-        AddImage(Place(close.transform, "Missions Close Icon", 0.5f, 0.5f, 80, 80), Color.white, "icon.close");
+        var close = Button(c, "Missions Close Button", "", 0.93f, 0.045f, 120, 120, Coral, panel.HomeBtnCallBack, sprite: SpriteKeys.Round);
+        AddImage(Place(close.transform, "Missions Close Icon", 0.5f, 0.5f, 80, 80), Color.white, SpriteKeys.Close);
 
         panel.mission = new Mission[Rows.Length];
         for (int i = 0; i < Rows.Length; i++)
@@ -60,13 +60,13 @@ public static class MissionsContent
             row.coinsOnCompletion = data.Reward;
             var rt = rowGo.transform;
             Label(rt, "Mission Goal " + n, data.Goal, 0f, 0.5f, 470, 110, 38, Ink, 255, 0, TextAnchor.MiddleLeft);
-            AddImage(Place(rt, "Mission Coin " + n, 0.6f, 0.5f, 56, 56), Color.white, "icon.coin");
+            AddImage(Place(rt, "Mission Coin " + n, 0.6f, 0.5f, 56, 56), Color.white, SpriteKeys.Coin);
             Label(rt, "Mission Reward " + n, data.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.7f, 0.5f, 130, 90, 44, Gold, 0, 0, TextAnchor.MiddleLeft);
             var collect = Button(rt, CollectButtonName(i), "COLLECT", 0.88f, 0.5f, 190, 92, Grass, () => row.MissionClick(index), textSize: 36);
             row.coinsBtn = collect.gameObject;
             var tick = Place(rt, "Mission Tick " + n, 0.88f, 0.5f, 92, 92);
-            AddImage(tick, Grass, "round");
-            AddImage(Place(tick.transform, "Mission Tick Mark " + n, 0.5f, 0.5f, 60, 60), Color.white, "icon.check");
+            AddImage(tick, Grass, SpriteKeys.Round);
+            AddImage(Place(tick.transform, "Mission Tick Mark " + n, 0.5f, 0.5f, 60, 60), Color.white, SpriteKeys.Check);
             tick.SetActive(false);
             row.tick = tick;
             panel.mission[i] = row;

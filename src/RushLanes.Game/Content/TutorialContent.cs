@@ -47,15 +47,15 @@ public static class TutorialContent
     public static void AddHints(Transform hudRoot)
     {
         var tutorial = hudRoot.gameObject.AddComponent<TutorialManager>();
-        tutorial.upArrow = HintCard(hudRoot, "Jump Hint", "icon.arrowUp", "SWIPE UP TO JUMP");
-        tutorial.DownArrow = HintCard(hudRoot, "Roll Hint", "icon.arrowDown", "SWIPE DOWN TO ROLL");
-        tutorial.LeftRight = HintCard(hudRoot, "Lane Hint", "icon.arrowsLeftRight", "SWIPE LEFT OR RIGHT").gameObject;
+        tutorial.upArrow = HintCard(hudRoot, "Jump Hint", SpriteKeys.ArrowUp, "SWIPE UP TO JUMP");
+        tutorial.DownArrow = HintCard(hudRoot, "Roll Hint", SpriteKeys.ArrowDown, "SWIPE DOWN TO ROLL");
+        tutorial.LeftRight = HintCard(hudRoot, "Lane Hint", SpriteKeys.ArrowsLeftRight, "SWIPE LEFT OR RIGHT").gameObject;
     }
 
     static Image HintCard(Transform parent, string name, string arrow, string caption)
     {
         var card = Place(parent, name, 0.5f, 1f, 820, 330, 0, -235);
-        var face = AddImage(card, Card, "panel", 60);
+        var face = AddImage(card, Card, SpriteKeys.Panel, 60);
         var icon = Place(card.transform, name + " Arrow", 0.5f, 0.36f, 170, 170);
         AddImage(icon, Color.FromHex(0xFFC629), arrow);
         var pulse = icon.AddComponent<ScaleTween>();

@@ -256,7 +256,7 @@ public sealed class Autopilot : Behaviour
         foreach (var c in seen)
         {
             string tag = c.gameObject.tag;
-            bool train = tag == "Train", water = tag == "Water", small = tag == "SmallBarigade", large = tag == "LargeBarigade", coin = tag == "Coin", letter = tag == DailyContent.AlphabetTag;
+            bool train = tag == Tags.Train, water = tag == Tags.Water, small = tag == Tags.SmallBarigade, large = tag == Tags.LargeBarigade, coin = tag == Tags.Coin, letter = tag == Tags.Alphabet;
             if (!train && !water && !small && !large && !coin && !letter) continue;
             c.GetBounds(out var mn, out var mx);
             float front = mn.Z - pos.Z, back = mx.Z - pos.Z;

@@ -59,6 +59,15 @@ public sealed class GameHost : IDisposable
     public static ReadOnlySpan<float> LanePositions => SceneValues.LanePositions.AsSpan();
     public const float PieceLength = BlockPatterns.PieceLength;
 
+    /// <summary>The moments <see cref="GameHostOptions.Stage"/> can bring a run or a screen to.</summary>
+    public static IReadOnlyList<string> StageMoments => StageDirector.Moments;
+
+    /// <summary>Whether a staged moment is one of a run (the others open a screen from the start screen).</summary>
+    public static bool StageStartsRun(string moment) => StageDirector.StartsRun(moment);
+
+    /// <summary>Every sound the game plays, longest first, for a sound output to prepare before it is needed.</summary>
+    public static IReadOnlyList<AudioClip> SoundClips() => GameClips.All();
+
     public GameHostOptions Options { get; }
     public string? DataFolder { get; }
     public SettingsStore Settings { get; }

@@ -121,11 +121,11 @@ public sealed class TutorialTrigger : Behaviour
         foreach (var c in found)
         {
             string t = c.gameObject.tag;
-            if (t != PlayerCollisionDetector.SmallBarigadeTag && t != PlayerCollisionDetector.LargeBarigadeTag) continue;
+            if (t != Tags.SmallBarigade && t != Tags.LargeBarigade) continue;
             c.GetBounds(out var mn, out _);
             if (mn.Z < nearest) { nearest = mn.Z; tag = t; }
         }
-        if (tag == PlayerCollisionDetector.SmallBarigadeTag) tutorial.JumpText();
-        else if (tag == PlayerCollisionDetector.LargeBarigadeTag) tutorial.SlideText();
+        if (tag == Tags.SmallBarigade) tutorial.JumpText();
+        else if (tag == Tags.LargeBarigade) tutorial.SlideText();
     }
 }
