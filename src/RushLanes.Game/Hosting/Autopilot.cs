@@ -90,7 +90,47 @@ public sealed class Autopilot : Behaviour
             case G.ExitPopUp:
                 if (UiSystem.Press("Exit No Button")) waitFrames = 20;
                 break;
+            case G.DailyChallengePannel:
+                OnDailyPanel(gm.gameStats);
+                break;
+            case G.MissionsPanel:
+                OnMissions();
+                break;
         }
+    }
+
+    // ================= rewards =================
+
+    public int DailyRewardsCollected { get; private set; }
+    public int MissionsCollected { get; private set; }
+
+    static bool DailyRewardReady(GameStats stats) => stats.RewardDailyChallenge == 1;
+
+    static bool MissionWaiting()
+    {
+        for (int i = 0; i < MissionState.Count; i++) if (MissionState.Get(i) == MissionState.Unlocked) return true;
+        return false;
+    }
+
+    /// <summary>A reward waits on the menus: the day's word or a mission reached.</summary>
+    static bool RewardWaiting(GameStats stats) => DailyRewardReady(stats) || MissionWaiting();
+
+    void OnDailyPanel(GameStats stats)
+    {
+        waitFrames = 20;
+        if (DailyRewardReady(stats) && UiSystem.Press("Daily Reward Button")) { DailyRewardsCollected++; waitFrames = 90; return; }
+        UiSystem.Press("Daily Close Button");
+    }
+
+    void OnMissions()
+    {
+        waitFrames = 15;
+        for (int i = 0; i < MissionState.Count; i++)
+        {
+            if (MissionState.Get(i) != MissionState.Unlocked) continue;
+            if (UiSystem.Press(MissionsContent.CollectButtonName(i))) { MissionsCollected++; return; }
+        }
+        UiSystem.Press("Missions Close Button");
     }
 
     // ================= between runs =================
@@ -160,6 +200,9 @@ public sealed class Autopilot : Behaviour
             UiSystem.Press("Unicorn Close Button");
             return;
         }
+        // Rewards first: the day's word, then the missions reached.
+        if (DailyRewardReady(stats) && UiSystem.Press(MainMenuScreen.DailyChallengeButtonName)) return;
+        if (MissionWaiting() && UiSystem.Press(MainMenuScreen.MissionsButtonName)) return;
         int coins = stats.CoinsCount;
         if ((errands & Errands.Store) == 0 && coins >= NextStorePrice(stats, out _))
         {
@@ -230,7 +273,7 @@ public sealed class Autopilot : Behaviour
         var gui = GamePlayGUI.instance;
         var gpm = GamePlayManager.Instance;
         if (gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
-        bool shopping = ShoppingWorthwhile(gm.gameStats);
+        bool shopping = ShoppingWorthwhile(gm.gameStats) || RewardWaiting(gm.gameStats);
         if (shopping && UiSystem.Press("Game Over Home Button")) { waitFrames = 60; return; }
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
     }
