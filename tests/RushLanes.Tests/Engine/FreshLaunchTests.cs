@@ -110,7 +110,7 @@ public class FreshLaunchTests
     // Times and allocation figures measure the machine and the JIT, not the game.
     static bool MeasuresTheMachine(string key) => key.Contains("Ms", StringComparison.Ordinal) || key.Contains("lloc", StringComparison.Ordinal);
 
-    /// <summary>Plays through runs, a game over, a revive and the start screen, and leaves settings, ads and input behind.</summary>
+    /// <summary>Plays through runs, a staged pause and the screens between runs, and leaves settings, ads and input behind.</summary>
     static void Dirty()
     {
         using (var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true, Autoplay = true, Seed = 3 }))
@@ -125,6 +125,16 @@ public class FreshLaunchTests
         {
             host.StepSeconds(3f);
             PlayerPrefs.SetInt("coins", 77);
+        }
+        using (var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Seed = 5 }))
+        {
+            host.StepSeconds(2f);
+            foreach (var button in new[] { "Next Button", "Characters Home Button", "Store Button", "Store Close Button", "Daily Challenge Button" })
+            {
+                host.Press(button);
+                host.StepSeconds(0.5f);
+            }
+            host.Key(KeyCode.Escape);
             Input.SetPointer(true, new System.Numerics.Vector2(10, 10));
             host.Step();
         }
