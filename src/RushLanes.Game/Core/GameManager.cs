@@ -79,7 +79,8 @@ public sealed class GameManager : Behaviour
     protected override void Update()
     {
         // The exit prompt opens only in a scene that has one.
-        if (Input.GetKeyDown(KeyCode.Escape) && currentState == GameState.MainMenu
+        // A pop-up over the main menu takes the back key for its own close button first.
+        if (Controls.BackDown() && currentState == GameState.MainMenu && !MenuFocus.TakesBack()
             && MenuManager.Instance.GetMenuForState(GameState.ExitPopUp) != null)
             MenuManager.Instance.PushMenu(GameState.ExitPopUp);
     }
