@@ -23,7 +23,7 @@ public static class UiFocus
     /// <summary>The ring shows once a menu key has been used, and hides at a pointer press or while the run is steered.</summary>
     public static bool Shown { get; private set; }
 
-    static UiFocus() => FreshLaunch.Register(static () => { current = null; Shown = false; reachable.Clear(); scratch.Clear(); });
+    static UiFocus() => FreshLaunch.Register(static () => { current = null; Shown = false; IsBack = null; reachable.Clear(); scratch.Clear(); });
 
     /// <summary>Every button a player can reach now, in reading order.</summary>
     public static IReadOnlyList<Button> Reachable()
@@ -116,17 +116,28 @@ public static class UiFocus
         return true;
     }
 
-    /// <summary>True when a press at the button's centre would reach it and it would take it.</summary>
+    /// <summary>
+    /// True when a press on the button would reach it: at its centre, or (partly covered) at one of four points
+    /// halfway out to its corners, on the screen.
+    /// </summary>
     public static bool IsReachable(Button b)
     {
         if (!b.IsAlive || !b.isActiveAndEnabled || !b.interactable) return false;
         var rt = b.gameObject.GetComponent<RectTransform>();
         if (rt == null) return false;
-        var c = rt.GetRect().center;
-        if (c.X < 0f || c.Y < 0f || c.X > UiSystem.ReferenceWidth || c.Y > UiSystem.ReferenceHeight) return false;
-        var hit = UiSystem.HitTest(c);
-        return hit != null && hit.GetComponentInParent<Button>() == b;
+        var r = rt.GetRect();
+        for (int i = 0; i < Samples.Length; i++)
+        {
+            var p = new Vector2(r.x + r.width * Samples[i].X, r.y + r.height * Samples[i].Y);
+            if (p.X < 0f || p.Y < 0f || p.X > UiSystem.ReferenceWidth || p.Y > UiSystem.ReferenceHeight) continue;
+            var hit = UiSystem.HitTest(p);
+            if (hit != null && hit.GetComponentInParent<Button>() == b) return true;
+        }
+        return false;
     }
+
+    /// <summary>Where a button is tried, as fractions of its rectangle: the centre first.</summary>
+    public static readonly Vector2[] Samples = { new(0.5f, 0.5f), new(0.25f, 0.25f), new(0.75f, 0.25f), new(0.25f, 0.75f), new(0.75f, 0.75f) };
 
     static Vector2 Centre(Button b) => b.gameObject.GetComponent<RectTransform>()!.GetRect().center;
 
@@ -150,16 +161,33 @@ public static class UiFocus
 
     static bool ReadsAfter(Vector2 a, Vector2 b) => MathF.Abs(a.Y - b.Y) > RowTolerance ? a.Y > b.Y : a.X > b.X;
 
-    /// <summary>The screen's main button: the largest one that can be reached (the first in reading order among equals).</summary>
+    /// <summary>
+    /// Tells the ring which buttons lead back (a close, a "no"): among buttons of the same size, the first focus goes
+    /// to one of them, so a prompt's first focus is the harmless answer. The game sets it.
+    /// </summary>
+    public static Func<Button, bool>? IsBack;
+
+    /// <summary>
+    /// The screen's main button: the largest one that can be reached; among equals a way back, then the first in
+    /// reading order.
+    /// </summary>
     static Button? Default()
     {
         Button? best = null;
         float bestArea = -1f;
+        bool bestBack = false;
         for (int i = 0; i < reachable.Count; i++)
         {
-            var r = reachable[i].gameObject.GetComponent<RectTransform>()!.GetRect();
+            var b = reachable[i];
+            var r = b.gameObject.GetComponent<RectTransform>()!.GetRect();
             float area = r.width * r.height;
-            if (area > bestArea + 1f) { bestArea = area; best = reachable[i]; }
+            bool back = IsBack?.Invoke(b) ?? false;
+            if (area > bestArea + 1f || (MathF.Abs(area - bestArea) <= 1f && back && !bestBack))
+            {
+                bestArea = area;
+                best = b;
+                bestBack = back;
+            }
         }
         return best;
     }

@@ -26,8 +26,8 @@ public static class SettingsContent
 
         (panel.musicSlider, panel.musicText) = VolumeRow(c, "Music", "MUSIC", 0.2f, panel.MusicDown, panel.MusicUp);
         (panel.effectsSlider, panel.effectsText) = VolumeRow(c, "Effects", "EFFECTS", 0.37f, panel.EffectsDown, panel.EffectsUp);
-        panel.motionText = Switch(c, "Reduced Motion", "REDUCED MOTION", "no bending world, quick transitions, no sparkles", 0.56f, panel.ToggleReducedMotion);
-        panel.colourText = Switch(c, "Colour Safe", "COLOUR-SAFE COLOURS", "told apart by brightness as well as colour", 0.73f, panel.ToggleColourSafe);
+        (panel.motionFace, panel.motionText) = Switch(c, "Reduced Motion", "REDUCED MOTION", "no bending world, quick transitions, no sparkles", 0.56f, panel.ToggleReducedMotion);
+        (panel.colourFace, panel.colourText) = Switch(c, "Colour Safe", "COLOUR-SAFE COLOURS", "told apart by brightness as well as colour", 0.73f, panel.ToggleColourSafe);
         Label(c, "Settings Sound Note", "The sound button on the menu silences everything.", 0.5f, 0.9f, 820, 70, 36, Ink.WithAlpha(0.6f));
         root.SetActive(false);
         return panel;
@@ -46,11 +46,11 @@ public static class SettingsContent
         return (slider, percent);
     }
 
-    static Text Switch(Transform c, string name, string caption, string detail, float ay, Action toggle)
+    static (Image, Text) Switch(Transform c, string name, string caption, string detail, float ay, Action toggle)
     {
         Label(c, name + " Caption", caption, 0.38f, ay - 0.02f, 620, 70, 46, Ink, align: TextAnchor.MiddleLeft);
-        Label(c, name + " Detail", detail, 0.38f, ay + 0.04f, 620, 60, 32, Ink.WithAlpha(0.6f), align: TextAnchor.MiddleLeft);
+        Label(c, name + " Detail", detail, 0.38f, ay + 0.045f, 620, 80, 34, Ink.WithAlpha(0.65f), align: TextAnchor.MiddleLeft);
         var b = Button(c, name + " Button", "", 0.86f, ay, 200, 120, Grass, toggle);
-        return Label(b.transform, name + " State", "OFF", 0.5f, 0.5f, 200, 110, 56, Color.white);
+        return (b.GetComponent<Image>()!, Label(b.transform, name + " State", "OFF", 0.5f, 0.5f, 200, 110, 56, Color.white));
     }
 }

@@ -80,8 +80,8 @@ public sealed class GameManager : Behaviour
     {
         // The exit prompt opens only in a scene that has one.
         // A pop-up over the main menu takes the back key for its own close button first.
-        if (Controls.BackDown() && currentState == GameState.MainMenu && !MenuFocus.TakesBack()
-            && MenuManager.Instance.GetMenuForState(GameState.ExitPopUp) != null)
+        if (Controls.BackDown() && currentState == GameState.MainMenu && MenuFocus.BackButton() == null
+            && MenuManager.Instance.GetMenuForState(GameState.ExitPopUp) != null && Controls.TakeBack())
             MenuManager.Instance.PushMenu(GameState.ExitPopUp);
     }
 

@@ -51,7 +51,8 @@ public class FuzzTests
             {
                 buttons.Clear();
                 UiSystem.CollectButtons(buttons);
-                if (buttons.Count > 0) { buttons[rng.Next(buttons.Count)].Click(); actions++; }
+                // Every button but the exit prompt's yes, which would end the launch (and the fuzz) early.
+                if (buttons.Count > 0 && buttons[rng.Next(buttons.Count)] is var b && b.gameObject.name != "Exit Yes Button") { b.Click(); actions++; }
                 host.Step();
             }
             else host.Step();

@@ -9,6 +9,19 @@ public static class Controls
     /// <summary>Escape, or the pad's back button.</summary>
     public static bool BackDown() => Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.PadBack);
 
+    // The frame whose back key something already acted on: one press of the back key does one thing.
+    static int backTakenFrame = -1;
+
+    static Controls() => FreshLaunch.Register(static () => backTakenFrame = -1);
+
+    /// <summary>The back key went down in this frame and nothing has acted on it yet; acting on it is then the caller's.</summary>
+    public static bool TakeBack()
+    {
+        if (!BackDown() || backTakenFrame == Time.frameCount) return false;
+        backTakenFrame = Time.frameCount;
+        return true;
+    }
+
     /// <summary>The run's pause and resume: P, the back keys, or the pad's Start.</summary>
     public static bool PauseDown() => Input.GetKeyDown(KeyCode.P) || BackDown() || Input.GetKeyDown(KeyCode.PadStart);
 
@@ -44,11 +57,6 @@ public sealed class MenuFocus : Behaviour
 {
     GameManager? manager;
     bool stickArmed = true;
-    // The frame whose back key a button already took, so the exit prompt does not open in the same frame.
-    static int backTakenFrame = -1;
-
-    static MenuFocus() => FreshLaunch.Register(static () => backTakenFrame = -1);
-
     protected override void Update()
     {
         if (Steering())
@@ -73,19 +81,9 @@ public sealed class MenuFocus : Behaviour
             if (UiFocus.Shown && UiFocus.Current != null && UiFocus.IsReachable(UiFocus.Current)) UiFocus.Press();
             else UiFocus.Show();
         }
-        if (Controls.BackDown() && !PauseCardOwnsBack() && BackButton() is { } back)
-        {
-            backTakenFrame = Time.frameCount;
-            back.Click();
-        }
+        if (Controls.BackDown() && !PauseCardOwnsBack() && BackButton() is { } back && Controls.TakeBack()) back.Click();
         UiFocus.Refresh();
     }
-
-    /// <summary>
-    /// True when the back key of this frame belongs to a button on the screen (a pop-up's close, the prompt's no):
-    /// the main menu's exit prompt then does not open.
-    /// </summary>
-    public static bool TakesBack() => backTakenFrame == Time.frameCount || BackButton() != null;
 
     /// <summary>The reachable button that leads back from the screen in front, if it has one.</summary>
     public static Button? BackButton()
@@ -100,6 +98,10 @@ public sealed class MenuFocus : Behaviour
         name.EndsWith("Close Button", StringComparison.Ordinal) || name.EndsWith("Home Button", StringComparison.Ordinal)
         || name.EndsWith("Ok Button", StringComparison.Ordinal)
         || name is "Exit No Button" or "Rate No Button" or "Cancel Video Button";
+
+    static readonly Func<Button, bool> LeadsBack = static b => IsBack(b.gameObject.name);
+
+    protected override void Awake() => UiFocus.IsBack = LeadsBack;
 
     GameManager? Manager()
     {

@@ -11,6 +11,8 @@ public sealed class SettingsPanel : Behaviour
 {
     public Slider? musicSlider, effectsSlider;
     public Text? musicText, effectsText, motionText, colourText;
+    /// <summary>The two switches' faces: green when on, grey when off.</summary>
+    public Image? motionFace, colourFace;
 
     public const string OpenButtonName = "Settings Button";
     public const string CloseButtonName = "Settings Close Button";
@@ -36,8 +38,14 @@ public sealed class SettingsPanel : Behaviour
     {
         Show(musicSlider, musicText, PlayerOptions.MusicVolume);
         Show(effectsSlider, effectsText, PlayerOptions.EffectsVolume);
-        if (motionText != null) motionText.text = PlayerOptions.ReducedMotion ? "ON" : "OFF";
-        if (colourText != null) colourText.text = PlayerOptions.ColourSafe ? "ON" : "OFF";
+        ShowSwitch(motionFace, motionText, PlayerOptions.ReducedMotion);
+        ShowSwitch(colourFace, colourText, PlayerOptions.ColourSafe);
+    }
+
+    static void ShowSwitch(Image? face, Text? text, bool on)
+    {
+        if (text != null) text.text = on ? "ON" : "OFF";
+        if (face != null) face.color = on ? UiBuilder.Grass : UiBuilder.Ink.WithAlpha(0.45f);
     }
 
     static void Show(Slider? slider, Text? text, float v)
