@@ -82,7 +82,9 @@ public class FreshLaunchTests
         var other = Report(seed: 2);
         var again = Report(seed: 1);
 
-        Assert.NotEqual(first["score"], other["score"]);
+        // Another seed lays another track (two clean runs can still cover the same distance in a minute).
+        Assert.Contains(first.Keys, k => !MeasuresTheMachine(k) && first[k] != other[k]);
+        Assert.NotEqual(first["poolSizes"], other["poolSizes"]);
         foreach (var (key, value) in first)
             if (!MeasuresTheMachine(key)) Assert.True(value == again[key], key + ": " + value + " the first time, " + again[key] + " the second");
         Assert.Equal("0", first["faults"]);
