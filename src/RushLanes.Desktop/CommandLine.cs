@@ -1,4 +1,5 @@
 using System.Globalization;
+using RushLanes.Game;
 
 namespace RushLanes.Desktop;
 
@@ -18,6 +19,8 @@ public sealed class DesktopOptions
     public bool Report;
     public bool Help;
     public string? Gallery;
+    /// <summary>A replay file to play back instead of a launch of one's own.</summary>
+    public string? Replay;
     public DateOnly? Date;
     public TimeOnly? TimeOfDay;
     /// <summary>The window's starting size in pixels.</summary>
@@ -44,7 +47,10 @@ public static class CommandLine
                               its screen): a run 2.5 s in with jetpack, unicorn, pause,
                               gameover or letter; a screen between runs: loading, consent,
                               mainmenu, characters, store, unicornshop, exit, moregames,
-                              leaderboard, daily
+                              leaderboard, daily, missions
+          --date YYYY-MM-DD   start the game's day clock on this local date (at noon
+                              unless --time is given): the daily word follows it
+          --time HH:MM:SS     start the game's day clock at this local time of day
           --no-ads            never show an ad
           --headless          run without a window: fixed 1/60 s steps as fast as the machine
                               allows, no sound (use with --seconds)
@@ -54,6 +60,9 @@ public static class CommandLine
           --report            print one line of JSON with the run's figures at exit
           --size WxH          the window's starting size (default 540x960); the game keeps
                               its 9:16 view inside it, with bars around
+          --replay FILE       play a recorded run again (the data folder's replays/best.replay
+                              or replays/last-N.replay), in the window or with --headless;
+                              it ends when the run does
           --gallery OUT.png   render a contact sheet of every model and exit
           --help              show this help and exit
 
@@ -84,8 +93,8 @@ public static class CommandLine
                 case "--stage":
                     {
                         string v = Value(args, ref i, a);
-                        if (Array.IndexOf(RushLanes.Game.StageDirector.Moments, v) < 0)
-                            throw new UsageException($"--stage takes one of {string.Join(", ", RushLanes.Game.StageDirector.Moments)}, not '{v}'.");
+                        if (!GameHost.StageMoments.Contains(v))
+                            throw new UsageException($"--stage takes one of {string.Join(", ", GameHost.StageMoments)}, not '{v}'.");
                         o.Stage = v;
                         break;
                     }
@@ -131,13 +140,16 @@ public static class CommandLine
                         break;
                     }
                 case "--gallery": o.Gallery = Value(args, ref i, a); break;
+                case "--replay": o.Replay = Value(args, ref i, a); break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 default: throw new UsageException($"Unknown option '{a}'.");
             }
         }
         CheckPaths(o);
         if (o.Headless && o.Screenshot != null) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
-        if (o.Headless && o.Seconds == null) throw new UsageException("--headless needs --seconds S, or it would never end.");
+        if (o.Headless && o.Seconds == null && o.Replay == null) throw new UsageException("--headless needs --seconds S (or --replay FILE), or it would never end.");
+        if (o.Replay != null && (o.Play || o.Autoplay || o.Stage != null || o.Seed != null || o.Date != null || o.TimeOfDay != null))
+            throw new UsageException("--replay plays the run as it was recorded; it cannot be used with --play, --autoplay, --stage, --seed, --date or --time.");
         if (o.Headless && o.Gallery != null) throw new UsageException("--gallery needs the window; it cannot be used with --headless.");
         return o;
     }

@@ -64,25 +64,24 @@ internal sealed class GameWindow : IDisposable
     public static string NoDisplayMessage(string reason) =>
         "Rush Lanes needs a display with OpenGL 3.3: " + reason + ". Use --headless to run without a window.";
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Replay? replay = null)
     {
         if (OpenWindow(options.Width, options.Height, Title) is { } problem)
         {
             Console.Error.WriteLine(NoDisplayMessage(problem));
             return 2;
         }
-        using var window = new GameWindow(options);
+        using var window = new GameWindow(options, replay);
         return window.Loop();
     }
 
-    GameWindow(DesktopOptions o)
+    GameWindow(DesktopOptions o, Replay? replay)
     {
         options = o;
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
 
-        host = GameHost.Start(Program.HostOptions(o));
-        SystemLinks.Install();
+        host = GameHost.Start(Program.HostOptions(o, replay));
         RaylibLog.GameLogOpen = true;
         Log.Info("Window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", OpenGL via Raylib");
 
@@ -106,21 +105,31 @@ internal sealed class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         double lastFrame = 0;
         float dt = GameHost.FrameTime;
+        double replayDoneAt = double.NaN;
         while (true)
         {
-            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested || SecondsUp();
+            bool closing = Raylib.WindowShouldClose() || Application.QuitRequested || SecondsUp() || ReplayWatched(clock, ref replayDoneAt);
             if (!closing)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 UpdateViewport();
-                // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
-                bool taken = OfferPointerToAds();
-                // Escape closes a full-screen ad once its close button works, as the back key does on a phone.
-                if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
-                if (ads.GameSuspended) input.Release(viewport);
-                else input.Feed(viewport, taken);
-                host.Frame(dt);
-                SystemLinks.Poll();
+                if (host.Playback is { } playback)
+                {
+                    // A replay is given its recorded inputs; the launch before the run itself goes by fast.
+                    int frames = playback.BeforeRun ? ReplayCatchUpFrames : 1;
+                    for (int i = 0; i < frames && !host.ReplayFinished; i++) host.Frame(dt);
+                }
+                else
+                {
+                    // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
+                    bool taken = OfferPointerToAds();
+                    // Escape closes a full-screen ad once its close button works, as the back key does on a phone.
+                    if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
+                    if (ads.GameSuspended) input.Release(viewport);
+                    else input.Feed(viewport, taken);
+                    host.Frame(dt);
+                    SystemLinks.Poll();
+                }
                 clockSeconds += dt;
             }
 
@@ -140,6 +149,17 @@ internal sealed class GameWindow : IDisposable
             Console.Out.WriteLine(host.ReportJson());
         }
         return screenshotFailed ? 2 : 0;
+    }
+
+    /// <summary>Frames played at once, in a replay, while the launch before the replayed run goes by.</summary>
+    const int ReplayCatchUpFrames = 20;
+
+    /// <summary>A replay closes the window two seconds after its run has ended.</summary>
+    bool ReplayWatched(Stopwatch clock, ref double doneAt)
+    {
+        if (!host.ReplayFinished) return false;
+        if (double.IsNaN(doneAt)) doneAt = clock.Elapsed.TotalSeconds;
+        return clock.Elapsed.TotalSeconds - doneAt >= 2.0;
     }
 
     /// <summary>

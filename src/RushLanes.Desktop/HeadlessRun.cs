@@ -9,13 +9,14 @@ internal static class HeadlessRun
     /// <summary>Seconds past --seconds that a run waits at most for its staged moment's screen.</summary>
     public const double StageWait = 30;
 
-    public static int Run(DesktopOptions options)
+    public static int Run(DesktopOptions options, Replay? replay)
     {
-        double seconds = options.Seconds ?? 0;
-        long frames = (long)Math.Ceiling(seconds / GameHost.FrameTime - 1e-6);
-        using var host = GameHost.Start(Program.HostOptions(options));
-        long longest = frames + (long)(StageWait / GameHost.FrameTime);
-        for (long i = 0; (i < frames || (!host.StageReached && i < longest)) && !Application.QuitRequested; i++)
+        // A replay runs to the end of its run (or for --seconds, if that comes first).
+        double seconds = options.Seconds ?? double.PositiveInfinity;
+        long frames = double.IsInfinity(seconds) ? long.MaxValue : (long)Math.Ceiling(seconds / GameHost.FrameTime - 1e-6);
+        using var host = GameHost.Start(Program.HostOptions(options, replay));
+        long longest = frames == long.MaxValue ? frames : frames + (long)(StageWait / GameHost.FrameTime);
+        for (long i = 0; (i < frames || (!host.StageReached && i < longest)) && !Application.QuitRequested && !host.ReplayFinished; i++)
             host.Frame(GameHost.FrameTime);
         if (options.Report)
         {

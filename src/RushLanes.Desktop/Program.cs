@@ -32,18 +32,28 @@ public static class Program
             }
         }
         if (options.Gallery != null) return RunGallery(options.Gallery);
-        if (options.Headless) return HeadlessRun.Run(options);
-        return GameWindow.Run(options);
+        Replay? replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = Replay.Load(options.Replay); }
+            catch (ReplayFileException e)
+            {
+                Console.Error.WriteLine("Rush Lanes cannot play the replay: " + e.Message + ".");
+                return 2;
+            }
+        }
+        if (options.Headless) return HeadlessRun.Run(options, replay);
+        return GameWindow.Run(options, replay);
     }
 
     /// <summary>The host's settings for these options (the log is not echoed: it lives in the data folder).</summary>
-    public static GameHostOptions HostOptions(DesktopOptions o)
+    public static GameHostOptions HostOptions(DesktopOptions o, Replay? replay = null)
     {
         var h = new GameHostOptions
         {
             DataDir = o.DataDir,
             // A staged moment of a run starts one, with or without --play; the others go through the loading scene.
-            Play = o.Play || (o.Stage != null && StageDirector.StartsRun(o.Stage)),
+            Play = o.Play || (o.Stage != null && GameHost.StageStartsRun(o.Stage)),
             LoadingScene = true,
             Autoplay = o.Autoplay,
             Stage = o.Stage,
@@ -51,6 +61,7 @@ public static class Program
             Date = o.Date,
             TimeOfDay = o.TimeOfDay,
             EchoLog = false,
+            Replay = replay,
         };
         if (o.Seed is int seed) h.Seed = seed;
         return h;

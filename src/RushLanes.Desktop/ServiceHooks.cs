@@ -26,10 +26,15 @@ internal static class ServiceHooks
             if (said.Length > 0)
                 Log.Info("The sound system said, while the device was being opened (" + said.Split('\n').Length + " lines): " + said.Replace('\n', ' '));
         }
-        backend?.Preload(GameClips.All());
+        backend?.Preload(GameHost.SoundClips());
         return backend;
     }
 
     /// <summary>The overlay that shows the ad service's banners and full-screen cards over the game's view.</summary>
-    public static AdOverlay CreateAdOverlay(GameHost host) => new(host.Ads);
+    public static AdOverlay CreateAdOverlay(GameHost host)
+    {
+        var overlay = new AdOverlay(host.Ads);
+        host.ShowAdCards();
+        return overlay;
+    }
 }

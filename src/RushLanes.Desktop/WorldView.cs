@@ -12,8 +12,6 @@ namespace RushLanes.Desktop;
 /// </summary>
 internal sealed class WorldView
 {
-    const string CurveProperty = "_QOffset";
-
     readonly WorldRenderer renderer;
     readonly List<GameObject> objects = new(2048);
     readonly List<MeshRenderer> visible = new(1024);
@@ -38,7 +36,7 @@ internal sealed class WorldView
         int mask = cam.cullingMask;
         var ct0 = cam.transform;
         Collect(mask, ct0.position, ct0.forward, cam.farClipPlane);
-        var curve = FindCurve();
+        var curve = RenderSettings.worldCurve;
         var ct = cam.transform;
         renderer.Begin(ct.position, ct.rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane, fog, curve, sky, width, height);
         for (int i = 0; i < visible.Count; i++) DrawOne(visible[i]);
@@ -76,31 +74,15 @@ internal sealed class WorldView
     /// <summary>How far a model reaches from its origin at scale 1 (generously: culling must never cut a visible one).</summary>
     static float Reach(string model)
     {
-        if (model.StartsWith("platform", StringComparison.Ordinal)) return 260f;   // 250 long from its near end, scenery beside
-        if (model.StartsWith("train", StringComparison.Ordinal)) return 30f;       // 24 long from its near end
+        if (ModelKeys.Platforms.Contains(model)) return 260f;   // 250 long from its near end, scenery beside
         return model switch
         {
-            "cloud" or "windmill" => 40f,
-            "balloon" => 20f,
-            "water" or "cube" or "sphere" or "cylinder" => 2f,   // unit shapes, sized by their scale
+            ModelKeys.TrainRed or ModelKeys.TrainGreen or ModelKeys.TrainSlant => 30f,   // 24 long from its near end
+            ModelKeys.Cloud or ModelKeys.Windmill => 40f,
+            ModelKeys.Balloon => 20f,
+            ModelKeys.Water or ModelKeys.Cube or ModelKeys.Sphere or ModelKeys.Cylinder => 2f,   // unit shapes, sized by their scale
             _ => 10f,                                             // characters, barricades, pickups, birds, sparkles
         };
-    }
-
-    /// <summary>The world curve: the first non-zero one a drawn material carries, else the game controller's setting.</summary>
-    Vector4 FindCurve()
-    {
-        for (int i = 0; i < visible.Count; i++)
-        {
-            var m = visible[i].sharedMaterial;
-            if (m != null && m.HasProperty(CurveProperty))
-            {
-                var v = m.GetVector(CurveProperty);
-                if (v != Vector4.Zero) return v;
-            }
-        }
-        var gm = GameObject.FindObjectOfType<GameManager>();
-        return gm?.platformCurveAmount ?? Vector4.Zero;
     }
 
     void DrawOne(MeshRenderer mr)

@@ -17,7 +17,6 @@ namespace RushLanes.Desktop.Ads;
 /// </summary>
 public sealed class AdOverlay
 {
-    const float PhoneWidthDp = 360f;
 
     static readonly Color Sky = new(70, 170, 255, 255);
     static readonly Color Deep = new(38, 64, 160, 255);
@@ -42,21 +41,16 @@ public sealed class AdOverlay
     /// <summary>True while a full-screen card is up: the game stands still and the pointer belongs to the card.</summary>
     public bool GameSuspended => sdk.GameSuspended;
 
-    float Dp => vw / PhoneWidthDp;
+    float Dp => vw / AdLayout.PhoneWidthDp;
 
     // ================= layout, in viewport pixels from its top-left =================
 
     Rectangle BannerRect(VisibleBanner b)
     {
-        float w = b.Size.width * Dp, h = b.Size.height * Dp;
-        float x = (vw - w) * 0.5f;
-        float y = b.Position switch
-        {
-            AdPosition.Bottom => vh - h,
-            AdPosition.Center => (vh - h) * 0.5f,
-            _ => 0f,
-        };
-        return new Rectangle(x, y, w, h);
+        // The game lays its screens out around the same rectangle.
+        var r = b.Rect;
+        float k = vw / UiSystem.ReferenceWidth;
+        return new Rectangle(r.x * k, r.y * vh / UiSystem.ReferenceHeight, r.width * k, r.height * k);
     }
 
     Rectangle CardButtonRect(AdCard card)

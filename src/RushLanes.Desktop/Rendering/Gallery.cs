@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using RushLanes.Game;
 
 namespace RushLanes.Desktop.Rendering;
 
@@ -95,7 +96,7 @@ public static class Gallery
 
     private static void Plinth(WorldRenderer r, float radius)
     {
-        r.Draw("cylinder", null, 0, new Vector3(0, -0.25f, 0), Quaternion.Identity, new Vector3(radius * 2, 0.5f, radius * 2), Palette.Hex(0x9FE07A));
+        r.Draw(ModelKeys.Cylinder, null, 0, new Vector3(0, -0.25f, 0), Quaternion.Identity, new Vector3(radius * 2, 0.5f, radius * 2), Palette.Hex(0x9FE07A));
     }
 
     private static Panel Model(string title, string key, string? clip, float t, Vector3 target, float dist, float yaw = 200f, float pitch = 12f, float plinth = 4f, bool shadow = false, string? label = null)
@@ -112,84 +113,84 @@ public static class Gallery
         for (int g = 0; g < 3; g++)
         {
             int gg = g;
-            yield return Model($"girl{g} idle (front)", $"girl{g}", null, 0, girlTarget, 8.5f, 200f, 8f, 2.5f, true);
-            yield return Model($"girl{g} Run (back)", $"girl{g}", "Run", 0.15f, girlTarget, 8.5f, 25f, 10f, 2.5f, true);
-            yield return Model($"girl{g} Jump", $"girl{g}", "Jump", 0.3f, girlTarget, 8.5f, 120f, 8f, 2.5f, true);
-            yield return Model($"girl{g} Roll", $"girl{g}", "Roll", 0.3f + g * 0.2f, new Vector3(0, 1.2f, 0), 7f, 95f, 3f, 2.5f, true);
+            yield return Model($"girl{g} idle (front)", ModelKeys.Girls[g], null, 0, girlTarget, 8.5f, 200f, 8f, 2.5f, true);
+            yield return Model($"girl{g} Run (back)", ModelKeys.Girls[g], "Run", 0.15f, girlTarget, 8.5f, 25f, 10f, 2.5f, true);
+            yield return Model($"girl{g} Jump", ModelKeys.Girls[g], "Jump", 0.3f, girlTarget, 8.5f, 120f, 8f, 2.5f, true);
+            yield return Model($"girl{g} Roll", ModelKeys.Girls[g], "Roll", 0.3f + g * 0.2f, new Vector3(0, 1.2f, 0), 7f, 95f, 3f, 2.5f, true);
             yield return new Panel($"girl{g} DeathOne", new Vector3(0, 0.6f, -3.4f), 12f, 115f, 22f, r =>
             {
-                r.Draw("cylinder", null, 0, new Vector3(0, -0.25f, -3f), Quaternion.Identity, new Vector3(12f, 0.5f, 12f), Palette.Hex(0x9FE07A));
+                r.Draw(ModelKeys.Cylinder, null, 0, new Vector3(0, -0.25f, -3f), Quaternion.Identity, new Vector3(12f, 0.5f, 12f), Palette.Hex(0x9FE07A));
                 r.DrawShadow(new Vector3(0, 0, -3.2f), 2.4f);
-                r.Draw($"girl{gg}", "DeathOne", 1.0f, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+                r.Draw(ModelKeys.Girls[gg], "DeathOne", 1.0f, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
             });
         }
         for (int g = 0; g < 3; g++)
-            yield return Model($"girlFly{g}", $"girlFly{g}", null, 0.2f, new Vector3(0, 2.2f, 0), 9f, g == 1 ? 30f : 135f, 10f, 0f);
-        yield return Model("unicorn idle", "unicorn", null, 0, new Vector3(0, 2.4f, 0), 15f, 235f, 10f, 4.5f, true);
-        yield return Model("unicorn BearRun", "unicorn", "BearRun", 0.2f, new Vector3(0, 2.4f, 0), 15f, 110f, 10f, 4.5f, true);
-        yield return Model("unicorn BearSlide", "unicorn", "BearSlide", 0.5f, new Vector3(0, 2.0f, 0), 15f, 110f, 10f, 4.5f, true);
+            yield return Model($"girlFly{g}", ModelKeys.Flyers[g], null, 0.2f, new Vector3(0, 2.2f, 0), 9f, g == 1 ? 30f : 135f, 10f, 0f);
+        yield return Model("unicorn idle", ModelKeys.Unicorn, null, 0, new Vector3(0, 2.4f, 0), 15f, 235f, 10f, 4.5f, true);
+        yield return Model("unicorn BearRun", ModelKeys.Unicorn, "BearRun", 0.2f, new Vector3(0, 2.4f, 0), 15f, 110f, 10f, 4.5f, true);
+        yield return Model("unicorn BearSlide", ModelKeys.Unicorn, "BearSlide", 0.5f, new Vector3(0, 2.0f, 0), 15f, 110f, 10f, 4.5f, true);
         for (int g = 0; g < 3; g++)
         {
             int gg = g;
             yield return new Panel($"rider{g} on unicorn" + (g == 1 ? " Flying" : ""), new Vector3(0, 3.2f, 0), 16f, g == 2 ? 30f : 230f, 10f, r =>
             {
                 Plinth(r, 4.5f);
-                r.Draw("unicorn", "BearRun", 0.1f + gg * 0.15f, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
-                r.Draw($"rider{gg}", gg == 1 ? "Flying" : null, 0.3f, SeatOffset, Quaternion.Identity, Vector3.One, Color.White);
+                r.Draw(ModelKeys.Unicorn, "BearRun", 0.1f + gg * 0.15f, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+                r.Draw(ModelKeys.Riders[gg], gg == 1 ? "Flying" : null, 0.3f, SeatOffset, Quaternion.Identity, Vector3.One, Color.White);
             });
         }
         var chaserTarget = new Vector3(0, 2.4f, 0);
-        yield return Model("chaser idle", "chaser", null, 0, chaserTarget, 12f, 200f, 8f, 3f, true);
-        yield return Model("chaser Run", "chaser", "Run", 0.15f, chaserTarget, 12f, 120f, 8f, 3f, true);
-        yield return Model("chaser Jump", "chaser", "Jump", 0.35f, chaserTarget, 12f, 150f, 8f, 3f, true);
-        yield return Model("chaser Roll", "chaser", "Roll", 0.3f, new Vector3(0, 1.4f, 0), 10f, 110f, 8f, 3f, true);
-        yield return Model("chaser Pick", "chaser", "Pick", 0.4f, chaserTarget, 12f, 120f, 8f, 3f, true);
-        yield return Model("chaser Attack", "chaser", "Attack", 0.45f, chaserTarget, 12f, 120f, 8f, 3f, true);
-        yield return Model("chaserCaught", "chaserCaught", null, 0.3f, new Vector3(0, 3.4f, 0), 14f, 200f, 6f, 3.5f, true);
-        yield return Model("trainRed", "trainRed", null, 0, new Vector3(0, 3.5f, 6f), 28f, 28f, 12f, 0f);
-        yield return Model("trainGreen", "trainGreen", null, 0, new Vector3(0, 3.5f, 6f), 28f, -25f, 15f, 0f);
-        yield return Model("trainSlant", "trainSlant", null, 0, new Vector3(0, 3.5f, 8f), 30f, 35f, 15f, 0f);
+        yield return Model("chaser idle", ModelKeys.Chaser, null, 0, chaserTarget, 12f, 200f, 8f, 3f, true);
+        yield return Model("chaser Run", ModelKeys.Chaser, "Run", 0.15f, chaserTarget, 12f, 120f, 8f, 3f, true);
+        yield return Model("chaser Jump", ModelKeys.Chaser, "Jump", 0.35f, chaserTarget, 12f, 150f, 8f, 3f, true);
+        yield return Model("chaser Roll", ModelKeys.Chaser, "Roll", 0.3f, new Vector3(0, 1.4f, 0), 10f, 110f, 8f, 3f, true);
+        yield return Model("chaser Pick", ModelKeys.Chaser, "Pick", 0.4f, chaserTarget, 12f, 120f, 8f, 3f, true);
+        yield return Model("chaser Attack", ModelKeys.Chaser, "Attack", 0.45f, chaserTarget, 12f, 120f, 8f, 3f, true);
+        yield return Model("chaserCaught", ModelKeys.ChaserCaught, null, 0.3f, new Vector3(0, 3.4f, 0), 14f, 200f, 6f, 3.5f, true);
+        yield return Model("trainRed", ModelKeys.TrainRed, null, 0, new Vector3(0, 3.5f, 6f), 28f, 28f, 12f, 0f);
+        yield return Model("trainGreen", ModelKeys.TrainGreen, null, 0, new Vector3(0, 3.5f, 6f), 28f, -25f, 15f, 0f);
+        yield return Model("trainSlant", ModelKeys.TrainSlant, null, 0, new Vector3(0, 3.5f, 8f), 30f, 35f, 15f, 0f);
         yield return new Panel("trains far (LOD)", new Vector3(0, 3.5f, 10f), 75f, 15f, 8f, r =>
         {
-            r.Draw("trainRed", null, 0, new Vector3(-6, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
-            r.Draw("trainSlant", null, 0, new Vector3(0, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
-            r.Draw("trainGreen", null, 0, new Vector3(6, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.TrainRed, null, 0, new Vector3(-6, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.TrainSlant, null, 0, new Vector3(0, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.TrainGreen, null, 0, new Vector3(6, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
         }, 12f);
-        yield return Model("barrierSmall", "barrierSmall", null, 0, new Vector3(0, 1.1f, 0.6f), 9f, 20f, 12f, 3.5f);
-        yield return Model("barrierLarge", "barrierLarge", null, 0, new Vector3(0, 3.2f, 0.6f), 14f, 20f, 8f, 3.5f);
-        yield return Model("coin", "coin", null, 0, new Vector3(0, 1.2f, 0), 4.5f, 20f, 8f, 1.5f, true);
-        yield return Model("magnet", "magnet", null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
-        yield return Model("jetpack", "jetpack", null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
-        yield return Model("doubleCoins", "doubleCoins", null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
-        yield return Model("letter A", "letter", null, 0, new Vector3(0, 2.0f, 0), 6f, 0f, 5f, 0f, false, "A");
+        yield return Model("barrierSmall", ModelKeys.BarrierSmall, null, 0, new Vector3(0, 1.1f, 0.6f), 9f, 20f, 12f, 3.5f);
+        yield return Model("barrierLarge", ModelKeys.BarrierLarge, null, 0, new Vector3(0, 3.2f, 0.6f), 14f, 20f, 8f, 3.5f);
+        yield return Model("coin", ModelKeys.Coin, null, 0, new Vector3(0, 1.2f, 0), 4.5f, 20f, 8f, 1.5f, true);
+        yield return Model("magnet", ModelKeys.Magnet, null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
+        yield return Model("jetpack", ModelKeys.Jetpack, null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
+        yield return Model("doubleCoins", ModelKeys.DoubleCoins, null, 0, new Vector3(0, 3.0f, 0), 7f, 0f, 5f, 0f);
+        yield return Model("letter A", ModelKeys.Letter, null, 0, new Vector3(0, 2.0f, 0), 6f, 0f, 5f, 0f, false, "A");
         for (int i = 0; i < 4; i++)
-            yield return Model($"platform{i}", $"platform{i}", null, 0, new Vector3(0, 0, 60f), 70f, 0f, 32f, 0f);
+            yield return Model($"platform{i}", ModelKeys.Platforms[i], null, 0, new Vector3(0, 0, 60f), 70f, 0f, 32f, 0f);
         yield return new Panel("seam platform0|1 at z=250", new Vector3(0, 0, 254f), 16f, 0f, 30f, r =>
         {
-            r.Draw("platform0", null, 0, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
-            r.Draw("platform1", null, 0, new Vector3(0, 0, 250f), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.Platforms[0], null, 0, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.Platforms[1], null, 0, new Vector3(0, 0, 250f), Quaternion.Identity, Vector3.One, Color.White);
         }, 60f);
         yield return new Panel("water (on track)", new Vector3(0, 0, 5f), 16f, 200f, 35f, r =>
         {
-            r.Draw("platform0", null, 0, new Vector3(0, 0, -120f), Quaternion.Identity, Vector3.One, Color.White);
-            r.Draw("water", null, 0, Vector3.Zero, Quaternion.Identity, new Vector3(5.5f, 1f, 10f), Color.White);
+            r.Draw(ModelKeys.Platforms[0], null, 0, new Vector3(0, 0, -120f), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.Water, null, 0, Vector3.Zero, Quaternion.Identity, new Vector3(5.5f, 1f, 10f), Color.White);
         });
-        yield return Model("sparkle", "sparkle", null, 0.25f, new Vector3(0, 2.5f, 0), 10f, 180f, 5f, 0f);
-        yield return Model("cloud", "cloud", null, 0, new Vector3(0, 0, 0), 40f, 180f, 5f, 0f);
-        yield return Model("bird", "bird", null, 0.2f, new Vector3(0, 0, 0), 5f, 160f, 20f, 0f);
-        yield return Model("balloon", "balloon", null, 0, new Vector3(0, 7.5f, 0), 30f, 20f, 5f, 0f);
-        yield return Model("windmill", "windmill", null, 0, new Vector3(0, 0, 0), 25f, 15f, 5f, 0f);
+        yield return Model("sparkle", ModelKeys.Sparkle, null, 0.25f, new Vector3(0, 2.5f, 0), 10f, 180f, 5f, 0f);
+        yield return Model("cloud", ModelKeys.Cloud, null, 0, new Vector3(0, 0, 0), 40f, 180f, 5f, 0f);
+        yield return Model("bird", ModelKeys.Bird, null, 0.2f, new Vector3(0, 0, 0), 5f, 160f, 20f, 0f);
+        yield return Model("balloon", ModelKeys.Balloon, null, 0, new Vector3(0, 7.5f, 0), 30f, 20f, 5f, 0f);
+        yield return Model("windmill", ModelKeys.Windmill, null, 0, new Vector3(0, 0, 0), 25f, 15f, 5f, 0f);
         yield return new Panel("faded tint (alpha 110)", new Vector3(0, 3.5f, 6f), 30f, 30f, 12f, r =>
         {
-            r.Draw("trainGreen", null, 0, new Vector3(0, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
-            r.Draw("trainRed", null, 0, new Vector3(-3, 0, -8), Quaternion.Identity, Vector3.One, new Color(255, 255, 255, 110));
+            r.Draw(ModelKeys.TrainGreen, null, 0, new Vector3(0, 0, 0), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.TrainRed, null, 0, new Vector3(-3, 0, -8), Quaternion.Identity, Vector3.One, new Color(255, 255, 255, 110));
         });
         yield return new Panel("cube sphere cylinder", new Vector3(0, 0.6f, 0), 6f, 180f, 15f, r =>
         {
             Plinth(r, 3f);
-            r.Draw("cube", null, 0, new Vector3(-1.6f, 0.5f, 0), Quaternion.Identity, Vector3.One, Palette.Red);
-            r.Draw("sphere", null, 0, new Vector3(0, 0.5f, 0), Quaternion.Identity, Vector3.One, Palette.Yellow);
-            r.Draw("cylinder", null, 0, new Vector3(1.6f, 0.5f, 0), Quaternion.Identity, Vector3.One, Palette.Blue);
+            r.Draw(ModelKeys.Cube, null, 0, new Vector3(-1.6f, 0.5f, 0), Quaternion.Identity, Vector3.One, Palette.Red);
+            r.Draw(ModelKeys.Sphere, null, 0, new Vector3(0, 0.5f, 0), Quaternion.Identity, Vector3.One, Palette.Yellow);
+            r.Draw(ModelKeys.Cylinder, null, 0, new Vector3(1.6f, 0.5f, 0), Quaternion.Identity, Vector3.One, Palette.Blue);
             r.Draw("no-such-model", null, 0, new Vector3(0, 0, 2.5f), Quaternion.Identity, new Vector3(0.3f), Color.White);
         });
     }
@@ -220,22 +221,22 @@ public static class Gallery
 
         // The piece under the runner, the next two ahead and the one just passed.
         for (int i = 0; i < 3; i++)
-            r.Draw($"platform{(firstPiece + i) % 4}", null, 0, new Vector3(0, 0, -20f + i * 250f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw($"platform{(firstPiece + 3) % 4}", null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.Platforms[(firstPiece + i) % 4], null, 0, new Vector3(0, 0, -20f + i * 250f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.Platforms[(firstPiece + 3) % 4], null, 0, new Vector3(0, 0, -270f), Quaternion.Identity, Vector3.One, Color.White);
 
         // Lane 0 (x = -6) gets the red train: it must appear on the left of the screen.
-        r.Draw("trainRed", null, 0, new Vector3(-6, 0, runnerZ + 40f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("trainRed", null, 0, new Vector3(-6, 0, runnerZ + 65f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("trainGreen", null, 0, new Vector3(6, 0, runnerZ + 70f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("trainGreen", null, 0, new Vector3(6, 0, runnerZ + 95f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("trainSlant", null, 0, new Vector3(0, 0, runnerZ + 110f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("trainRed", null, 0, new Vector3(0, 0, runnerZ + 134f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("trainGreen", null, 0, new Vector3(-6, 0, runnerZ + 150f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("trainRed", null, 0, new Vector3(6, 0, runnerZ + 160f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("barrierSmall", null, 0, new Vector3(0, 0, runnerZ + 28f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("barrierLarge", null, 0, new Vector3(6, 0, runnerZ + 45f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("barrierSmall", null, 0, new Vector3(6, 0, runnerZ + 120f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("barrierLarge", null, 0, new Vector3(0, 0, runnerZ + 90f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.TrainRed, null, 0, new Vector3(-6, 0, runnerZ + 40f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.TrainRed, null, 0, new Vector3(-6, 0, runnerZ + 65f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.TrainGreen, null, 0, new Vector3(6, 0, runnerZ + 70f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.TrainGreen, null, 0, new Vector3(6, 0, runnerZ + 95f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.TrainSlant, null, 0, new Vector3(0, 0, runnerZ + 110f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.TrainRed, null, 0, new Vector3(0, 0, runnerZ + 134f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.TrainGreen, null, 0, new Vector3(-6, 0, runnerZ + 150f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.TrainRed, null, 0, new Vector3(6, 0, runnerZ + 160f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.BarrierSmall, null, 0, new Vector3(0, 0, runnerZ + 28f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.BarrierLarge, null, 0, new Vector3(6, 0, runnerZ + 45f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.BarrierSmall, null, 0, new Vector3(6, 0, runnerZ + 120f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.BarrierLarge, null, 0, new Vector3(0, 0, runnerZ + 90f), Quaternion.Identity, Vector3.One, Color.White);
 
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 3f);
         for (int i = 0; i < 40; i++)
@@ -244,20 +245,20 @@ public static class Gallery
             float z = runnerZ + 6f + (i % 10) * 3.2f + (i / 10) * 36f;
             var pos = new Vector3(lane, 0, z);
             r.DrawShadow(pos, 0.7f);
-            r.Draw("coin", null, 0, pos, spin, Vector3.One, Color.White);
+            r.Draw(ModelKeys.Coin, null, 0, pos, spin, Vector3.One, Color.White);
         }
-        r.Draw("magnet", null, 0, new Vector3(-6, -1.2f, runnerZ + 24f), Quaternion.Identity, Vector3.One, Color.White);
-        r.Draw("letter", null, 0, new Vector3(6, 0, runnerZ + 30f), Quaternion.Identity, Vector3.One, Color.White, "R");
+        r.Draw(ModelKeys.Magnet, null, 0, new Vector3(-6, -1.2f, runnerZ + 24f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.Letter, null, 0, new Vector3(6, 0, runnerZ + 30f), Quaternion.Identity, Vector3.One, Color.White, "R");
 
         r.DrawShadow(new Vector3(0, 0, runnerZ), 1.4f);
-        r.Draw("girl0", "Run", t, new Vector3(0, 0, runnerZ), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.Girls[0], "Run", t, new Vector3(0, 0, runnerZ), Quaternion.Identity, Vector3.One, Color.White);
         r.DrawShadow(new Vector3(-1.8f, 0, runnerZ - 4.5f), 1.6f);
-        r.Draw("chaser", "Run", t * 1.1f, new Vector3(-1.8f, 0, runnerZ - 4.5f), Quaternion.Identity, Vector3.One, Color.White);
+        r.Draw(ModelKeys.Chaser, "Run", t * 1.1f, new Vector3(-1.8f, 0, runnerZ - 4.5f), Quaternion.Identity, Vector3.One, Color.White);
         if (sky)
         {
-            r.Draw("cloud", null, 0, new Vector3(-45, 58, runnerZ + 230f), Quaternion.Identity, new Vector3(2.4f), Color.White);
-            r.Draw("cloud", null, 0, new Vector3(55, 70, runnerZ + 280f), Quaternion.Identity, new Vector3(3.0f), Color.White);
-            r.Draw("balloon", null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.Cloud, null, 0, new Vector3(-45, 58, runnerZ + 230f), Quaternion.Identity, new Vector3(2.4f), Color.White);
+            r.Draw(ModelKeys.Cloud, null, 0, new Vector3(55, 70, runnerZ + 280f), Quaternion.Identity, new Vector3(3.0f), Color.White);
+            r.Draw(ModelKeys.Balloon, null, 0, new Vector3(35, 38, runnerZ + 200f), Quaternion.Identity, Vector3.One, Color.White);
         }
         r.End();
     }

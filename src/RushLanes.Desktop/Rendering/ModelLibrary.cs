@@ -1,4 +1,6 @@
+using System.Collections.Frozen;
 using Raylib_cs;
+using RushLanes.Game;
 using RushLanes.Desktop.Rendering.Models;
 
 namespace RushLanes.Desktop.Rendering;
@@ -6,67 +8,70 @@ namespace RushLanes.Desktop.Rendering;
 /// <summary>Builds every model once and looks them up by key.</summary>
 internal sealed class ModelLibrary : IDisposable
 {
-    public static readonly string[] Keys =
+    /// <summary>How each model the game can ask for is built: the renderer knows exactly these keys.</summary>
+    internal static readonly FrozenDictionary<string, Func<IRenderModel>> Builders = MakeBuilders();
+
+    static FrozenDictionary<string, Func<IRenderModel>> MakeBuilders()
     {
-        "girl0", "girl1", "girl2",
-        "girlFly0", "girlFly1", "girlFly2",
-        "unicorn",
-        "rider0", "rider1", "rider2",
-        "chaser", "chaserCaught",
-        "trainRed", "trainGreen", "trainSlant",
-        "barrierSmall", "barrierLarge",
-        "coin", "magnet", "jetpack", "doubleCoins", "letter",
-        "platform0", "platform1", "platform2", "platform3",
-        "water", "sparkle",
-        "cloud", "bird", "balloon", "windmill",
-        "cube", "sphere", "cylinder",
-    };
+        var b = new Dictionary<string, Func<IRenderModel>>(StringComparer.Ordinal);
+        for (int i = 0; i < ModelKeys.Girls.Length; i++)
+        {
+            int look = i;
+            b[ModelKeys.Girls[i]] = () => Girls.Runner(look);
+            b[ModelKeys.Flyers[i]] = () => Girls.Flyer(look);
+            b[ModelKeys.Riders[i]] = () => Girls.Rider(look);
+        }
+        for (int i = 0; i < ModelKeys.Platforms.Length; i++)
+        {
+            string key = ModelKeys.Platforms[i];
+            int piece = i;
+            b[key] = () => new PlatformModel(key, piece);
+        }
+        b[ModelKeys.Unicorn] = Unicorn.Model;
+        b[ModelKeys.Chaser] = Chaser.Model;
+        b[ModelKeys.ChaserCaught] = () => new CaughtModel();
+        b[ModelKeys.TrainRed] = () => StaticModel.BuildLod(ModelKeys.TrainRed, Trains.Red, 45f, 0.7f);
+        b[ModelKeys.TrainGreen] = () => StaticModel.BuildLod(ModelKeys.TrainGreen, Trains.Green, 45f, 0.7f);
+        b[ModelKeys.TrainSlant] = () => StaticModel.BuildLod(ModelKeys.TrainSlant, Trains.Slant, 45f, 0.7f);
+        b[ModelKeys.BarrierSmall] = () => StaticModel.BuildLod(ModelKeys.BarrierSmall, Trains.BarrierSmall, 40f, 0.8f);
+        b[ModelKeys.BarrierLarge] = () => StaticModel.BuildLod(ModelKeys.BarrierLarge, Trains.BarrierLarge, 40f, 0.8f);
+        b[ModelKeys.Coin] = () => StaticModel.BuildLod(ModelKeys.Coin, Pickups.Coin, 24f);
+        b[ModelKeys.Magnet] = () => new PowerUpModel(ModelKeys.Magnet, Pickups.MagnetIcon, Palette.Hex(0xFF9AC8));
+        b[ModelKeys.Jetpack] = () => new PowerUpModel(ModelKeys.Jetpack, Pickups.JetpackIcon, Palette.Hex(0xFFC46A));
+        b[ModelKeys.DoubleCoins] = () => new PowerUpModel(ModelKeys.DoubleCoins, Pickups.DoubleCoinsIcon, Palette.Hex(0xFFE680));
+        b[ModelKeys.Letter] = () => new LetterModel();
+        b[ModelKeys.Sparkle] = () => new SparkleModel();
+        b[ModelKeys.Water] = () => StaticModel.Build(ModelKeys.Water, Water.Patch, ShadeMode.Water);
+        b[ModelKeys.Cloud] = () => StaticModel.Build(ModelKeys.Cloud, Decor.Cloud, sky: true);
+        b[ModelKeys.Balloon] = () => StaticModel.Build(ModelKeys.Balloon, Decor.Balloon, sky: true);
+        b[ModelKeys.Windmill] = () => StaticModel.Build(ModelKeys.Windmill, Decor.Windmill);
+        b[ModelKeys.Bird] = Decor.Bird;
+        b[ModelKeys.Cube] = () => StaticModel.Build(ModelKeys.Cube, Primitives.Cube);
+        b[ModelKeys.Sphere] = () => StaticModel.Build(ModelKeys.Sphere, Primitives.Sphere);
+        b[ModelKeys.Cylinder] = () => StaticModel.Build(ModelKeys.Cylinder, Primitives.Cylinder);
+        return b.ToFrozenDictionary(StringComparer.Ordinal);
+    }
+
+    /// <summary>Every model key this renderer builds, in the game's order.</summary>
+    public static IReadOnlyList<string> Keys => ModelKeys.All;
 
     private readonly Dictionary<string, IRenderModel> _models = new(StringComparer.Ordinal);
+    private readonly UnknownKeys _unknown = new("model", "a magenta box");
     private readonly IRenderModel _missing;
 
     public ModelLibrary()
     {
         _missing = StaticModel.Build("missing", Primitives.Missing);
-        foreach (var key in Keys)
-        {
-            var m = Create(key);
-            if (m is not null) _models[key] = m;
-        }
+        foreach (var (key, build) in Builders) _models[key] = build();
     }
 
-    public IRenderModel Get(string key) => _models.TryGetValue(key, out var m) ? m : _missing;
-
-    private static IRenderModel? Create(string key) => key switch
+    /// <summary>The model of a key; an unknown key is reported once as a fault and drawn as a magenta box.</summary>
+    public IRenderModel Get(string key)
     {
-        "girl0" or "girl1" or "girl2" => Girls.Runner(key[^1] - '0'),
-        "girlFly0" or "girlFly1" or "girlFly2" => Girls.Flyer(key[^1] - '0'),
-        "rider0" or "rider1" or "rider2" => Girls.Rider(key[^1] - '0'),
-        "unicorn" => Unicorn.Model(),
-        "chaser" => Chaser.Model(),
-        "chaserCaught" => new CaughtModel(),
-        "trainRed" => StaticModel.BuildLod(key, Trains.Red, 45f, 0.7f),
-        "trainGreen" => StaticModel.BuildLod(key, Trains.Green, 45f, 0.7f),
-        "trainSlant" => StaticModel.BuildLod(key, Trains.Slant, 45f, 0.7f),
-        "barrierSmall" => StaticModel.BuildLod(key, Trains.BarrierSmall, 40f, 0.8f),
-        "barrierLarge" => StaticModel.BuildLod(key, Trains.BarrierLarge, 40f, 0.8f),
-        "coin" => StaticModel.BuildLod(key, Pickups.Coin, 24f),
-        "magnet" => new PowerUpModel(key, Pickups.MagnetIcon, Palette.Hex(0xFF9AC8)),
-        "jetpack" => new PowerUpModel(key, Pickups.JetpackIcon, Palette.Hex(0xFFC46A)),
-        "doubleCoins" => new PowerUpModel(key, Pickups.DoubleCoinsIcon, Palette.Hex(0xFFE680)),
-        "letter" => new LetterModel(),
-        "sparkle" => new SparkleModel(),
-        "water" => StaticModel.Build(key, Water.Patch, ShadeMode.Water),
-        "platform0" or "platform1" or "platform2" or "platform3" => new PlatformModel(key, key[^1] - '0'),
-        "cloud" => StaticModel.Build(key, Decor.Cloud, sky: true),
-        "balloon" => StaticModel.Build(key, Decor.Balloon, sky: true),
-        "windmill" => StaticModel.Build(key, Decor.Windmill),
-        "bird" => Decor.Bird(),
-        "cube" => StaticModel.Build(key, Primitives.Cube),
-        "sphere" => StaticModel.Build(key, Primitives.Sphere),
-        "cylinder" => StaticModel.Build(key, Primitives.Cylinder),
-        _ => null,
-    };
+        if (_models.TryGetValue(key, out var m)) return m;
+        _unknown.Met(key);
+        return _missing;
+    }
 
     public void Dispose()
     {

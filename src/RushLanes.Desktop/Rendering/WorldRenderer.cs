@@ -24,7 +24,7 @@ public sealed class WorldRenderer : IDisposable
     private bool _inFrame;
     private float _time;
 
-    /// <summary>Every model key this renderer knows. Unknown keys draw a magenta box.</summary>
+    /// <summary>Every model key this renderer knows. An unknown key is a fault and draws a magenta box.</summary>
     public static IReadOnlyList<string> Models => ModelLibrary.Keys;
 
     /// <summary>Draw calls and vertices submitted by the last frame (for profiling).</summary>
@@ -152,7 +152,7 @@ public sealed class WorldRenderer : IDisposable
     /// (null: idle) and <paramref name="clipTime"/> the seconds since it started: looping clips
     /// loop, one-shots hold their last pose. <paramref name="tint"/> multiplies the model's colours;
     /// alpha below 255 fades it. <paramref name="label"/> is the character shown by "letter".
-    /// Unknown keys draw a magenta box.
+    /// An unknown key is reported once as a fault and draws a magenta box.
     /// </summary>
     public void Draw(string model, string? clip, float clipTime, Vector3 position, Quaternion rotation, Vector3 scale, Color tint, string? label = null)
     {

@@ -1,5 +1,7 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Raylib_cs;
+using RushLanes.Game;
 using static RushLanes.Desktop.Ui.Shapes;
 
 namespace RushLanes.Desktop.Ui;
@@ -20,39 +22,49 @@ internal sealed class Icons
 
     public Icons(UiFonts fonts) => this.fonts = fonts;
 
+    delegate void Painter(Icons icons, in Pen p);
+
+    /// <summary>How each icon is painted: the icons this drawer knows are exactly these keys (and the letter tiles).</summary>
+    static readonly FrozenDictionary<string, Painter> Painters = new Dictionary<string, Painter>(StringComparer.Ordinal)
+    {
+        [SpriteKeys.Coin] = static (Icons _, in Pen p) => Coin(p, 0.5f, 0.5f, 0.46f),
+        [SpriteKeys.Magnet] = static (Icons _, in Pen p) => Magnet(p),
+        [SpriteKeys.Jetpack] = static (Icons _, in Pen p) => Jetpack(p),
+        [SpriteKeys.DoubleCoins] = static (Icons icons, in Pen p) => icons.DoubleCoins(p),
+        [SpriteKeys.Unicorn] = static (Icons _, in Pen p) => Unicorn(p),
+        [SpriteKeys.Pause] = static (Icons _, in Pen p) => Pause(p),
+        [SpriteKeys.Play] = static (Icons _, in Pen p) => Play(p),
+        [SpriteKeys.Home] = static (Icons _, in Pen p) => Home(p),
+        [SpriteKeys.Restart] = static (Icons _, in Pen p) => Restart(p),
+        [SpriteKeys.Video] = static (Icons _, in Pen p) => Video(p),
+        [SpriteKeys.Star] = static (Icons _, in Pen p) => Star(p, p.Tinted(Gold), p.Tinted(GoldDark)),
+        [SpriteKeys.Trophy] = static (Icons _, in Pen p) => Trophy(p),
+        [SpriteKeys.Close] = static (Icons _, in Pen p) => Close(p),
+        [SpriteKeys.Hand] = static (Icons _, in Pen p) => Hand(p),
+        [SpriteKeys.Check] = static (Icons _, in Pen p) => Check(p),
+        [SpriteKeys.Sound] = static (Icons _, in Pen p) => { Speaker(p); Waves(p); },
+        [SpriteKeys.SoundOff] = static (Icons _, in Pen p) => { Speaker(p); SoundOff(p); },
+        [SpriteKeys.ArrowUp] = static (Icons _, in Pen p) => Arrow(p, up: true),
+        [SpriteKeys.ArrowDown] = static (Icons _, in Pen p) => Arrow(p, up: false),
+        [SpriteKeys.ArrowsLeftRight] = static (Icons _, in Pen p) => ArrowsLeftRight(p),
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>Whether this drawer paints the key: one of its icons or a daily-word letter tile.</summary>
+    public static bool Knows(string key) => Painters.ContainsKey(key) || LetterSprites.TryParse(key, out _, out _);
+
     /// <summary>Draws the icon; false if the key is not an icon this renderer knows.</summary>
     public bool Draw(string key, Rectangle rect, Color tint)
     {
+        Painters.TryGetValue(key, out var paint);
+        char letter = '\0';
+        bool picked = false;
+        if (paint == null && !LetterSprites.TryParse(key, out letter, out picked)) return false;
         float side = MathF.Min(rect.Width, rect.Height);
         if (side < 1f) return true;
         var p = new Pen(new Vector2(rect.X + (rect.Width - side) * 0.5f, rect.Y + (rect.Height - side) * 0.5f), side, tint);
-        switch (key)
-        {
-            case "icon.coin": Coin(p, 0.5f, 0.5f, 0.46f); return true;
-            case "icon.magnet": Magnet(p); return true;
-            case "icon.jetpack": Jetpack(p); return true;
-            case "icon.doubleCoins": DoubleCoins(p); return true;
-            case "icon.unicorn": Unicorn(p); return true;
-            case "icon.pause": Pause(p); return true;
-            case "icon.play": Play(p); return true;
-            case "icon.home": Home(p); return true;
-            case "icon.restart": Restart(p); return true;
-            case "icon.video": Video(p); return true;
-            case "icon.star": Star(p, p.Tinted(Gold), p.Tinted(GoldDark)); return true;
-            case "icon.trophy": Trophy(p); return true;
-            case "icon.close": Close(p); return true;
-            case "icon.hand": Hand(p); return true;
-            case "icon.check": Check(p); return true;
-            case "icon.sound": Speaker(p); Waves(p); return true;
-            case "icon.soundOff": Speaker(p); SoundOff(p); return true;
-            case "icon.arrowUp": Arrow(p, up: true); return true;
-            case "icon.arrowDown": Arrow(p, up: false); return true;
-            case "icon.arrowsLeftRight": ArrowsLeftRight(p); return true;
-            default:
-                if (!RushLanes.Game.LetterSprites.TryParse(key, out char letter, out bool picked)) return false;
-                LetterTile(p, letter, picked);
-                return true;
-        }
+        if (paint != null) paint(this, p);
+        else LetterTile(p, letter, picked);
+        return true;
     }
 
     static readonly string[] LetterText = MakeLetterText();

@@ -1,6 +1,8 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Raylib_cs;
 using RushLanes.Engine;
+using RushLanes.Game;
 using static RushLanes.Desktop.Ui.Shapes;
 using EColor = RushLanes.Engine.Color;
 using Image = RushLanes.Engine.Image;
@@ -17,6 +19,14 @@ internal sealed class UiView : IDisposable
     readonly UiFonts fonts;
     readonly Icons icons;
     readonly TextLayout layout;
+    readonly UnknownKeys unknown = new("sprite", "a plain rectangle");
+
+    /// <summary>The shapes this drawer paints in an image's colour; with the icons, every sprite key it knows.</summary>
+    internal static readonly FrozenSet<string> SpriteShapes =
+        new[] { SpriteKeys.Panel, SpriteKeys.Button, SpriteKeys.Round, SpriteKeys.Ring, SpriteKeys.Bar }.ToFrozenSet(StringComparer.Ordinal);
+
+    /// <summary>Whether an image with this sprite is drawn as meant (no sprite is a plain rounded colour).</summary>
+    internal static bool Knows(string? sprite) => sprite == null || SpriteShapes.Contains(sprite) || Icons.Knows(sprite);
     float sx, sy, unit;
 
     public int LastItems { get; private set; }
@@ -85,27 +95,31 @@ internal sealed class UiView : IDisposable
         switch (sprite)
         {
             case null: RoundRect(r, radius, c); break;
-            case "panel": Panel(r, radius, c); break;
-            case "button": GlossyButton(r, radius, c); break;
-            case "round":
+            case SpriteKeys.Panel: Panel(r, radius, c); break;
+            case SpriteKeys.Button: GlossyButton(r, radius, c); break;
+            case SpriteKeys.Round:
                 {
                     var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
                     Shapes.Ellipse(centre + new Vector2(0, r.Height * 0.04f), r.Width * 0.5f, r.Height * 0.5f, new RColor(0, 0, 0, (int)(c.A * 0.18f)));
                     Shapes.Ellipse(centre, r.Width * 0.5f, r.Height * 0.5f, c);
                     break;
                 }
-            case "ring":
+            case SpriteKeys.Ring:
                 {
                     float rad = MathF.Min(r.Width, r.Height) * 0.5f;
                     Raylib.DrawRing(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), rad * 0.8f, rad, 0, 360, 48, c);
                     break;
                 }
-            case "bar":
+            case SpriteKeys.Bar:
                 RoundRect(r, MathF.Min(r.Width, r.Height) * 0.5f, c);
                 RoundRect(new Rectangle(r.X + r.Height * 0.2f, r.Y + r.Height * 0.12f, r.Width - r.Height * 0.4f, r.Height * 0.3f), r.Height * 0.15f, Colors.WithAlpha(RColor.White, 0.22f * c.A / 255f));
                 break;
             default:
-                if (!icons.Draw(sprite, r, c)) RoundRect(r, radius, c);
+                if (!icons.Draw(sprite, r, c))
+                {
+                    unknown.Met(sprite);
+                    RoundRect(r, radius, c);
+                }
                 break;
         }
     }
@@ -138,13 +152,13 @@ internal sealed class UiView : IDisposable
         float start = -90f, end = -90f + 360f * fill;
         switch (sprite)
         {
-            case "ring":
+            case SpriteKeys.Ring:
                 {
                     float rad = MathF.Min(r.Width, r.Height) * 0.5f;
                     Raylib.DrawRing(centre, rad * 0.8f, rad, start, end, 48, c);
                     break;
                 }
-            case "round":
+            case SpriteKeys.Round:
                 Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) * 0.5f, start, end, 48, c);
                 break;
             default:

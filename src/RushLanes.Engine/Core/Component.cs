@@ -42,6 +42,13 @@ public abstract class Behaviour : Component
 {
     bool enabledFlag = true;
     internal bool awoken, started, listed, isEnabledInWorld;
+
+    /// <summary>
+    /// Set by a behaviour of a pooled object that sets itself up before its first frame every time it is taken
+    /// from its pool: Start runs again before the first frame after each time the behaviour is enabled anew.
+    /// </summary>
+    protected bool startAgainWhenEnabled;
+    internal bool StartsAgain => startAgainWhenEnabled;
     internal readonly BehaviourTraits traits;
 
     protected Behaviour() => traits = BehaviourTraits.Of(GetType());
@@ -114,29 +121,28 @@ public abstract class Behaviour : Component
     protected static T? FindObjectOfType<T>() where T : class => GameObject.FindObjectOfType<T>();
 }
 
-/// <summary>Which lifecycle moments a behaviour type actually uses, and the methods its delayed calls name, found once per type.</summary>
+/// <summary>Which lifecycle moments a behaviour type actually uses, and the methods its delayed calls can name, found once per type.</summary>
 internal sealed class BehaviourTraits
 {
     public bool update, lateUpdate, fixedUpdate, trigger;
     static readonly Dictionary<Type, BehaviourTraits> cache = new();
 
-    readonly Type type;
-    readonly Dictionary<string, DelayedMethod?> methods = new(StringComparer.Ordinal);
-
-    BehaviourTraits(Type type) => this.type = type;
+    // Every parameterless void method of the type, by name; filled before the traits are shared and only read after.
+    readonly Dictionary<string, DelayedMethod> methods = new(StringComparer.Ordinal);
 
     public static BehaviourTraits Of(Type t)
     {
         lock (cache)
         {
             if (cache.TryGetValue(t, out var traits)) return traits;
-            traits = new BehaviourTraits(t)
+            traits = new BehaviourTraits
             {
                 update = Overrides(t, "Update", Type.EmptyTypes),
                 lateUpdate = Overrides(t, "LateUpdate", Type.EmptyTypes),
                 fixedUpdate = Overrides(t, "FixedUpdate", Type.EmptyTypes),
                 trigger = Overrides(t, "OnTriggerEnter", [typeof(Collider)]),
             };
+            DelayedMethod.FindAll(t, traits.methods);
             cache[t] = traits;
             return traits;
         }
@@ -150,16 +156,7 @@ internal sealed class BehaviourTraits
     }
 
     /// <summary>The parameterless method of this name that a delayed call runs; null when the type has none.</summary>
-    public DelayedMethod? Method(string name)
-    {
-        lock (methods)
-        {
-            if (methods.TryGetValue(name, out var found)) return found;
-            found = DelayedMethod.Find(type, name);
-            methods[name] = found;
-            return found;
-        }
-    }
+    public DelayedMethod? Method(string name) => methods.GetValueOrDefault(name);
 }
 
 /// <summary>A method a delayed call runs: its name and an open delegate that calls it on any behaviour of its type.</summary>
@@ -173,19 +170,26 @@ internal sealed class DelayedMethod
     const System.Reflection.BindingFlags Declared = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
         System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
 
-    public static DelayedMethod? Find(Type type, string name)
+    /// <summary>
+    /// Finds every method a call can name, when the type is first used (while a scene is built), so that the first
+    /// call of a method in the middle of a run finds its delegate made. Private methods of base types count too;
+    /// a method of a derived type hides one of the same name further down.
+    /// </summary>
+    public static void FindAll(Type type, Dictionary<string, DelayedMethod> into)
     {
-        // Private methods of a base type are found too, by walking down to the engine's own Behaviour.
+        var wrap = typeof(DelayedMethod).GetMethod(nameof(Wrap), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
         {
-            var m = t.GetMethod(name, Declared, Type.EmptyTypes);
-            if (m == null || m.ReturnType != typeof(void) || m.IsGenericMethodDefinition) continue;
-            var open = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(t), m);
-            var wrap = typeof(DelayedMethod).GetMethod(nameof(Wrap), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
-                .MakeGenericMethod(t);
-            return new DelayedMethod(name, (Action<Behaviour>)wrap.Invoke(null, [open])!);
+            System.Reflection.MethodInfo? typedWrap = null;
+            foreach (var m in t.GetMethods(Declared))
+            {
+                if (m.ReturnType != typeof(void) || m.IsGenericMethodDefinition || m.IsSpecialName || m.GetParameters().Length != 0) continue;
+                if (into.ContainsKey(m.Name)) continue;
+                typedWrap ??= wrap.MakeGenericMethod(t);
+                var open = Delegate.CreateDelegate(typeof(Action<>).MakeGenericType(t), m);
+                into[m.Name] = new DelayedMethod(m.Name, (Action<Behaviour>)typedWrap.Invoke(null, [open])!);
+            }
         }
-        return null;
     }
 
     static Action<Behaviour> Wrap<T>(Action<T> open) where T : Behaviour => b => open((T)b);

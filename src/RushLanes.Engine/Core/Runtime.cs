@@ -304,6 +304,7 @@ public static class Runtime
             updates.Remove(b); lateUpdates.Remove(b); fixedUpdates.Remove(b);
         }
         starts.Remove(b);
+        if (b.StartsAgain) b.started = false;
         try { b.CallOnDisable(); } catch (Exception e) { Report(e, b, "OnDisable"); }
     }
 

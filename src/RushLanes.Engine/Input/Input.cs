@@ -58,16 +58,22 @@ public static class Input
     /// <summary>The primary pointer (mouse button 0, which is also the first touch) and its position in pixels.</summary>
     public static void SetPointer(bool down, Vector2 position)
     {
+        InputLog.Active?.Pointer(pointerRaw, down, position);
         if (down && !pointerRaw) pointerQueuedDown = true;
         if (!down && pointerRaw) pointerQueuedUp = true;
         pointerRaw = down;
         pointerPos = position;
     }
 
-    public static void SetPointerPosition(Vector2 position) => pointerPos = position;
+    public static void SetPointerPosition(Vector2 position)
+    {
+        InputLog.Active?.PointerMove(pointerPos, position);
+        pointerPos = position;
+    }
 
     public static void SetKey(KeyCode k, bool down)
     {
+        InputLog.Active?.Key(k, keysRaw[(int)k], down);
         if (down && !keysRaw[(int)k]) keysQueuedDown[(int)k] = true;
         if (!down && keysRaw[(int)k]) keysQueuedUp[(int)k] = true;
         keysRaw[(int)k] = down;

@@ -120,6 +120,9 @@ public sealed class Camera : Behaviour
     public int cullingMask = -1;
     public Color backgroundColor = Color.FromHex(0x8FD3FF);
 
+    /// <summary>The tag of the scene's main camera.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     static Camera? cachedMain;
 
     /// <summary>The enabled camera tagged "MainCamera".</summary>
@@ -128,7 +131,7 @@ public sealed class Camera : Behaviour
         get
         {
             if (cachedMain != null && cachedMain.IsAlive && cachedMain.isActiveAndEnabled) return cachedMain;
-            var go = GameObject.FindWithTag("MainCamera");
+            var go = GameObject.FindWithTag(MainCameraTag);
             cachedMain = go?.GetComponent<Camera>();
             return cachedMain;
         }
@@ -136,6 +139,18 @@ public sealed class Camera : Behaviour
 
     static Camera() => FreshLaunch.Register(ResetMain);
     internal static void ResetMain() => cachedMain = null;
+
+    /// <summary>
+    /// Where a world point appears in the view: x and y from 0 to 1 across and up from the bottom-left
+    /// corner, z its depth in front of the camera (negative behind it), for the given width-to-height ratio.
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    {
+        var local = transform.InverseTransformDirection(world - transform.position);
+        float tanY = MathF.Tan(fieldOfView * 0.5f * Mathf.Deg2Rad);
+        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
+        return new Vector3(0.5f + 0.5f * local.X / (local.Z * tanY * aspect), 0.5f + 0.5f * local.Y / (local.Z * tanY), local.Z);
+    }
 
     /// <summary>The ray through a screen pixel (origin bottom-left) for the current screen size.</summary>
     public (Vector3 origin, Vector3 direction) ScreenPointToRay(Vector3 screen)
@@ -156,11 +171,14 @@ public static class RenderSettings
     public static float fogEndDistance;
     public static Color fogColor;
     public static Color skyColor;
+    /// <summary>How the world bends away ahead of the camera: the curve the game hands its track's materials.</summary>
+    public static Vector4 worldCurve;
 
     static RenderSettings() => FreshLaunch.Register(Reset);
 
     internal static void Reset()
     {
+        worldCurve = Vector4.Zero;
         fog = false;
         fogStartDistance = 0f;
         fogEndDistance = 300f;

@@ -3,7 +3,34 @@ namespace RushLanes.Engine;
 public enum AdCardKind { Interstitial, Rewarded }
 
 /// <summary>A banner on screen right now: where it sits and how big it is, in phone reference pixels.</summary>
-public readonly record struct VisibleBanner(int Id, string AdUnitId, AdSize Size, AdPosition Position);
+public readonly record struct VisibleBanner(int Id, string AdUnitId, AdSize Size, AdPosition Position)
+{
+    /// <summary>The part of the screen it covers, in the UI's reference units.</summary>
+    public UiRect Rect => AdLayout.BannerRect(Size, Position);
+}
+
+/// <summary>
+/// Where banners sit on the game's portrait view: sizes are phone pixels (dp), and the view is 360 dp wide,
+/// so one dp is three of the UI's reference units (1080 across) whatever the window's size.
+/// </summary>
+public static class AdLayout
+{
+    public const float PhoneWidthDp = 360f;
+    public const float ReferenceUnitsPerDp = UiSystem.ReferenceWidth / PhoneWidthDp;
+
+    /// <summary>The rectangle a banner of this size covers at this position, in reference units (origin top-left).</summary>
+    public static UiRect BannerRect(AdSize size, AdPosition position)
+    {
+        float w = size.width * ReferenceUnitsPerDp, h = size.height * ReferenceUnitsPerDp;
+        float y = position switch
+        {
+            AdPosition.Bottom => UiSystem.ReferenceHeight - h,
+            AdPosition.Center => (UiSystem.ReferenceHeight - h) * 0.5f,
+            _ => 0f,
+        };
+        return new UiRect((UiSystem.ReferenceWidth - w) * 0.5f, y, w, h);
+    }
+}
 
 /// <summary>
 /// A full-screen ad on screen. An interstitial's close button works once <see cref="SecondsLeft"/> reaches 0;
@@ -36,6 +63,7 @@ public sealed class AdCard
     public bool Close()
     {
         if (!CanClose) return false;
+        InputLog.Active?.CloseCard();
         owner.CloseCard(this);
         return true;
     }

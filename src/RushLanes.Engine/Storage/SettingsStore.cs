@@ -99,6 +99,27 @@ public sealed class SettingsStore : IDisposable
         return store;
     }
 
+    /// <summary>A store that never touches the disk, holding what <paramref name="fileText"/> (a settings file's text) holds.</summary>
+    public static SettingsStore InMemory(ReadOnlySpan<byte> fileText)
+    {
+        var store = InMemory();
+        foreach (var (key, entry) in SettingsFormat.Decode(fileText)) store.entries[key] = entry;
+        return store;
+    }
+
+    /// <summary>Everything stored, as the settings file would hold it.</summary>
+    public byte[] ToFileText()
+    {
+        var sorted = new (string Key, SettingEntry Entry)[entries.Count];
+        int i = 0;
+        foreach (var (key, entry) in entries) sorted[i++] = (key, entry);
+        Array.Sort(sorted, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var chars = Array.Empty<char>();
+        var bytes = Array.Empty<byte>();
+        int length = SettingsFormat.Encode(sorted, new System.Text.StringBuilder(), ref chars, ref bytes);
+        return bytes.AsSpan(0, length).ToArray();
+    }
+
     /// <summary>
     /// Opens (or starts) the settings kept in <paramref name="dataFolder"/>/settings.txt. Never throws for
     /// trouble with the folder or the file: it logs one error line and carries on as described on the class.

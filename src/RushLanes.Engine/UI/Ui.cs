@@ -297,7 +297,9 @@ public static class UiSystem
             var go = objects[i];
             if (go.isDestroyed || !go.activeInHierarchy || go.name != objectName) continue;
             var b = go.GetComponent<Button>();
-            if (b != null && b.isActiveAndEnabled && b.interactable) return b.Click();
+            if (b == null || !b.isActiveAndEnabled || !b.interactable) continue;
+            InputLog.Active?.Press(objectName);
+            return b.Click();
         }
         return false;
     }

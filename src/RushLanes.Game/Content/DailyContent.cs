@@ -10,8 +10,8 @@ namespace RushLanes.Game;
 /// </summary>
 public static class DailyContent
 {
-    public const string AlphabetTag = "alphabet";
-    public const string LetterModel = "letter";
+    public const string AlphabetTag = Tags.Alphabet;
+    public const string LetterModel = ModelKeys.Letter;
 
     /// <summary>A letter's volume: the bubble floats 2 above its origin.</summary>
     public static readonly Vector3 LetterSize = new(2.4f, 3f, 2.4f);
@@ -99,12 +99,12 @@ public static class DailyContent
         Dimmer(r, "Daily Dimmer");
         // Below the standard banner of the main menu.
         var card = Place(r, "Daily Card", 0.5f, 0.54f, 920, 1420);
-        AddImage(card, Panel, "panel", 60);
+        AddImage(card, Panel, SpriteKeys.Panel, 60);
         var c = card.transform;
 
         Label(c, "Daily Title", "DAILY WORD", 0.5f, 0.06f, 700, 120, 96, Ink);
-        var close = Button(c, "Daily Close Button", "", 0.92f, 0.05f, 120, 120, Coral, panel.CloseDailyChallengeBtn, sprite: "round");
-        Icon(close.transform, "Daily Close Icon", "icon.close", 80);
+        var close = Button(c, "Daily Close Button", "", 0.92f, 0.05f, 120, 120, Coral, panel.CloseDailyChallengeBtn, sprite: SpriteKeys.Round);
+        Icon(close.transform, "Daily Close Icon", SpriteKeys.Close, 80);
 
         // The word with its letters, or the countdown once it is complete.
         var word = Place(c, "Daily Word Panel", 0.5f, 0.24f, 840, 340);
@@ -125,7 +125,7 @@ public static class DailyContent
         // The reward on offer and its button, locked until the word is complete.
         Label(c, "Daily Reward Caption", "REWARD", 0.5f, 0.44f, 600, 70, 48, Ink.WithAlpha(0.6f));
         var reward = Place(c, "Daily Reward", 0.5f, 0.52f, 600, 130);
-        var coin = Icon(reward.transform, "Daily Reward Coin", "icon.coin", 110, 0.22f);
+        var coin = Icon(reward.transform, "Daily Reward Coin", SpriteKeys.Coin, 110, 0.22f);
         panel.coinImage = coin.gameObject;
         panel.rewardText = Label(reward.transform, "Daily Reward Coins", "1000", 0.62f, 0.5f, 380, 130, 100, Gold, align: TextAnchor.MiddleLeft);
 
@@ -133,7 +133,7 @@ public static class DailyContent
         panel.rewardBtn = collect.gameObject;
         // The lock lies over the button and takes its presses while the word is still to find.
         var lockCover = Place(c, "Daily Reward Lock", 0.5f, 0.66f, 640, 180);
-        AddImage(lockCover, Color.FromHex(0x9AA3B5), "button", 54, raycast: true);
+        AddImage(lockCover, Color.FromHex(0x9AA3B5), SpriteKeys.Button, 54, raycast: true);
         Label(lockCover.transform, "Daily Reward Lock Caption", "FIND EVERY LETTER", 0.5f, 0.5f, 600, 120, 50, Color.white);
         panel.lockbtn = lockCover;
 
@@ -144,10 +144,10 @@ public static class DailyContent
         {
             float x = (i - 3) * 112f;
             var slot = Place(c, "Daily Tick Slot " + i, 0.5f, 0.88f, 96, 96, x);
-            AddImage(slot, Ink.WithAlpha(0.12f), "round");
+            AddImage(slot, Ink.WithAlpha(0.12f), SpriteKeys.Round);
             var tick = Place(c, "Daily Tick " + i, 0.5f, 0.88f, 96, 96, x);
-            AddImage(tick, Grass, "round");
-            Icon(tick.transform, "Daily Tick Mark " + i, "icon.check", 64, color: Color.white);
+            AddImage(tick, Grass, SpriteKeys.Round);
+            Icon(tick.transform, "Daily Tick Mark " + i, SpriteKeys.Check, 64, color: Color.white);
             tick.SetActive(false);
             panel.doneTick[i] = tick;
         }

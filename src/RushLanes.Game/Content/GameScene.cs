@@ -58,7 +58,7 @@ public static class GameScene
 
         // UI: one canvas tagged "Canvas" under which the menu stack places its menus.
         var canvas = UiBuilder.Node(null, "Main Canvas", out var canvasRect);
-        canvas.tag = "Canvas";
+        canvas.tag = Tags.Canvas;
         canvasRect.Stretch();
         canvas.AddComponent<Canvas>();
         ctx.canvas = canvas;
@@ -67,13 +67,14 @@ public static class GameScene
         MenuContent.Register(ctx);
         HudContent.Register(ctx);
         DailyContent.Build(ctx);
+        MissionsContent.Register(ctx);
         mm.menus = ctx.menus.ToArray();
         NoticeContent.Build();
     }
 
     static void BuildCamera(SceneContext ctx)
     {
-        var camObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         camObject.transform.position = SceneValues.CameraOffset;
         camObject.transform.rotation = Mathf.Euler(SceneValues.CameraPitch, 0f, 0f);
         var cam = camObject.AddComponent<Camera>();
@@ -94,36 +95,42 @@ public static class GameScene
         var fliers = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            girls[i] = ModelFactory.Model(player.transform, "Girl " + i, "girl" + i, Vector3.Zero, ModelFactory.GirlClips, shadow: 1.3f);
-            fliers[i] = ModelFactory.Model(player.transform, "Jetpack Girl " + i, "girlFly" + i, new Vector3(0f, 1.2f, 0f), ModelFactory.LoopClip, shadow: 1.3f);
+            girls[i] = ModelFactory.Model(player.transform, "Girl " + i, ModelKeys.Girls[i], Vector3.Zero, ModelFactory.GirlClips, shadow: 1.3f);
+            fliers[i] = ModelFactory.Model(player.transform, "Jetpack Girl " + i, ModelKeys.Flyers[i], new Vector3(0f, 1.2f, 0f), ModelFactory.LoopClip, shadow: 1.3f);
             fliers[i].SetActive(false);
         }
-        var unicorn = ModelFactory.Model(player.transform, "Unicorn", "unicorn", Vector3.Zero, ModelFactory.UnicornClips, shadow: 2.2f);
+        var unicorn = ModelFactory.Model(player.transform, "Unicorn", ModelKeys.Unicorn, Vector3.Zero, ModelFactory.UnicornClips, shadow: 2.2f);
         var riders = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            riders[i] = ModelFactory.Model(unicorn.transform, "Rider " + i, "rider" + i, new Vector3(0f, 3.0f, -0.5f), ModelFactory.RiderClips);
+            riders[i] = ModelFactory.Model(unicorn.transform, "Rider " + i, ModelKeys.Riders[i], new Vector3(0f, 3.0f, -0.5f), ModelFactory.RiderClips);
             riders[i].SetActive(false);
         }
         unicorn.SetActive(false);
 
         // The sparkle shown on pickups, saves and revives is a burst: it goes out by itself.
-        var sparkle = ModelFactory.Model(player.transform, "Save Sparkle", "sparkle", Vector3.Zero, ModelFactory.LoopClip);
+        var sparkle = ModelFactory.Model(player.transform, "Save Sparkle", ModelKeys.Sparkle, Vector3.Zero, ModelFactory.LoopClip);
         sparkle.AddComponent<ParticleBurst>();
         sparkle.SetActive(false);
         // Each coin picked up gives a small, quick glint at her chest.
-        var glint = ModelFactory.Model(player.transform, "Coin Glint", "sparkle", new Vector3(0f, 1.6f, 0.8f), ModelFactory.LoopClip);
+        var glint = ModelFactory.Model(player.transform, "Coin Glint", ModelKeys.Sparkle, new Vector3(0f, 1.6f, 0.8f), ModelFactory.LoopClip);
         glint.transform.localScale = new Vector3(0.45f);
         glint.AddComponent<ParticleBurst>().duration = 0.35f;
         glint.SetActive(false);
 
-        var reach = new GameObject("Coin Collector", player.transform) { tag = "CoinCollector" };
+        var reach = new GameObject("Coin Collector", player.transform) { tag = Tags.CoinCollector };
         ModelFactory.Volume(reach, new Vector3(0f, SceneValues.MagnetReachSize.Y * 0.5f, SceneValues.MagnetReachSize.Z * 0.3f), SceneValues.MagnetReachSize);
 
-        var chaserTarget = new GameObject("Chaser Target", player.transform);
-        chaserTarget.transform.localPosition = SceneValues.ChaserTargetOffset;
+        // The chaser's mark trails her on the ground (made before the chaser, so it moves first each frame).
+        var chaserTarget = new GameObject("Chaser Target", ctx.world.transform);
+        var mark = chaserTarget.AddComponent<ChaserMark>();
+        mark.runner = player.transform;
+        mark.offset = SceneValues.ChaserTargetOffset;
+        mark.ground = player.transform.position.Y;
+        mark.Follow();
+        ctx.chaserTarget = chaserTarget.transform;
 
-        var caught = ModelFactory.Model(player.transform, "Caught", "chaserCaught", new Vector3(0f, 0f, -2.6f), ModelFactory.LoopClip, shadow: 1.6f);
+        var caught = ModelFactory.Model(player.transform, "Caught", ModelKeys.ChaserCaught, new Vector3(0f, 0f, -2.6f), ModelFactory.LoopClip, shadow: 1.6f);
         caught.SetActive(false);
 
         var ps = player.AddComponent<PlayerScript>();
@@ -160,9 +167,10 @@ public static class GameScene
         // He starts a little further back than he trails, at the runner's own start speed, so the run opens
         // at full speed and he only closes in (and sets the pace) after the runner stumbles.
         chaser.transform.localPosition = SceneValues.ChaserTargetOffset - new Vector3(0f, 0f, SceneValues.ChaserStartGap);
-        ModelFactory.Model(chaser.transform, "Chaser Model", "chaser", Vector3.Zero, ModelFactory.ChaserClips, shadow: 1.5f);
+        var model = ModelFactory.Model(chaser.transform, "Chaser Model", ModelKeys.Chaser, Vector3.Zero, ModelFactory.ChaserClips, shadow: 1.5f * SceneValues.ChaserScale);
+        model.transform.localScale = new Vector3(SceneValues.ChaserScale);
         var pc = chaser.AddComponent<Player_Chaser>();
-        pc.target = ctx.player.transform.Find("Chaser Target");
+        pc.target = ctx.chaserTarget;
         pc.speed = SceneValues.ChaserStartSpeed;
         chaser.SetActive(false);
         ctx.chaser = chaser;

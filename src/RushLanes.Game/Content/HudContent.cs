@@ -69,7 +69,7 @@ public static class HudContent
         var models = new GameObject[3];
         for (int i = 0; i < models.Length; i++)
         {
-            var m = ModelFactory.Model(ctx.camera.transform, "Best Score Girl " + i, "girl" + i, BestScoreModelOffset, ModelFactory.GirlClips);
+            var m = ModelFactory.Model(ctx.camera.transform, "Best Score Girl " + i, ModelKeys.Girls[i], BestScoreModelOffset, ModelFactory.GirlClips);
             m.layer = 5;
             // She faces the camera.
             m.transform.localRotation = Mathf.Euler(0f, 180f, 0f);
@@ -92,17 +92,17 @@ public static class HudContent
         // Top bar, below the banner the run shows at the top: coins on the left, pause in the middle, score on the right.
         const float B = BannerSpace;
         var coins = Place(r, "Coins Badge", 0f, 0f, 400, 120, 240, B + 100);
-        AddImage(coins, Badge, "panel", 60);
-        Icon(coins.transform, "Coin Icon", "icon.coin", 0.17f, 0.5f, 92);
+        AddImage(coins, Badge, SpriteKeys.Panel, 60);
+        Icon(coins.transform, "Coin Icon", SpriteKeys.Coin, 0.17f, 0.5f, 92);
         hud.coinText = Label(coins.transform, "Coins", "0", 0.6f, 0.5f, 270, 110, 68, Gold);
 
         var score = Place(r, "Score Badge", 1f, 0f, 400, 120, -240, B + 100);
-        AddImage(score, Badge, "panel", 60);
+        AddImage(score, Badge, SpriteKeys.Panel, 60);
         Label(score.transform, "Score Caption", "SCORE", 0.5f, 0.2f, 360, 40, 30, Color.white.WithAlpha(0.75f));
         hud.scoreText = Label(score.transform, "Score", "0", 0.5f, 0.62f, 360, 80, 68, Color.white);
 
-        var pause = Button(r, "Pause Button", "", 0.5f, 0f, 140, 140, Badge, hud.PauseCallBack, 0, B + 100, sprite: "round");
-        Icon(pause.transform, "Pause Icon", "icon.pause", 0.5f, 0.5f, 76);
+        var pause = Button(r, "Pause Button", "", 0.5f, 0f, 140, 140, Badge, hud.PauseCallBack, 0, B + 100, sprite: SpriteKeys.Round);
+        Icon(pause.transform, "Pause Icon", SpriteKeys.Pause, 0.5f, 0.5f, 76);
 
         var best = Label(r, "New Best Label", "NEW BEST!", 0.5f, 0f, 600, 130, 88, Gold, 20, B + 250);
         Pulse(best.gameObject, 1.1f, 0.45f);
@@ -111,8 +111,8 @@ public static class HudContent
 
         // The unicorn count, faded out a few seconds into the run.
         var count = Place(r, "Unicorn Count", 0f, 0f, 230, 130, 155, B + 240);
-        AddImage(count, Badge, "panel", 50);
-        Icon(count.transform, "Unicorn Count Icon", "icon.unicorn", 0.3f, 0.5f, 104);
+        AddImage(count, Badge, SpriteKeys.Panel, 50);
+        Icon(count.transform, "Unicorn Count Icon", SpriteKeys.Unicorn, 0.3f, 0.5f, 104);
         hud.unicronPurchaseNo = Label(count.transform, "Unicorn Count Number", "0", 0.73f, 0.5f, 100, 110, 64, Color.white);
         var fade = count.AddComponent<AlphaTween>();
         fade.from = 1f;
@@ -121,51 +121,54 @@ public static class HudContent
         count.SetActive(false);
         hud.numberofUnicornIcon = count;
         var noRides = Place(r, "No Rides Cue", 0f, 0f, 300, 90, 155, B + 345);
-        AddImage(noRides, Coral, "panel", 40);
+        AddImage(noRides, Coral, SpriteKeys.Panel, 40);
         Label(noRides.transform, "No Rides Caption", "NO RIDES", 0.5f, 0.5f, 280, 80, 46, Color.white);
         Pulse(noRides, 1.12f, 0.18f);
         noRides.SetActive(false);
         hud.noRidesCue = noRides;
 
-        // Power-up bars stacked on the left: magnet, double coins, jetpack, then the unicorn ride.
-        var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, B + 560);
+        // Power-up bars on the left, under the top bar and the unicorn count: the shown ones stack from the top.
+        var bars = Place(r, "Power Bars", 0f, 0f, 430, 470, 255, B + 635);
         hud.fillBar = new Image[4];
         hud.powerUp = new GameObject[4];
-        (hud.powerUp[0], hud.fillBar[0]) = PowerBar(bars.transform, "Magnet Bar", "icon.magnet", Coral, 0);
-        (hud.powerUp[1], hud.fillBar[1]) = PowerBar(bars.transform, "Spare Bar", "icon.star", Color.white, 0);
-        (hud.powerUp[2], hud.fillBar[2]) = PowerBar(bars.transform, "Double Coins Bar", "icon.doubleCoins", Gold, 1);
-        (hud.powerUp[3], hud.fillBar[3]) = PowerBar(bars.transform, "Jetpack Bar", "icon.jetpack", Sky, 2);
-        (hud.doubleTapPower, hud.doubleTapPowerBar) = PowerBar(bars.transform, "Unicorn Ride Bar", "icon.unicorn", Pink, 3);
+        (hud.powerUp[0], hud.fillBar[0]) = PowerBar(bars.transform, "Magnet Bar", SpriteKeys.Magnet, Coral, 0);
+        (hud.powerUp[1], hud.fillBar[1]) = PowerBar(bars.transform, "Spare Bar", SpriteKeys.Star, Color.white, 0);
+        (hud.powerUp[2], hud.fillBar[2]) = PowerBar(bars.transform, "Double Coins Bar", SpriteKeys.DoubleCoins, Gold, 1);
+        (hud.powerUp[3], hud.fillBar[3]) = PowerBar(bars.transform, "Jetpack Bar", SpriteKeys.Jetpack, Sky, 2);
+        (hud.doubleTapPower, hud.doubleTapPowerBar) = PowerBar(bars.transform, "Unicorn Ride Bar", SpriteKeys.Unicorn, Pink, 3);
 
         hud.magnetText = Caption(r, "Magnet Caption", "MAGNET!", Coral, B + 430);
         hud.text2x = Caption(r, "2x Caption", "2X COINS!", Gold, B + 560);
 
-        // The first run ever teaches the double tap.
-        var hint = Place(r, "Double Tap Hint", 0.5f, 1f, 840, 300, 0, -230);
-        AddImage(hint, Badge, "panel", 60);
-        var hand = Icon(hint.transform, "Hand Icon", "icon.hand", 0.5f, 0.34f, 150);
+        // The first run ever teaches the double tap: a slim note in the sky, clear of the track and the runner.
+        var hint = Place(r, "Double Tap Hint", 0.5f, 0f, 760, 130, 110, B + 420);
+        AddImage(hint, Badge, SpriteKeys.Panel, 50);
+        var hand = Icon(hint.transform, "Hand Icon", SpriteKeys.Hand, 0.1f, 0.5f, 100);
         Pulse(hand.gameObject, 1.18f, 0.35f);
-        Label(hint.transform, "Double Tap Caption", "DOUBLE TAP FOR UNICORN", 0.5f, 0.8f, 800, 80, 54, Color.white);
+        Label(hint.transform, "Double Tap Caption", "DOUBLE TAP FOR UNICORN", 0.57f, 0.5f, 620, 80, 46, Color.white);
         hint.SetActive(false);
         hud.doubleTapGamePlayIcon = hint;
 
         // The unicorn took a crash.
-        var burst = Place(r, "Unicorn Save Burst", 0.5f, 0f, 400, 400, 0, 1000);
-        AddImage(burst, Gold.WithAlpha(0.85f), "ring");
+        // Up on the right, under the score: it must not hide the track she is riding through.
+        var burst = Place(r, "Unicorn Save Burst", 1f, 0f, 280, 280, -200, B + 330);
+        AddImage(burst, Gold.WithAlpha(0.85f), SpriteKeys.Ring);
         Pulse(burst, 1.2f, 0.25f);
-        Icon(burst.transform, "Unicorn Save Icon", "icon.unicorn", 0.5f, 0.5f, 280);
+        Icon(burst.transform, "Unicorn Save Icon", SpriteKeys.Unicorn, 0.5f, 0.5f, 200);
         burst.SetActive(false);
         hud.doubleTapSpriteAnim = burst;
 
         // A letter of the daily word picked up: the word with its letters found so far in green.
         var letter = Place(r, "Letter Popup", 0.5f, 0f, 860, 250, 0, 600);
-        AddImage(letter, Badge, "panel", 50);
+        AddImage(letter, Badge, SpriteKeys.Panel, 50);
         Label(letter.transform, "Letter Popup Caption", "LETTER FOUND!", 0.5f, 0.26f, 820, 100, 58, Gold);
         var row = Fill(letter.transform, "Letter Popup Word");
         hud.letterTiles = DailyContent.LetterRow(row.transform, "Letter Popup Letters", 0.5f, 0.68f, 96);
         hud.letterTilesRow = row;
         letter.SetActive(false);
         hud.dailyChallengePopUp = letter;
+
+        TutorialContent.AddHints(r);
 
         BuildPausePanel(hud, r);
 
@@ -198,7 +201,7 @@ public static class HudContent
         var video = Button(c, "Pause 2x Video Button", "", 0.5f, 0.86f, 720, 160, Gold, hud.ReStart);
         video.AddListener(() => hud.popup2xLoading?.SetActive(true));
         video.AddListener(hud.RewardedBtnClick2x);
-        Icon(video.transform, "Video Icon", "icon.video", 0.13f, 0.5f, 96);
+        Icon(video.transform, "Video Icon", SpriteKeys.Video, 0.13f, 0.5f, 96);
         Label(video.transform, "Video Caption", "2X COINS NEXT RUN", 0.57f, 0.5f, 560, 120, 50, Ink);
 
         panel.SetActive(false);
@@ -207,13 +210,13 @@ public static class HudContent
 
     static (GameObject holder, Image fill) PowerBar(Transform parent, string name, string icon, Color color, int row)
     {
-        var holder = Place(parent, name, 0.5f, 0f, 430, 100, 0, 55 + row * 115);
-        AddImage(holder, Badge, "panel", 50);
+        var holder = Place(parent, name, 0.5f, 0f, 430, 100, 0, HudController.PowerBarTop + row * HudController.PowerBarStep);
+        AddImage(holder, Badge, SpriteKeys.Panel, 50);
         Icon(holder.transform, name + " Icon", icon, 0.13f, 0.5f, 84);
         var track = Place(holder.transform, name + " Track", 0.61f, 0.5f, 290, 38);
-        AddImage(track, Color.white.WithAlpha(0.22f), "bar", 19);
+        AddImage(track, Color.white.WithAlpha(0.22f), SpriteKeys.Bar, 19);
         var fillGo = Fill(track.transform, name + " Fill");
-        var fill = AddImage(fillGo, color, "bar", 19);
+        var fill = AddImage(fillGo, color, SpriteKeys.Bar, 19);
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 1f;
         holder.SetActive(false);
@@ -245,8 +248,8 @@ public static class HudContent
         BuildSaveMe(panel, r);
 
         var poor = Place(r, "Not Enough Coins", 0.5f, 0.5f, 780, 260);
-        AddImage(poor, Coral, "panel", 50);
-        Icon(poor.transform, "Not Enough Coins Icon", "icon.coin", 0.14f, 0.5f, 110);
+        AddImage(poor, Coral, SpriteKeys.Panel, 50);
+        Icon(poor.transform, "Not Enough Coins Icon", SpriteKeys.Coin, 0.14f, 0.5f, 110);
         Label(poor.transform, "Not Enough Coins Caption", "NOT ENOUGH COINS!", 0.58f, 0.5f, 600, 120, 58, Color.white);
         poor.SetActive(false);
         panel.notEnoughCoin = poor;
@@ -266,22 +269,22 @@ public static class HudContent
         Label(c, "Save Me Title", "SAVE ME?", 0.5f, 0.09f, 800, 140, 110, Ink);
 
         var ring = Place(c, "Countdown Ring", 0.5f, 0.3f, 280, 280);
-        AddImage(ring, Gold, "ring");
+        AddImage(ring, Gold, SpriteKeys.Ring);
         panel.timerText = Label(ring.transform, "Countdown", "5", 0.5f, 0.5f, 260, 260, 180, Ink);
 
         var coinsBtn = Button(c, "Save Me Coins Button", "", 0.5f, 0.55f, 660, 170, Gold, panel.SaveCallBack);
         Label(coinsBtn.transform, "Save Me Coins Caption", "REVIVE", 0.3f, 0.5f, 300, 120, 60, Ink);
-        Icon(coinsBtn.transform, "Save Me Coin Icon", "icon.coin", 0.63f, 0.5f, 84);
+        Icon(coinsBtn.transform, "Save Me Coin Icon", SpriteKeys.Coin, 0.63f, 0.5f, 84);
         panel.saveCoinText = Label(coinsBtn.transform, "Save Me Price", "100", 0.83f, 0.5f, 200, 120, 64, Ink);
         panel.saveMeBtn = coinsBtn.gameObject;
 
         var balance = Place(c, "Save Me Balance", 0.5f, 0.68f, 660, 90);
         Label(balance.transform, "Balance Caption", "YOU HAVE", 0.33f, 0.5f, 320, 80, 44, Ink.WithAlpha(0.7f));
-        Icon(balance.transform, "Balance Coin Icon", "icon.coin", 0.62f, 0.5f, 64);
+        Icon(balance.transform, "Balance Coin Icon", SpriteKeys.Coin, 0.62f, 0.5f, 64);
         panel.savemetotalCoinText = Label(balance.transform, "Balance", "0", 0.86f, 0.5f, 220, 80, 52, Ink, align: TextAnchor.MiddleLeft);
 
         var videoBtn = Button(c, "Save Me Video Button", "", 0.5f, 0.85f, 660, 170, Grass, () => panel.RewardedBtnClick(0));
-        Icon(videoBtn.transform, "Save Me Video Icon", "icon.video", 0.15f, 0.5f, 96);
+        Icon(videoBtn.transform, "Save Me Video Icon", SpriteKeys.Video, 0.15f, 0.5f, 96);
         Label(videoBtn.transform, "Save Me Video Caption", "FREE REVIVE", 0.58f, 0.5f, 480, 120, 60, Color.white);
 
         saveMe.SetActive(false);
@@ -295,28 +298,29 @@ public static class HudContent
         Label(c, "Summary Score Caption", "SCORE", 0.5f, 0.18f, 600, 60, 46, Ink.WithAlpha(0.6f));
         panel.scoreText = Label(c, "Summary Score", "0", 0.5f, 0.27f, 800, 150, 130, Ink);
 
-        var coinsRow = Place(c, "Summary Coins Row", 0.5f, 0.4f, 600, 120);
-        Icon(coinsRow.transform, "Summary Coin Icon", "icon.coin", 0.33f, 0.5f, 96);
+        var coinsRow = Place(c, "Summary Coins Row", 0.5f, 0.39f, 600, 110);
+        Icon(coinsRow.transform, "Summary Coin Icon", SpriteKeys.Coin, 0.33f, 0.5f, 96);
         panel.coinText = Label(coinsRow.transform, "Summary Coins", "0", 0.68f, 0.5f, 300, 120, 84, Gold, align: TextAnchor.MiddleLeft);
 
         // The doubled coins lie under the 2x button and show once it has gone.
-        var doubled = Place(c, "Doubled Coins", 0.5f, 0.56f, 660, 170);
-        AddImage(doubled, Gold.WithAlpha(0.22f), "panel", 50);
+        var doubled = Place(c, "Doubled Coins", 0.5f, 0.535f, 660, 150);
+        AddImage(doubled, Gold.WithAlpha(0.22f), SpriteKeys.Panel, 50);
         Label(doubled.transform, "Doubled Caption", "DOUBLED!", 0.3f, 0.5f, 320, 120, 54, Ink);
-        Icon(doubled.transform, "Doubled Coin Icon", "icon.coin", 0.6f, 0.5f, 84);
+        Icon(doubled.transform, "Doubled Coin Icon", SpriteKeys.Coin, 0.6f, 0.5f, 84);
         var shadow = Label(doubled.transform, "Doubled Coins Shadow", "", 0.82f, 0.5f, 220, 120, 70, Ink.WithAlpha(0.35f), 4, 4);
         var face = Label(doubled.transform, "Doubled Coins Number", "", 0.82f, 0.5f, 220, 120, 70, Ink);
         panel.coinsNumber = new[] { face, shadow };
 
-        var twice = Button(c, "2x Coins Button", "", 0.5f, 0.56f, 660, 170, Gold, () => panel.RewardedBtnClick(1));
-        Icon(twice.transform, "2x Coins Video Icon", "icon.video", 0.15f, 0.5f, 96);
+        var twice = Button(c, "2x Coins Button", "", 0.5f, 0.535f, 660, 150, Gold, () => panel.RewardedBtnClick(1));
+        Icon(twice.transform, "2x Coins Video Icon", SpriteKeys.Video, 0.15f, 0.5f, 96);
         Label(twice.transform, "2x Coins Caption", "2X COINS", 0.58f, 0.5f, 480, 120, 64, Ink);
         panel.Coin2XBtn = twice.gameObject;
 
         // A new run shows the loading overlay while the scene gets ready.
-        var newRun = Button(c, "New Run Button", "NEW RUN", 0.5f, 0.74f, 660, 170, Grass, panel.ReStart, textSize: 72);
+        // Well apart, so a thumb cannot take one for the other.
+        var newRun = Button(c, "New Run Button", "NEW RUN", 0.5f, 0.72f, 660, 160, Grass, panel.ReStart, textSize: 72);
         newRun.AddListener(panel.NoButtonClicked);
-        Button(c, "Game Over Home Button", "HOME", 0.5f, 0.89f, 660, 140, Sky, panel.HomeCallBack, textSize: 60);
+        Button(c, "Game Over Home Button", "HOME", 0.5f, 0.895f, 560, 130, Sky, panel.HomeCallBack, textSize: 60);
 
         summary.SetActive(false);
         panel.gameOverPanel = summary;
@@ -327,7 +331,7 @@ public static class HudContent
         var (rate, c) = DimmedCard(r, "Rate Us Prompt", "Rate Us", 860, 900);
         Label(c, "Rate Us Title", "ENJOYING RUSH LANES?", 0.5f, 0.13f, 800, 120, 64, Ink);
         for (int i = 0; i < 5; i++)
-            Icon(c, "Rate Star " + i, "icon.star", 0.5f, 0.32f, 120, (i - 2) * 140f);
+            Icon(c, "Rate Star " + i, SpriteKeys.Star, 0.5f, 0.32f, 120, (i - 2) * 140f);
         Label(c, "Rate Us Text", "Give us five stars in the store", 0.5f, 0.48f, 780, 80, 44, Ink.WithAlpha(0.7f));
         Button(c, "Rate Yes Button", "RATE NOW", 0.5f, 0.66f, 620, 160, Grass, panel.rateUsYesCallBack, textSize: 66);
         Button(c, "Rate No Button", "LATER", 0.5f, 0.86f, 620, 140, Ink.WithAlpha(0.55f), panel.rateUsNoCallBack, textSize: 56);
@@ -348,17 +352,16 @@ public static class HudContent
         // The middle stays clear: the camera draws the chosen girl there.
         AddImage(root, Clear, raycast: true);
 
-        var top = Place(r, "Best Score Band", 0.5f, 0f, 1080, 470, 0, 235);
-        AddImage(top, Ink.WithAlpha(0.88f));
-        var title = Label(top.transform, "Best Score Title", "NEW BEST!", 0.5f, 0.36f, 1000, 170, 140, Gold);
+        // The medium rectangle fills the top; the chosen girl stands below it (drawn by the camera), and the
+        // score sits in one band under her.
+        var band = Place(r, "Best Score Band", 0.5f, 1f, 1080, 520, 0, -260);
+        AddImage(band, Ink.WithAlpha(0.88f));
+        var title = Label(band.transform, "Best Score Title", "NEW BEST!", 0.5f, 0.15f, 1000, 150, 120, Gold);
         Pulse(title.gameObject, 1.08f, 0.5f);
-        Label(top.transform, "Best Score Caption", "BEST SCORE", 0.5f, 0.66f, 600, 60, 44, Color.white.WithAlpha(0.75f));
-        panel.bestScoreShow = Label(top.transform, "Best Score", "0", 0.5f, 0.85f, 800, 110, 100, Color.white);
-
-        var bottom = Place(r, "Best Score Footer", 0.5f, 1f, 1080, 300, 0, -150);
-        AddImage(bottom, Ink.WithAlpha(0.88f));
-        Icon(bottom.transform, "Trophy Icon", "icon.trophy", 0.5f, 0.42f, 150);
-        Label(bottom.transform, "Best Score Footer Caption", "WHAT A RUN!", 0.5f, 0.82f, 800, 70, 52, Gold);
+        Label(band.transform, "Best Score Caption", "BEST SCORE", 0.5f, 0.34f, 600, 60, 44, Color.white.WithAlpha(0.75f));
+        panel.bestScoreShow = Label(band.transform, "Best Score", "0", 0.5f, 0.5f, 800, 110, 100, Color.white);
+        Icon(band.transform, "Trophy Icon", SpriteKeys.Trophy, 0.5f, 0.72f, 110);
+        Label(band.transform, "Best Score Footer Caption", "WHAT A RUN!", 0.5f, 0.88f, 800, 70, 52, Gold);
         return root;
     }
 
@@ -388,8 +391,8 @@ public static class HudContent
     static GameObject Notice(Transform parent, string name, string text)
     {
         var go = Place(parent, name, 0.5f, 1f, 720, 140, 0, -260);
-        AddImage(go, Badge, "panel", 50);
-        Icon(go.transform, name + " Icon", "icon.video", 0.13f, 0.5f, 84);
+        AddImage(go, Badge, SpriteKeys.Panel, 50);
+        Icon(go.transform, name + " Icon", SpriteKeys.Video, 0.13f, 0.5f, 84);
         Label(go.transform, name + " Caption", text, 0.58f, 0.5f, 560, 110, 50, Color.white);
         go.SetActive(false);
         return go;
@@ -400,11 +403,12 @@ public static class HudContent
     {
         var go = Fill(parent, name);
         AddImage(go, Ink, raycast: true);
-        var ring = Place(go.transform, name + " Spinner", 0.5f, 0.45f, 220, 220);
-        AddImage(ring, Gold, "ring");
+        // Clear of the medium rectangle the screens show at the top while the next scene gets ready.
+        var ring = Place(go.transform, name + " Spinner", 0.5f, 0.55f, 220, 220);
+        AddImage(ring, Gold, SpriteKeys.Ring);
         Pulse(ring, 1.25f, 0.45f);
-        Label(go.transform, name + " Caption", "LOADING", 0.5f, 0.58f, 800, 130, 96, Color.white);
-        var dots = Label(go.transform, name + " Dots", "• • •", 0.5f, 0.65f, 400, 90, 80, Gold);
+        Label(go.transform, name + " Caption", "LOADING", 0.5f, 0.66f, 800, 130, 96, Color.white);
+        var dots = Label(go.transform, name + " Dots", "• • •", 0.5f, 0.72f, 400, 90, 80, Gold);
         var blink = dots.gameObject.AddComponent<AlphaTween>();
         blink.from = 1f;
         blink.to = 0.15f;
@@ -422,7 +426,7 @@ public static class HudContent
         Dimmer(go.transform, name + " Dimmer");
         var card = Card(go.transform, name + " Card", 0.5f, 0.5f, 800, cancel != null ? 560 : 380);
         var c = card.transform;
-        var icon = Icon(c, name + " Icon", "icon.video", 0.5f, cancel != null ? 0.2f : 0.3f, 120);
+        var icon = Icon(c, name + " Icon", SpriteKeys.Video, 0.5f, cancel != null ? 0.2f : 0.3f, 120);
         Pulse(icon.gameObject, 1.15f, 0.4f);
         Label(c, name + " Caption", "GETTING YOUR VIDEO...", 0.5f, cancel != null ? 0.45f : 0.68f, 760, 100, 56, Ink);
         if (cancel != null)

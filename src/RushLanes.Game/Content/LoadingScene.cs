@@ -28,17 +28,17 @@ public static class LoadingScene
         var root = canvas.transform;
         AddImage(Fill(root, "Loading Background"), Color.FromHex(0x2B5FD9));
         var glow = Place(root, "Loading Glow", 0.5f, 0.62f, 1400, 1400);
-        AddImage(glow, Sky.WithAlpha(0.35f), "round");
+        AddImage(glow, Sky.WithAlpha(0.35f), SpriteKeys.Round);
 
         // Below the medium rectangle (750 units at the top): the title, the bar, the percentage and the tips.
         var title = Place(root, "Loading Title Card", 0.5f, 0f, 900, 300, 0, 960);
-        AddImage(title, Panel, "panel", 60);
+        AddImage(title, Panel, SpriteKeys.Panel, 60);
         Label(title.transform, "Loading Title", "RUSH LANES", 0.5f, 0.42f, 860, 150, 120, Ink);
         Label(title.transform, "Loading Subtitle", "run, dodge, ride the unicorn", 0.5f, 0.8f, 860, 70, 42, Ink.WithAlpha(0.7f));
 
         var loader = canvas.AddComponent<AutoLoadNextScene>();
         var barBack = Place(root, "Loading Bar", 0.5f, 0f, 860, 70, 0, 1300);
-        AddImage(barBack, Ink.WithAlpha(0.55f), "bar", 35);
+        AddImage(barBack, Ink.WithAlpha(0.55f), SpriteKeys.Bar, 35);
         var slider = Fill(barBack.transform, "Loading Bar Fill", 8, 8, 8, 8).AddComponent<Slider>();
         slider.minValue = 0f;
         slider.maxValue = 100f;
@@ -47,7 +47,7 @@ public static class LoadingScene
         loader.ProgressText = Label(root, "Loading Percent", "0 %", 0.5f, 0f, 400, 100, 72, Color.white, 0, 1410);
 
         var tipCard = Place(root, "Loading Tip Card", 0.5f, 0f, 900, 220, 0, 1620);
-        AddImage(tipCard, Ink.WithAlpha(0.45f), "panel", 50);
+        AddImage(tipCard, Ink.WithAlpha(0.45f), SpriteKeys.Panel, 50);
         Label(tipCard.transform, "Loading Tip Caption", "TIP", 0.5f, 0.2f, 300, 60, 40, Gold);
         var tips = tipCard.AddComponent<loading_tips_manager>();
         tips.texts = MenuValues.LoadingTips.ToArray();
@@ -61,7 +61,7 @@ public static class LoadingScene
         var prompt = Fill(root, "Consent Prompt");
         Dimmer(prompt.transform, "Consent Dimmer");
         var card = Place(prompt.transform, "Consent Card", 0.5f, 0.5f, 920, 1180);
-        AddImage(card, Panel, "panel", 60);
+        AddImage(card, Panel, SpriteKeys.Panel, 60);
         var c = card.transform;
         Label(c, "Consent Title", "YOUR PRIVACY", 0.5f, 0.09f, 860, 120, 84, Ink);
         Label(c, "Consent Text",
@@ -72,14 +72,14 @@ public static class LoadingScene
 
         var accept = Button(c, "Accept Button", "ACCEPT", 0.5f, 0.71f, 620, 150, Grass, loader.AcceptedButtonClicked, textSize: 68);
         var accepted = Place(c, "Accepted", 0.5f, 0.71f, 620, 150);
-        AddImage(accepted, Grass.WithAlpha(0.18f), "panel", 45);
-        Icon(accepted.transform, "Accepted Icon", "icon.check", 0.22f, 0.5f, 90);
+        AddImage(accepted, Grass.WithAlpha(0.18f), SpriteKeys.Panel, 45);
+        Icon(accepted.transform, "Accepted Icon", SpriteKeys.Check, 0.22f, 0.5f, 90);
         Label(accepted.transform, "Accepted Caption", "ACCEPTED", 0.58f, 0.5f, 400, 120, 60, Ink);
         accepted.SetActive(false);
 
         // The confirm button waits, greyed, until the player has accepted.
         var okWaiting = Place(c, "Ok Waiting", 0.5f, 0.88f, 620, 150);
-        AddImage(okWaiting, Ink.WithAlpha(0.18f), "button", 45);
+        AddImage(okWaiting, Ink.WithAlpha(0.18f), SpriteKeys.Button, 45);
         Label(okWaiting.transform, "Ok Waiting Caption", "OK", 0.5f, 0.5f, 600, 140, 68, Color.white.WithAlpha(0.8f));
         var ok = Button(c, "Ok Button", "OK", 0.5f, 0.88f, 620, 150, Sky, loader.OnOkButtonClicked, textSize: 68);
         ok.gameObject.SetActive(false);

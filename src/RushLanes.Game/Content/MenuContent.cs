@@ -46,15 +46,15 @@ public static class MenuContent
     static Text CoinBadge(Transform parent, string name, float ax, float ay, float x = 0, float y = 0)
     {
         var badge = Place(parent, name, ax, ay, 420, 110, x, y);
-        AddImage(badge, Badge, "panel", 55);
-        Icon(badge.transform, name + " Icon", "icon.coin", 0.16f, 0.5f, 80);
+        AddImage(badge, Badge, SpriteKeys.Panel, 55);
+        Icon(badge.transform, name + " Icon", SpriteKeys.Coin, 0.16f, 0.5f, 80);
         return Label(badge.transform, name + " Number", "0", 0.6f, 0.5f, 280, 100, 60, Gold);
     }
 
     static GameObject CloseButton(Transform parent, string name, Action onClick, float ax, float ay, float x = 0, float y = 0)
     {
-        var b = Button(parent, name, "", ax, ay, 120, 120, Coral, onClick, x, y, sprite: "round");
-        Icon(b.transform, name + " Icon", "icon.close", 0.5f, 0.5f, 64);
+        var b = Button(parent, name, "", ax, ay, 120, 120, Coral, onClick, x, y, sprite: SpriteKeys.Round);
+        Icon(b.transform, name + " Icon", SpriteKeys.Close, 0.5f, 0.5f, 64);
         return b.gameObject;
     }
 
@@ -62,8 +62,8 @@ public static class MenuContent
     static GameObject Notice(Transform parent, string name, string text, float y)
     {
         var go = Place(parent, name, 0.5f, 0f, 820, 170, 0, y);
-        AddImage(go, Coral, "panel", 50);
-        Icon(go.transform, name + " Icon", "icon.coin", 0.13f, 0.5f, 100);
+        AddImage(go, Coral, SpriteKeys.Panel, 50);
+        Icon(go.transform, name + " Icon", SpriteKeys.Coin, 0.13f, 0.5f, 100);
         Label(go.transform, name + " Caption", text, 0.58f, 0.5f, 640, 130, 58, Color.white);
         go.SetActive(false);
         return go;
@@ -72,9 +72,9 @@ public static class MenuContent
     static GameObject DoneBurst(Transform parent, string name, float y)
     {
         var go = Place(parent, name, 0.5f, 0f, 360, 360, 0, y);
-        AddImage(go, Gold.WithAlpha(0.85f), "ring");
+        AddImage(go, Gold.WithAlpha(0.85f), SpriteKeys.Ring);
         Pulse(go, 1.25f, 0.25f);
-        Icon(go.transform, name + " Icon", "icon.star", 0.5f, 0.5f, 220);
+        Icon(go.transform, name + " Icon", SpriteKeys.Star, 0.5f, 0.5f, 220);
         go.SetActive(false);
         return go;
     }
@@ -89,27 +89,27 @@ public static class MenuContent
 
         var coins = CoinBadge(r, "Menu Coins", 0.27f, 0f, 0, Top + 90);
         var best = Place(r, "Menu Best", 0.73f, 0f, 420, 110, 0, Top + 90);
-        AddImage(best, Badge, "panel", 55);
-        Icon(best.transform, "Menu Best Icon", "icon.trophy", 0.16f, 0.5f, 80);
+        AddImage(best, Badge, SpriteKeys.Panel, 55);
+        Icon(best.transform, "Menu Best Icon", SpriteKeys.Trophy, 0.16f, 0.5f, 80);
         var bestText = Label(best.transform, "Menu Best Number", "0", 0.6f, 0.5f, 280, 100, 60, Color.white);
         menu.lifeTimecoins = new[] { coins, bestText };
         menu.highScoretext = bestText;
 
         var title = Place(r, "Menu Title Card", 0.5f, 0f, 900, 250, 0, Top + 330);
-        AddImage(title, Panel, "panel", 60);
+        AddImage(title, Panel, SpriteKeys.Panel, 60);
         Label(title.transform, "Menu Title", "RUSH LANES", 0.5f, 0.42f, 860, 150, 120, Ink);
         Label(title.transform, "Menu Subtitle", "swipe to dodge, tap twice for the unicorn", 0.5f, 0.8f, 860, 60, 38, Ink.WithAlpha(0.7f));
 
         // Left column: the unicorn rides and the free-coins video.
-        var rides = Button(r, "Unicorn Button", "", 0f, 0f, 190, 190, Pink, menu.DoubleTapPowerCallBack, 130, 820, sprite: "round");
-        Icon(rides.transform, "Unicorn Button Icon", "icon.unicorn", 0.5f, 0.45f, 130);
+        var rides = Button(r, "Unicorn Button", "", 0f, 0f, 190, 190, Pink, menu.DoubleTapPowerCallBack, 130, 820, sprite: SpriteKeys.Round);
+        Icon(rides.transform, "Unicorn Button Icon", SpriteKeys.Unicorn, 0.5f, 0.45f, 130);
         var ridesBadge = Place(rides.transform, "Unicorn Rides Badge", 1f, 1f, 90, 90, -10, -10);
-        AddImage(ridesBadge, Ink, "round");
+        AddImage(ridesBadge, Ink, SpriteKeys.Round);
         menu.unicornPurchaseNo = Label(ridesBadge.transform, "Unicorn Rides", "0", 0.5f, 0.5f, 90, 90, 50, Color.white);
         Label(r, "Unicorn Button Caption", "RIDES", 0f, 0f, 220, 60, 38, Color.white, 130, 945);
 
-        var free = Button(r, "Free Coins Button", "", 0f, 0f, 190, 190, Gold, menu.RewardedBtnClick, 130, 1070, sprite: "round");
-        Icon(free.transform, "Free Coins Icon", "icon.video", 0.5f, 0.5f, 110);
+        var free = Button(r, "Free Coins Button", "", 0f, 0f, 190, 190, Gold, menu.RewardedBtnClick, 130, 1070, sprite: SpriteKeys.Round);
+        Icon(free.transform, "Free Coins Icon", SpriteKeys.Video, 0.5f, 0.5f, 110);
         Label(r, "Free Coins Caption", "+" + MenuValues.FreeCoinsReward, 0f, 0f, 220, 60, 38, Gold, 130, 1195);
         menu.freeCoinsBtn = free.gameObject;
 
@@ -119,7 +119,7 @@ public static class MenuContent
         var missions = Button(r, MainMenuScreen.MissionsButtonName, "MISSIONS", 1f, 0f, 250, 130, Grass, menu.MissionsBtnCallBack, -150, 1120, textSize: 46);
         PulseOff(missions.gameObject);
         var splash = Place(missions.transform, "Mission Complete Splash", 1f, 0f, 60, 60, -8, 8);
-        AddImage(splash, Coral, "round");
+        AddImage(splash, Coral, SpriteKeys.Round);
         splash.SetActive(false);
         missions.gameObject.SetActive(false);
         menu.missionBtn = missions.gameObject;
@@ -132,15 +132,15 @@ public static class MenuContent
         // Bottom: the side buttons' toggle, play, the sound switch. The side buttons slide up out of the toggle.
         var sideButtons = new (string name, string icon, string caption, Action click)[]
         {
-            ("Like Button", "icon.star", "RATE", menu.LikeBtnCallBack),
-            ("More Games Button", "icon.play", "GAMES", menu.MoreGamesPanelCallBack),
-            ("Leaderboard Button", "icon.trophy", "BEST", menu.LeaderboardCallBack),
+            ("Like Button", SpriteKeys.Star, "RATE", menu.LikeBtnCallBack),
+            ("More Games Button", SpriteKeys.Play, "GAMES", menu.MoreGamesPanelCallBack),
+            ("Leaderboard Button", SpriteKeys.Trophy, "BEST", menu.LeaderboardCallBack),
         };
         menu.btns = new MoveTween[sideButtons.Length];
         for (int i = 0; i < sideButtons.Length; i++)
         {
             var (name, icon, caption, click) = sideButtons[i];
-            var b = Button(r, name, "", 0f, 0f, 160, 160, Ink.WithAlpha(0.85f), click, 130, 1700, sprite: "round");
+            var b = Button(r, name, "", 0f, 0f, 160, 160, Ink.WithAlpha(0.85f), click, 130, 1700, sprite: SpriteKeys.Round);
             Icon(b.transform, name + " Icon", icon, 0.5f, 0.4f, 80);
             Label(b.transform, name + " Caption", caption, 0.5f, 0.82f, 160, 40, 30, Color.white);
             var slide = b.gameObject.AddComponent<MoveTween>();
@@ -150,19 +150,19 @@ public static class MenuContent
             slide.ease = Ease.OutBack;
             menu.btns[i] = slide;
         }
-        Button(r, "Menu Toggle Button", "MORE", 0f, 0f, 190, 190, Ink, menu.MenuBtnCallBack, 130, 1700, textSize: 44, sprite: "round");
+        Button(r, "Menu Toggle Button", "MORE", 0f, 0f, 190, 190, Ink, menu.MenuBtnCallBack, 130, 1700, textSize: 44, sprite: SpriteKeys.Round);
 
         Button(r, MainMenuScreen.PlayButtonName, "PLAY", 0.5f, 0f, 500, 200, Grass, menu.PlayButtonClicked, 0, 1700, textSize: 100);
 
-        var sound = Button(r, "Sound Button", "", 1f, 0f, 190, 190, Ink, menu.Sound, -130, 1700, sprite: "round");
-        menu._SoundImage = Icon(sound.transform, "Sound Icon", "icon.sound", 0.5f, 0.5f, 110);
+        var sound = Button(r, "Sound Button", "", 1f, 0f, 190, 190, Ink, menu.Sound, -130, 1700, sprite: SpriteKeys.Round);
+        menu._SoundImage = Icon(sound.transform, "Sound Icon", SpriteKeys.Sound, 0.5f, 0.5f, 110);
 
         // The chosen girl waits on the track where the run starts, turned towards the player. The menu sits at
         // the world's origin under the canvas, so these positions are world positions; they go with the menu.
         menu.playerSelect = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var girl = ModelFactory.Model(r, "Menu Girl " + i, "girl" + i, MenuGirlPosition, shadow: 1.3f);
+            var girl = ModelFactory.Model(r, "Menu Girl " + i, ModelKeys.Girls[i], MenuGirlPosition, shadow: 1.3f);
             girl.transform.localRotation = Mathf.Euler(0f, 180f, 0f);
             girl.SetActive(false);
             menu.playerSelect[i] = girl;
@@ -191,11 +191,11 @@ public static class MenuContent
     static GameObject BuildPlayOffer(Transform overlay, MainMenuScreen menu)
     {
         var card = Place(overlay, "Play Offer Card", 0.5f, 0f, 920, 500, 0, 1590);
-        AddImage(card, Panel, "panel", 60);
+        AddImage(card, Panel, SpriteKeys.Panel, 60);
         var c = card.transform;
         Label(c, "Play Offer Title", "READY?", 0.5f, 0.14f, 800, 100, 70, Ink);
         var video = Button(c, "Play 2x Video Button", "", 0.5f, 0.44f, 800, 160, Gold, menu.RewardedBtnClick2x);
-        Icon(video.transform, "Play 2x Video Icon", "icon.video", 0.12f, 0.5f, 96);
+        Icon(video.transform, "Play 2x Video Icon", SpriteKeys.Video, 0.12f, 0.5f, 96);
         Label(video.transform, "Play 2x Video Caption", "WATCH A VIDEO: 2X COINS", 0.57f, 0.5f, 660, 120, 48, Ink);
         Button(c, "Play Now Button", "PLAY", 0.5f, 0.79f, 800, 150, Grass, menu.PlayWithoutVideo, textSize: 72);
         card.SetActive(false);
@@ -211,18 +211,18 @@ public static class MenuContent
         var pop = panel.AddComponent<DoubleTapPowerController>();
         Label(c, "Unicorn Title", "UNICORN RIDES", 0.5f, 0.08f, 760, 110, 76, Ink);
         CloseButton(c, "Unicorn Close Button", pop.closeDoubleTapPopUp, 1f, 0f, -40, 40);
-        Icon(c, "Unicorn Card Icon", "icon.unicorn", 0.5f, 0.27f, 220);
+        Icon(c, "Unicorn Card Icon", SpriteKeys.Unicorn, 0.5f, 0.27f, 220);
         Label(c, "Unicorn Card Text", "Tap twice in a run: the unicorn carries you and takes one crash", 0.5f, 0.44f, 800, 130, 40, Ink.WithAlpha(0.75f));
 
         var stock = Place(c, "Unicorn Stock", 0.5f, 0.56f, 800, 100);
         Label(stock.transform, "Unicorn Stock Caption", "RIDES", 0.2f, 0.5f, 300, 90, 44, Ink.WithAlpha(0.7f));
         pop.doublePowerText = Label(stock.transform, "Unicorn Stock Number", "0", 0.4f, 0.5f, 160, 90, 64, Ink);
-        Icon(stock.transform, "Unicorn Stock Coin Icon", "icon.coin", 0.62f, 0.5f, 70);
+        Icon(stock.transform, "Unicorn Stock Coin Icon", SpriteKeys.Coin, 0.62f, 0.5f, 70);
         pop.coinsText = Label(stock.transform, "Unicorn Coins Number", "0", 0.83f, 0.5f, 260, 90, 56, Ink);
 
         var buy = Button(c, "Unicorn Buy Button", "", 0.5f, 0.72f, 720, 170, Grass, pop.DoubleTapBuyerCallBack);
         Label(buy.transform, "Unicorn Buy Caption", "BUY 1 RIDE", 0.35f, 0.5f, 400, 120, 58, Color.white);
-        Icon(buy.transform, "Unicorn Buy Coin Icon", "icon.coin", 0.7f, 0.5f, 80);
+        Icon(buy.transform, "Unicorn Buy Coin Icon", SpriteKeys.Coin, 0.7f, 0.5f, 80);
         Label(buy.transform, "Unicorn Buy Price", MenuValues.UnicornRidePrice.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.86f, 0.5f, 160, 120, 60, Color.white);
         pop.coinBtn = buy.gameObject;
         menu.doulbeBuyerBtn = buy.gameObject;
@@ -232,7 +232,7 @@ public static class MenuContent
         menu.doubleTapStoreBtn = toStore.gameObject;
 
         var poor = Place(c, "Unicorn Not Enough Coins", 0.5f, 0.9f, 760, 150);
-        AddImage(poor, Coral, "panel", 45);
+        AddImage(poor, Coral, SpriteKeys.Panel, 45);
         Label(poor.transform, "Unicorn Not Enough Caption", "NOT ENOUGH COINS", 0.42f, 0.5f, 560, 120, 50, Color.white);
         Button(poor.transform, "Unicorn Not Enough Ok Button", "OK", 0.88f, 0.5f, 150, 110, Ink.WithAlpha(0.6f), pop.CloseNotEnoughCoinDisable, textSize: 48);
         poor.SetActive(false);
@@ -256,7 +256,7 @@ public static class MenuContent
         {
             var (name, package) = MenuValues.MoreGames[i];
             var b = Button(c, "More Game " + i + " Button", "", 0.5f, 0.25f + i * 0.19f, 780, 170, colours[i % colours.Length], () => more.GameClicked(package));
-            Icon(b.transform, "More Game " + i + " Icon", "icon.play", 0.12f, 0.5f, 90);
+            Icon(b.transform, "More Game " + i + " Icon", SpriteKeys.Play, 0.12f, 0.5f, 90);
             Label(b.transform, "More Game " + i + " Caption", name, 0.57f, 0.5f, 600, 120, 56, Color.white);
         }
         Button(c, "Developer Page Button", "ALL OUR GAMES", 0.5f, 0.88f, 780, 140, Ink.WithAlpha(0.8f), menu.MoreGamesBtnCallBack, textSize: 52);
@@ -273,7 +273,7 @@ public static class MenuContent
         var c = card.transform;
         Label(c, "Leaderboard Title", "LEADERBOARD", 0.5f, 0.1f, 700, 110, 76, Ink);
         CloseButton(c, "Leaderboard Close Button", board.Close, 1f, 0f, -40, 40);
-        Icon(c, "Leaderboard Trophy", "icon.trophy", 0.5f, 0.33f, 200);
+        Icon(c, "Leaderboard Trophy", SpriteKeys.Trophy, 0.5f, 0.33f, 200);
         Label(c, "Leaderboard Best Caption", "YOUR BEST", 0.5f, 0.53f, 600, 70, 46, Ink.WithAlpha(0.7f));
         board.bestText = Label(c, "Leaderboard Best", "0", 0.5f, 0.65f, 700, 130, 110, Ink);
         Label(c, "Leaderboard Note", "Online rankings need a game-services account, which this version does not use.", 0.5f, 0.86f, 780, 130, 36, Ink.WithAlpha(0.6f));
@@ -296,8 +296,8 @@ public static class MenuContent
         logic.coinText = CoinBadge(head.transform, "Characters Coins", 0.5f, 0.5f, 0, 0);
         logic.nameText = Label(head.transform, "Character Name", "", 0.5f, 0.83f, 800, 110, 84, Gold);
 
-        Button(r, "Previous Button", "<", 0f, 0f, 170, 170, Badge, () => logic.OnButtonPress("Previous"), 120, 1230, textSize: 110, sprite: "round");
-        Button(r, "Next Button", ">", 1f, 0f, 170, 170, Badge, () => logic.OnButtonPress("Next"), -120, 1230, textSize: 110, sprite: "round");
+        Button(r, "Previous Button", "<", 0f, 0f, 170, 170, Badge, () => logic.OnButtonPress("Previous"), 120, 1230, textSize: 110, sprite: SpriteKeys.Round);
+        Button(r, "Next Button", ">", 1f, 0f, 170, 170, Badge, () => logic.OnButtonPress("Next"), -120, 1230, textSize: 110, sprite: SpriteKeys.Round);
 
         var foot = Place(r, "Characters Footer", 0.5f, 1f, 1080, 340, 0, -170);
         AddImage(foot, Ink.WithAlpha(0.8f));
@@ -305,7 +305,7 @@ public static class MenuContent
         logic.selectBtn = select.gameObject;
         var buy = Button(foot.transform, "Buy Character Button", "", 0.5f, 0.32f, 620, 170, Gold, () => logic.OnButtonPress("Play"));
         Label(buy.transform, "Buy Character Caption", "BUY", 0.28f, 0.5f, 240, 120, 66, Ink);
-        Icon(buy.transform, "Buy Character Coin Icon", "icon.coin", 0.55f, 0.5f, 84);
+        Icon(buy.transform, "Buy Character Coin Icon", SpriteKeys.Coin, 0.55f, 0.5f, 84);
         logic.charcCoinText = Label(buy.transform, "Character Price", "0", 0.78f, 0.5f, 240, 120, 66, Ink);
         logic.coinBtn = buy.gameObject;
         Button(foot.transform, "Characters Home Button", "HOME", 0.5f, 0.8f, 420, 110, Sky, logic.HomeBtn, textSize: 52);
@@ -319,7 +319,7 @@ public static class MenuContent
         logic.playerSelect = new GameObject[3];
         for (int i = 0; i < 3; i++)
         {
-            var girl = ModelFactory.Model(r, "Stand Girl " + i, "girl" + i, StandGirlPosition, shadow: 1.3f);
+            var girl = ModelFactory.Model(r, "Stand Girl " + i, ModelKeys.Girls[i], StandGirlPosition, shadow: 1.3f);
             girl.AddComponent<TurnOnStand>();
             girl.SetActive(false);
             logic.playerSelect[i] = girl;
@@ -342,9 +342,9 @@ public static class MenuContent
 
         var tracks = new (string name, string icon, Color tint, string caption, Action buy)[]
         {
-            ("Magnet", "icon.magnet", Coral, "pulls in the coins around you", store.BuyMagnet),
-            ("Jetpack", "icon.jetpack", Sky, "flies you over everything", store.BuyFlyingJet),
-            ("Double Coins", "icon.doubleCoins", Gold, "every coin counts twice", store.BuyDoubleCoins),
+            ("Magnet", SpriteKeys.Magnet, Coral, "pulls in the coins around you", store.BuyMagnet),
+            ("Jetpack", SpriteKeys.Jetpack, Sky, "flies you over everything", store.BuyFlyingJet),
+            ("Double Coins", SpriteKeys.DoubleCoins, Gold, "every coin counts twice", store.BuyDoubleCoins),
         };
         var bars = new Image[3];
         var prices = new Text[3];
@@ -358,8 +358,8 @@ public static class MenuContent
             Label(c, name + " Card Title", name.ToUpperInvariant(), 0.3f, 0.18f, 400, 90, 60, Ink, align: TextAnchor.MiddleLeft, x: 80);
             Label(c, name + " Card Text", caption, 0.3f, 0.4f, 460, 70, 36, Ink.WithAlpha(0.65f), align: TextAnchor.MiddleLeft, x: 105);
             var track = Place(c, name + " Bar", 0.44f, 0.75f, 560, 56);
-            AddImage(track, Ink.WithAlpha(0.14f), "bar", 28);
-            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, "bar", 28);
+            AddImage(track, Ink.WithAlpha(0.14f), SpriteKeys.Bar, 28);
+            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, SpriteKeys.Bar, 28);
             fill.fillMethod = FillMethod.Horizontal;
             fill.fillAmount = 0f;
             // Five marks split the bar into the six steps.
@@ -368,10 +368,10 @@ public static class MenuContent
             bars[t] = fill;
 
             var b = Button(c, name + " Buy Button", "", 0.84f, 0.55f, 260, 150, Grass, buy);
-            Icon(b.transform, name + " Buy Coin Icon", "icon.coin", 0.22f, 0.5f, 70);
+            Icon(b.transform, name + " Buy Coin Icon", SpriteKeys.Coin, 0.22f, 0.5f, 70);
             prices[t] = Label(b.transform, name + " Price", "0", 0.63f, 0.5f, 180, 110, 54, Color.white);
             var max = Place(c, name + " Complete", 0.84f, 0.55f, 260, 150);
-            AddImage(max, Ink.WithAlpha(0.85f), "panel", 45);
+            AddImage(max, Ink.WithAlpha(0.85f), SpriteKeys.Panel, 45);
             Label(max.transform, name + " Complete Caption", "MAX", 0.5f, 0.5f, 240, 120, 66, Gold);
             max.SetActive(false);
             store.completeMarks[t] = max;

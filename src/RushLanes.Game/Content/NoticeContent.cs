@@ -17,7 +17,7 @@ public static class NoticeContent
 
         // At the foot of the screen: banners sit at the top, and no screen keeps a control this low.
         var card = Place(canvas.transform, "Save Notice", 0.5f, 1f, 1000, 190, 0, -115);
-        AddImage(card, Coral.WithAlpha(0.94f), "panel", 40);
+        AddImage(card, Coral.WithAlpha(0.94f), SpriteKeys.Panel, 40);
         Label(card.transform, "Save Notice Title", SaveNotice.Title, 0.5f, 0.28f, 940, 70, 50, Color.white);
         notice.causeText = Label(card.transform, "Save Notice Cause", "", 0.5f, 0.7f, 940, 80, 38, Color.white);
         card.SetActive(false);

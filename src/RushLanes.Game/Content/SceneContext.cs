@@ -9,6 +9,8 @@ public sealed class SceneContext
     public GamePlayManager gamePlayManager = null!;
     public GameObject player = null!;
     public GameObject chaser = null!;
+    /// <summary>The point the chaser runs to.</summary>
+    public Transform chaserTarget = null!;
     public GameObject camera = null!;
     public GameObject canvas = null!;
     public GameObject world = null!;

@@ -16,15 +16,22 @@ public static class SceneValues
     public const int FirstTimeSaveCoins = 0;
 
     /// <summary>The world curve: the far track bends down and a little sideways.</summary>
-    public static readonly Vector4 PlatformCurveAmount = new(0.9f, -2.4f, 0f, 0f);
+    public static readonly Vector4 PlatformCurveAmount = new(2f, -5.5f, 0f, 0f);
 
-    /// <summary>Where the camera sits relative to the runner (behind and above), and its downward tilt.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 9.5f, -15f);
+    /// <summary>
+    /// Where the camera sits relative to the runner (behind and above), and its downward tilt. With the chaser's
+    /// mark and size below, he is seen behind her at the bottom of the picture and never reaches up over her or
+    /// her lane ahead, even when he stands right on his mark.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0f, 10f, -19.5f);
     public const float CameraPitch = 14f;
     public const float CameraFieldOfView = 62f;
 
-    /// <summary>The point the chaser runs to, relative to the runner (he trails it by about 4.5).</summary>
-    public static readonly Vector3 ChaserTargetOffset = new(0f, 0f, -3.5f);
+    /// <summary>The point the chaser runs to, relative to the runner and on the ground (he trails it by about 4.5).</summary>
+    public static readonly Vector3 ChaserTargetOffset = new(0f, 0f, -8.5f);
+    /// <summary>The chaser's size, and the height of his model at size 1 (cap included).</summary>
+    public const float ChaserScale = 0.8f;
+    public const float ChaserModelHeight = 4.6f;
     public const float ChaserStartSpeed = 50f;
     public const float ChaserStartGap = 6f;
 

@@ -75,7 +75,7 @@ public static class UiBuilder
     public static Button Button(Transform parent, string name, string caption, float ax, float ay, float w, float h, Color face, Action onClick, float x = 0, float y = 0, float textSize = 64f, Color? textColor = null, string? sprite = null)
     {
         var go = Place(parent, name, ax, ay, w, h, x, y);
-        AddImage(go, face, sprite ?? "button", corner: Math.Min(w, h) * 0.3f, raycast: true);
+        AddImage(go, face, sprite ?? SpriteKeys.Button, corner: Math.Min(w, h) * 0.3f, raycast: true);
         var b = go.AddComponent<Button>();
         b.AddListener(onClick);
         if (caption.Length > 0)
@@ -105,7 +105,7 @@ public static class UiBuilder
     public static GameObject Card(Transform parent, string name, float ax, float ay, float w, float h, float x = 0, float y = 0)
     {
         var card = Place(parent, name, ax, ay, w, h, x, y);
-        AddImage(card, Panel, "panel", 60);
+        AddImage(card, Panel, SpriteKeys.Panel, 60);
         return card;
     }
 

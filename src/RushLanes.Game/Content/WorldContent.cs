@@ -51,17 +51,29 @@ public static class WorldContent
         new(3, "Stream", 0f, 18f, 12f, 8f),
     };
 
+    // ---- pools ----
+
+    // Objects each pool makes while the scene is built, a little more than ten minutes of running at the top
+    // pace ever had in use at once (the report's pool sizes), so that the pools grow without creating anything.
+    public const int CoinsMadeAhead = 200;
+    public const int TrainsMadeAhead = 40;
+    public const int SlantTrainsMadeAhead = 20;
+    public const int BarigadesMadeAhead = 20;
+    /// <summary>Blocks of each template made ahead: eight kept blocks hold five of one template only once in many runs.</summary>
+    public const int BlocksMadeAhead = 5;
+    public const int PowerUpsMadeAhead = 2;
+
     // ---- templates ----
 
     public static readonly Prefab CoinTemplate = new("Coin", BuildCoin);
-    public static readonly Prefab RedTrainTemplate = new("Red Train", () => BuildTrain("Red Train", "trainRed"));
-    public static readonly Prefab GreenTrainTemplate = new("Green Train", () => BuildTrain("Green Train", "trainGreen"));
-    public static readonly Prefab SlantTrainTemplate = new("Slant Train", () => BuildTrain("Slant Train", "trainSlant"));
-    public static readonly Prefab SmallBarigadeTemplate = new("Small Barigade", () => BuildBarigade("Small Barigade", "SmallBarigade", "barrierSmall", SmallBarigadeSize));
-    public static readonly Prefab LargeBarigadeTemplate = new("Large Barigade", () => BuildBarigade("Large Barigade", "LargeBarigade", "barrierLarge", LargeBarigadeSize));
-    public static readonly Prefab MagnetTemplate = new("Magnet Power", () => BuildPowerUp("Magnet Power", "MagnetPower", "magnet"));
-    public static readonly Prefab JetpackTemplate = new("Jetpack Power", () => BuildPowerUp("Jetpack Power", "JatPackPower", "jetpack"));
-    public static readonly Prefab DoubleCoinsTemplate = new("Double Coins Power", () => BuildPowerUp("Double Coins Power", "DoubleCoin", "doubleCoins"));
+    public static readonly Prefab RedTrainTemplate = new("Red Train", () => BuildTrain("Red Train", ModelKeys.TrainRed));
+    public static readonly Prefab GreenTrainTemplate = new("Green Train", () => BuildTrain("Green Train", ModelKeys.TrainGreen));
+    public static readonly Prefab SlantTrainTemplate = new("Slant Train", () => BuildTrain("Slant Train", ModelKeys.TrainSlant));
+    public static readonly Prefab SmallBarigadeTemplate = new("Small Barigade", () => BuildBarigade("Small Barigade", Tags.SmallBarigade, ModelKeys.BarrierSmall, SmallBarigadeSize));
+    public static readonly Prefab LargeBarigadeTemplate = new("Large Barigade", () => BuildBarigade("Large Barigade", Tags.LargeBarigade, ModelKeys.BarrierLarge, LargeBarigadeSize));
+    public static readonly Prefab MagnetTemplate = new("Magnet Power", () => BuildPowerUp("Magnet Power", Tags.MagnetPower, ModelKeys.Magnet));
+    public static readonly Prefab JetpackTemplate = new("Jetpack Power", () => BuildPowerUp("Jetpack Power", Tags.JatPackPower, ModelKeys.Jetpack));
+    public static readonly Prefab DoubleCoinsTemplate = new("Double Coins Power", () => BuildPowerUp("Double Coins Power", Tags.DoubleCoin, ModelKeys.DoubleCoins));
 
     public static readonly Prefab[] PlatformTemplates =
     {
@@ -84,7 +96,7 @@ public static class WorldContent
         // The world curve goes on the shared material once, for everything drawn with it.
         var curve = new GameObject("World Curve", ctx.world.transform);
         var curveRenderer = curve.AddComponent<MeshRenderer>();
-        curveRenderer.model = "cube";
+        curveRenderer.model = ModelKeys.Cube;
         curveRenderer.enabled = false;
         curveRenderer.sharedMaterial = WorldMaterial;
         curve.AddComponent<SetShaderOffsets>();
@@ -97,19 +109,21 @@ public static class WorldContent
         var bm = new GameObject("Block Manager").AddComponent<BlockManager>();
         bm.firstBlock = FirstBlockTemplate;
         bm.blockTemplates = new List<Prefab>(BlockTemplates);
+        bm.MakeAhead(BlocksMadeAhead);
 
         // The pools sit at the world's origin, unrotated and unscaled, under the world the runner lives in.
         var poolsObject = new GameObject("Object Pooling Manager", ctx.world.transform);
         var pools = poolsObject.AddComponent<ObjectPoolingManager>();
-        pools.coinPool = Pool(poolsObject, "Coin Pool", CoinTemplate);
-        pools.redTrainPool = Pool(poolsObject, "Red Train Pool", RedTrainTemplate);
-        pools.greenTrainPool = Pool(poolsObject, "Green Train Pool", GreenTrainTemplate);
-        pools.slantTrainPool = Pool(poolsObject, "Slant Train Pool", SlantTrainTemplate);
-        pools.smallBarigadePool = Pool(poolsObject, "Small Barigade Pool", SmallBarigadeTemplate);
-        pools.largeBarigadePool = Pool(poolsObject, "Large Barigade Pool", LargeBarigadeTemplate);
+        pools.coinPool = Pool(poolsObject, "Coin Pool", CoinTemplate, CoinsMadeAhead);
+        pools.redTrainPool = Pool(poolsObject, "Red Train Pool", RedTrainTemplate, TrainsMadeAhead);
+        pools.greenTrainPool = Pool(poolsObject, "Green Train Pool", GreenTrainTemplate, TrainsMadeAhead);
+        pools.slantTrainPool = Pool(poolsObject, "Slant Train Pool", SlantTrainTemplate, SlantTrainsMadeAhead);
+        pools.smallBarigadePool = Pool(poolsObject, "Small Barigade Pool", SmallBarigadeTemplate, BarigadesMadeAhead);
+        pools.largeBarigadePool = Pool(poolsObject, "Large Barigade Pool", LargeBarigadeTemplate, BarigadesMadeAhead);
 
         var generator = new GameObject("Power Up Generator").AddComponent<PowerUpGenerator>();
         generator.powerUps = new List<Prefab> { MagnetTemplate, JetpackTemplate, DoubleCoinsTemplate };
+        generator.MakeAhead(PowerUpsMadeAhead);
 
         new GameObject("Upper Coins").AddComponent<UpperCoinsScript>();
 
@@ -120,7 +134,7 @@ public static class WorldContent
         {
             var stretch = new GameObject("Backdrop " + i.ToString(CultureInfo.InvariantCulture), backdrop.transform);
             stretch.transform.localPosition = new Vector3(0f, 0f, PieceLength * i);
-            Look(stretch, "platform" + i.ToString(CultureInfo.InvariantCulture));
+            Look(stretch, ModelKeys.Platforms[i]);
             Decorate(stretch.transform, i);
         }
         backdrop.AddComponent<MenuBackdrop>();
@@ -128,11 +142,12 @@ public static class WorldContent
         ReportExtras.PoolSizes = AppendPoolSizes;
     }
 
-    static ObjectPooling Pool(GameObject manager, string name, Prefab template)
+    static ObjectPooling Pool(GameObject manager, string name, Prefab template, int madeAhead)
     {
         var go = new GameObject(name, manager.transform);
         var pool = go.AddComponent<ObjectPooling>();
         pool.objectToPool = new List<Prefab> { template };
+        pool.MakeAhead(madeAhead);
         return pool;
     }
 
@@ -187,14 +202,14 @@ public static class WorldContent
 
     static GameObject BuildTrain(string name, string model)
     {
-        var root = new GameObject(name) { tag = "Train" };
+        var root = new GameObject(name) { tag = Tags.Train };
         Look(root, model);
         ModelFactory.Volume(root, new Vector3(0f, TrainSize.Y * 0.5f, TrainSize.Z * 0.5f), TrainSize);
         Obstacle(root);
         float sideX = TrainSize.X * 0.5f + SideColliderThickness * 0.5f;
         foreach (var (side, x) in new[] { ("Left", -sideX), ("Right", sideX) })
         {
-            var s = new GameObject(side + " Side Collider", root.transform) { tag = "Side Collider" };
+            var s = new GameObject(side + " Side Collider", root.transform) { tag = Tags.SideCollider };
             ModelFactory.Volume(s, new Vector3(x, TrainSize.Y * 0.5f, TrainSize.Z * 0.5f), new Vector3(SideColliderThickness, TrainSize.Y, TrainSize.Z));
         }
         Despawn(root, TrainSize.Z + 2f);
@@ -213,8 +228,8 @@ public static class WorldContent
 
     static GameObject BuildCoin()
     {
-        var root = new GameObject("Coin") { tag = "Coin" };
-        Look(root, "coin", shadow: 0.6f);
+        var root = new GameObject("Coin") { tag = Tags.Coin };
+        Look(root, ModelKeys.Coin, shadow: 0.6f);
         ModelFactory.Volume(root, new Vector3(0f, CoinSize.Y * 0.5f, 0f), CoinSize);
         root.AddComponent<CoinScript>();
         Despawn(root, 1f);
@@ -262,6 +277,7 @@ public static class WorldContent
         block.trainLength = BlockPatterns.TrainLength;
         // Added after the block script, so the coins follow the lanes as mirrored.
         root.AddComponent<GenerateCoinsInBlock>();
+        if (pattern.Name == BlockPatterns.FirstBlockName) TutorialContent.AddHintVolumes(root, pattern);
         return root;
     }
 
@@ -270,7 +286,7 @@ public static class WorldContent
     static GameObject BuildPlatform(int index)
     {
         var root = new GameObject("Platform " + index.ToString(CultureInfo.InvariantCulture));
-        Look(root, "platform" + index.ToString(CultureInfo.InvariantCulture));
+        Look(root, ModelKeys.Platforms[index]);
 
         var spawn = new GameObject(PlatformManager.SpawnPointName, root.transform);
         spawn.transform.localPosition = new Vector3(0f, 0f, PieceLength);
@@ -287,10 +303,10 @@ public static class WorldContent
 
     static void AddWater(GameObject piece, WaterPatch w)
     {
-        var water = new GameObject(w.Name, piece.transform) { tag = "Water" };
+        var water = new GameObject(w.Name, piece.transform) { tag = Tags.Water };
         water.transform.localPosition = new Vector3(w.X, 0f, w.Z);
         water.transform.localScale = new Vector3(w.Width, 1f, w.Length);
-        Look(water, "water");
+        Look(water, ModelKeys.Water);
         // The unit water box (x ±0.5, y 0..0.1, z 0..1), scaled with the patch.
         ModelFactory.Volume(water, new Vector3(0f, 0.05f, 0.5f), new Vector3(1f, 0.1f, 1f));
         water.AddComponent<Rigidbody>().isKinematic = true;
@@ -311,7 +327,7 @@ public static class WorldContent
         {
             float z = 40f + 80f * c + 15f * index;
             float x = (c % 2 == 0 ? -1f : 1f) * side * (45f + 12f * c);
-            var cloud = Decoration(piece, "Cloud " + c.ToString(CultureInfo.InvariantCulture), "cloud", new Vector3(x, 48f + 7f * c + 2f * index, z), 1f + 0.25f * ((c + index) % 3));
+            var cloud = Decoration(piece, "Cloud " + c.ToString(CultureInfo.InvariantCulture), ModelKeys.Cloud, new Vector3(x, 48f + 7f * c + 2f * index, z), 1f + 0.25f * ((c + index) % 3));
             var drift = cloud.AddComponent<SimpleTranslation>();
             drift.direction = new Vector3(c % 2 == 0 ? 1f : -1f, 0f, 0f);
             drift.speed = 1.5f + 0.5f * c;
@@ -323,12 +339,12 @@ public static class WorldContent
         flock.transform.localPosition = new Vector3(-22f * side, 24f + 3f * index, 120f + 10f * index);
         flock.AddComponent<Rotate>();
         // Each bird faces along its circle (the flock turns clockwise seen from above).
-        Decoration(flock.transform, "Bird 0", "bird", new Vector3(8f, 0f, 0f), 1f, 180f);
-        Decoration(flock.transform, "Bird 1", "bird", new Vector3(-7f, 1.2f, 0f), 0.9f, 0f);
-        Decoration(flock.transform, "Bird 2", "bird", new Vector3(0f, -0.8f, -7.5f), 0.8f, 270f);
+        Decoration(flock.transform, "Bird 0", ModelKeys.Bird, new Vector3(8f, 0f, 0f), 1f, 180f);
+        Decoration(flock.transform, "Bird 1", ModelKeys.Bird, new Vector3(-7f, 1.2f, 0f), 0.9f, 0f);
+        Decoration(flock.transform, "Bird 2", ModelKeys.Bird, new Vector3(0f, -0.8f, -7.5f), 0.8f, 270f);
 
         // A lone bird gliding up and down a slanting line beside the track.
-        var glider = Decoration(piece, "Gliding Bird", "bird", new Vector3(16f * side, 18f, 200f - 25f * index), 1f, side > 0 ? 90f : 270f);
+        var glider = Decoration(piece, "Gliding Bird", ModelKeys.Bird, new Vector3(16f * side, 18f, 200f - 25f * index), 1f, side > 0 ? 90f : 270f);
         var glide = glider.AddComponent<TranslationScript>();
         glide.translate = true;
         glide.angle = 20f;
@@ -338,7 +354,7 @@ public static class WorldContent
         // Hot-air balloons over every other piece, bobbing gently.
         if (index % 2 == 1)
         {
-            var balloon = Decoration(piece, "Balloon", "balloon", new Vector3(26f * side, 34f, 150f), 1.1f);
+            var balloon = Decoration(piece, "Balloon", ModelKeys.Balloon, new Vector3(26f * side, 34f, 150f), 1.1f);
             var bob = balloon.AddComponent<TranslationScript>();
             bob.translate = true;
             bob.angle = 90f;
@@ -354,11 +370,11 @@ public static class WorldContent
         mill.transform.localPosition = at;
         mill.transform.localScale = new Vector3(scale);
         mill.transform.localRotation = Mathf.Euler(0f, at.X > 0 ? -20f : 20f, 0f);
-        var tower = Decoration(mill.transform, "Tower", "cylinder", new Vector3(0f, 5.5f, 0f));
+        var tower = Decoration(mill.transform, "Tower", ModelKeys.Cylinder, new Vector3(0f, 5.5f, 0f));
         tower.transform.localScale = new Vector3(2.6f, 11f, 2.6f);
-        var cap = Decoration(mill.transform, "Cap", "sphere", new Vector3(0f, 11f, 0f));
+        var cap = Decoration(mill.transform, "Cap", ModelKeys.Sphere, new Vector3(0f, 11f, 0f));
         cap.transform.localScale = new Vector3(2.9f, 2.2f, 2.9f);
-        var hub = Decoration(mill.transform, "Sails", "windmill", new Vector3(0f, 11f, -1.6f));
+        var hub = Decoration(mill.transform, "Sails", ModelKeys.Windmill, new Vector3(0f, 11f, -1.6f));
         var spin = hub.AddComponent<RotationScript>();
         spin.rotate = true;
         spin.speed = 1.6f;

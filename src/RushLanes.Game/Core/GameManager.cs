@@ -112,8 +112,7 @@ public sealed class GameManager : Behaviour
         if (generator == null || generator.powerUps.Count == 0) return;
         float x = lanePositions[GameRandom.Range(0, 3)];
         pos = new Vector3(x, -1.2f, cam.transform.position.Z + 200f);
-        var template = generator.powerUps[GameRandom.Range(0, generator.powerUps.Count)];
-        Instantiate(template, pos, Quaternion.Identity);
+        generator.Place(GameRandom.Range(0, generator.powerUps.Count), pos);
     }
 
     public void TotalCoinsUpdate(int value) { }

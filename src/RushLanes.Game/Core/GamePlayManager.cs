@@ -23,6 +23,8 @@ public sealed class GamePlayManager : Behaviour
     public bool isWaterSave;
     public GameObject player3 = null!;
     public GameObject[] unicornGirls = Array.Empty<GameObject>();
+    /// <summary>What ended the run last (a train, a barricade, water), for the run history.</summary>
+    public string endedBy = "";
 
     public static GamePlayManager Instance
     {

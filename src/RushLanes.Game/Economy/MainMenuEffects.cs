@@ -1,3 +1,5 @@
+using RushLanes.Engine;
+
 namespace RushLanes.Game;
 
 /// <summary>What the daily and mission rewards show on the main menu beneath their panels: the new balance and the success effect.</summary>
@@ -11,4 +13,19 @@ public static class MainMenuEffects
 
     /// <summary>Shows or hides the main menu's success effect.</summary>
     public static void Success(bool on) => MainMenuScreen.Instance?.doneParticle?.SetActive(on);
+
+    /// <summary>Starts (an unlocked mission waits) or stops the pulse of the main menu's mission button and its splash.</summary>
+    public static void MissionPulse(bool on)
+    {
+        var menu = MainMenuScreen.Instance;
+        if (menu == null) return;
+        var pulse = menu.missionBtn?.GetComponent<ScaleTween>();
+        if (pulse != null)
+        {
+            pulse.enabled = on;
+            if (on) pulse.PlayForward();
+            else pulse.ResetToBeginning();
+        }
+        menu.missionCompleteSplash?.SetActive(on);
+    }
 }

@@ -38,7 +38,18 @@ public sealed class Autopilot : Behaviour
 
     public int KeysPressed { get; private set; }
 
+    const int LetterWorth = 6;
+
     protected override void Update()
+    {
+        // What the pilot gives from here is recorded as a player's input is, for the run's replay.
+        var log = InputLog.Active;
+        log?.BeginPilot();
+        try { Act(); }
+        finally { log?.EndPilot(); }
+    }
+
+    void Act()
     {
         if (heldKey != KeyCode.None) { Input.SetKey(heldKey, false); heldKey = KeyCode.None; return; }
         if (waitFrames > 0) { waitFrames--; return; }
@@ -255,8 +266,8 @@ public sealed class Autopilot : Behaviour
         foreach (var c in seen)
         {
             string tag = c.gameObject.tag;
-            bool train = tag == "Train", water = tag == "Water", small = tag == "SmallBarigade", large = tag == "LargeBarigade", coin = tag == "Coin";
-            if (!train && !water && !small && !large && !coin) continue;
+            bool train = tag == Tags.Train, water = tag == Tags.Water, small = tag == Tags.SmallBarigade, large = tag == Tags.LargeBarigade, coin = tag == Tags.Coin, letter = tag == Tags.Alphabet;
+            if (!train && !water && !small && !large && !coin && !letter) continue;
             c.GetBounds(out var mn, out var mx);
             float front = mn.Z - pos.Z, back = mx.Z - pos.Z;
             if (water && mx.X - mn.X > 12f)
@@ -269,6 +280,8 @@ public sealed class Autopilot : Behaviour
             {
                 if (lanes[l] < mn.X - 0.5f || lanes[l] > mx.X + 0.5f) continue;
                 if (coin) { if (front > 0f) coinsAhead[l]++; continue; }
+                // A letter of the day's word is worth a detour: it counts as a row of coins.
+                if (letter) { if (front > 0f) coinsAhead[l] += LetterWorth; continue; }
                 if (train || water)
                 {
                     if (back >= -2f) besideFront[l] = MathF.Min(besideFront[l], front);

@@ -25,6 +25,19 @@ public sealed class GameHostOptions
     public bool LoadingScene;
     /// <summary>A moment to bring the run to a couple of seconds in (one of <see cref="StageDirector.Moments"/>), for screenshots.</summary>
     public string? Stage;
+    /// <summary>Play this recorded run again instead of a launch of one's own: its seed, options and settings (kept in memory) are used.</summary>
+    public Replay? Replay;
+
+    /// <summary>The options a replay's launch had, for playing it again.</summary>
+    internal GameHostOptions ForReplay(Replay r) => new()
+    {
+        Seed = r.Seed,
+        Play = r.Play,
+        NoAds = r.NoAds,
+        InMemorySettings = true,
+        EchoLog = EchoLog,
+        Replay = r,
+    };
     /// <summary>The local date the day clock starts on (with <see cref="TimeOfDay"/>, or at noon); null for the machine's clock.</summary>
     public DateOnly? Date;
     /// <summary>The local time of day the day clock starts at (on <see cref="Date"/>, or today).</summary>
@@ -46,6 +59,15 @@ public sealed class GameHost : IDisposable
     public static ReadOnlySpan<float> LanePositions => SceneValues.LanePositions.AsSpan();
     public const float PieceLength = BlockPatterns.PieceLength;
 
+    /// <summary>The moments <see cref="GameHostOptions.Stage"/> can bring a run or a screen to.</summary>
+    public static IReadOnlyList<string> StageMoments => StageDirector.Moments;
+
+    /// <summary>Whether a staged moment is one of a run (the others open a screen from the start screen).</summary>
+    public static bool StageStartsRun(string moment) => StageDirector.StartsRun(moment);
+
+    /// <summary>Every sound the game plays, longest first, for a sound output to prepare before it is needed.</summary>
+    public static IReadOnlyList<AudioClip> SoundClips() => GameClips.All();
+
     public GameHostOptions Options { get; }
     public string? DataFolder { get; }
     public SettingsStore Settings { get; }
@@ -59,7 +81,7 @@ public sealed class GameHost : IDisposable
     public double PlayingSeconds { get; private set; }
     double updateMsSum, updateMsMax;
     int measuredFrames;
-    long allocSteady, allocAll;
+    long allocSteady, allocAll, allocPlaying;
     int steadyFrames, allFrames, allocatingFrames;
     double loadMsMax;
     int seenLoads;
@@ -76,6 +98,7 @@ public sealed class GameHost : IDisposable
 
     GameHost(GameHostOptions options)
     {
+        if (options.Replay is { } replay) options = options.ForReplay(replay);
         Options = options;
         Runtime.Reset();
         Log.Echo = options.EchoLog;
@@ -85,8 +108,11 @@ public sealed class GameHost : IDisposable
             var day = options.Date ?? DateOnly.FromDateTime(DateTime.Now);
             DayClock.StartAt(day.ToDateTime(options.TimeOfDay ?? GameHostOptions.DefaultTimeOfDay));
         }
+        // A replay's day clock starts where the recorded launch's did.
+        if (options.Replay is { } replayed) DayClock.StartAt(replayed.Clock);
 
-        if (options.InMemorySettings) Settings = SettingsStore.InMemory();
+        if (options.Replay != null) Settings = SettingsStore.InMemory(options.Replay.Settings);
+        else if (options.InMemorySettings) Settings = SettingsStore.InMemory();
         else
         {
             DataFolder = options.DataDir ?? DefaultDataFolder();
@@ -97,6 +123,13 @@ public sealed class GameHost : IDisposable
         Runtime.BeforeSceneLoad += () => Settings.Flush();
         Runtime.EndOfFrame += dt => Settings.Tick(dt);
         Ads = LocalAdSdk.Install(options.NoAds);
+        RunHistory.Current = RunHistory.Open(Settings.IsPersistent ? DataFolder : null);
+        if (options.Replay is { } r)
+        {
+            Playback = new ReplayPlayback(r);
+            Ads.ShowsCards = r.Cards;
+        }
+        else keeper = new RunKeeper(options, Settings, DataFolder);
         Analytics = new JsonLinesAnalytics(DataFolder);
         AnalyticsSystem.Sdk = Analytics;
 
@@ -119,6 +152,33 @@ public sealed class GameHost : IDisposable
             Autopilot.Seed(options.Seed);
             GameObject.DontDestroyOnLoad(pilot);
         }
+        else if (Playback is { Replay.Pilot: true })
+        {
+            // The recorded pilot's inputs go back in where the pilot gave them.
+            var pilot = new GameObject("Autopilot");
+            pilot.AddComponent<ReplayPilot>().playback = Playback;
+            GameObject.DontDestroyOnLoad(pilot);
+        }
+    }
+
+    readonly RunKeeper? keeper;
+
+    /// <summary>The recorded run being played again, when the host was started with one.</summary>
+    public ReplayPlayback? Playback { get; }
+
+    /// <summary>True once a replay has played the last frame of its run.</summary>
+    public bool ReplayFinished => Playback is { Finished: true };
+
+    /// <summary>Shown ads open cards that hold the game until they are closed (the window draws them).</summary>
+    public void ShowAdCards()
+    {
+        if (Playback != null)
+        {
+            Ads.ShowsCards = Playback.Replay.Cards;   // a replay shows ads as the recorded launch did
+            return;
+        }
+        Ads.ShowsCards = true;
+        if (keeper != null) keeper.Cards = true;
     }
 
     readonly StageDirector? stage;
@@ -134,8 +194,47 @@ public sealed class GameHost : IDisposable
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create), "RushLanes");
 
-    /// <summary>One frame of the given length (real time in the window, 1/60 s headless).</summary>
+    /// <summary>
+    /// One frame of the given length (real time in the window, 1/60 s headless). A replay gives each frame the
+    /// length it had when it was recorded, whatever is asked, and stops stepping after the run's last frame.
+    /// </summary>
     public void Frame(float dt)
+    {
+        if (Playback != null)
+        {
+            if (!Playback.BeginFrame(out dt)) return;
+        }
+        else keeper!.BeforeFrame(dt);
+        try { FrameOfGame(dt); }
+        finally
+        {
+            keeper?.AfterFrame();
+            if (Playback != null)
+            {
+                Playback.EndFrame();
+                if (Playback.Finished) CheckReplayEnd(Playback.Replay);
+            }
+        }
+    }
+
+    /// <summary>True when the replay has ended as the recorded run did (null while it plays).</summary>
+    public bool? ReplayMatched { get; private set; }
+
+    void CheckReplayEnd(Replay r)
+    {
+        var run = GamePlayGUI.instance;
+        int score = run?.score ?? 0, coins = run?.coinsCollected ?? 0;
+        string end = Game.gameState == Game.GameState.GameOver ? GamePlayManager.instance?.endedBy ?? "" : RunRecord.EndLeft;
+        ReplayMatched = score == r.Score && coins == r.Coins && end == r.End;
+        if (ReplayMatched == true) Log.Info("The replay of run " + r.RunNumber + " ended as it was played: score " + score + ", " + coins + " coins, ended by " + end + ".");
+        else Faults.Record("The replay of run " + r.RunNumber + " ended with score " + score + ", " + coins + " coins, ended by " + end
+            + "; it was played to score " + r.Score + ", " + r.Coins + " coins, ended by " + r.End + ".");
+    }
+
+    /// <summary>Runs this launch has finished and kept (in the history, and as replays when the data folder is on disk).</summary>
+    public int RunsKept => keeper?.RunsFinished ?? 0;
+
+    void FrameOfGame(float dt)
     {
         // Once the game has asked to quit (yes on the exit prompt) nothing more is stepped.
         if (Application.QuitRequested) return;
@@ -144,7 +243,8 @@ public sealed class GameHost : IDisposable
         if (Ads.GameSuspended)
         {
             Ads.Advance(dt);
-            if (Autopilot != null || Options.Stage != null) CloseFinishedAdCard();
+            // The pilot closes a card as soon as it can; so does a replay of the pilot's launch, at the same frame.
+            if (Autopilot != null || Playback is { Replay.Pilot: true } || Options.Stage != null) CloseFinishedAdCard();
             return;
         }
         var runAtStart = GamePlayGUI.instance;
@@ -163,6 +263,7 @@ public sealed class GameHost : IDisposable
             countedRun = run;
             RunsStarted++;
         }
+        keeper?.AfterGameFrame(runAtStart);
 
         // Steady running: past the first second of game time and at least a second after the last scene load.
         bool loaded = SceneManager.LoadCount != seenLoads;
@@ -172,6 +273,8 @@ public sealed class GameHost : IDisposable
         allFrames++;
         if (loaded || Time.time - lastLoadTime < 1f) return;
         allocSteady += bytes;
+        // What a running frame allocates: steady frames that end with the runner running.
+        if (Game.gameState == Game.GameState.Playing) allocPlaying += bytes;
         steadyFrames++;
         if (bytes > 0) allocatingFrames++;
         updateMsSum += ms;
@@ -334,6 +437,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"lettersPicked\":\"").Append(daily?.Progress ?? "0/0").Append('"');
         sb.Append(",\"dailyWordsCompleted\":").Append(DailyWordsCompleted.ToString(inv));
         sb.Append(",\"dailyRewardsPaid\":").Append(DailyRewardsPaid.ToString(inv));
+        sb.Append(",\"missionsReached\":").Append(MissionState.Reached.ToString(inv));
         sb.Append(",\"liveObjects\":").Append(Runtime.LiveObjectCount.ToString(inv));
         sb.Append(",\"poolSizes\":{");
         ReportExtras.AppendPoolSizes(sb);
@@ -343,6 +447,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
+        sb.Append(",\"playingAllocBytes\":").Append(allocPlaying.ToString(inv));
         sb.Append(",\"steadyFrames\":").Append(steadyFrames.ToString(inv));
         sb.Append(",\"allocatingFrames\":").Append(allocatingFrames.ToString(inv));
         sb.Append(",\"allocBytesPerFrameWithLoads\":").Append(allocPerFrameAll.ToString("0.##", inv));
@@ -358,6 +463,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        try { keeper?.Dispose(); } catch (Exception e) { Faults.Record("Keeping the last run failed: " + e); }
         try { Settings.Dispose(); } catch (Exception e) { Log.Error("Saving settings at exit failed: " + e.Message); }
         Log.CloseFile();
     }

@@ -12,7 +12,7 @@ public sealed class StageDirector : Behaviour
 {
     public static readonly string[] Moments =
     {
-        "jetpack", "unicorn", "pause", "gameover", "letter", "daily",
+        "jetpack", "unicorn", "pause", "gameover", "letter", "daily", "missions",
         "loading", "consent", "mainmenu", "characters", "store", "unicornshop", "exit", "moregames", "leaderboard",
     };
 
@@ -24,6 +24,7 @@ public sealed class StageDirector : Behaviour
     public static GameManager.GameState? MenuMoment(string moment) => moment switch
     {
         "daily" => GameManager.GameState.DailyChallengePannel,
+        "missions" => GameManager.GameState.MissionsPanel,
         _ => null,
     };
 

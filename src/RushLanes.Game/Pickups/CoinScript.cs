@@ -12,7 +12,7 @@ public sealed class CoinScript : Behaviour
     static CoinScript() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The tag of the magnet's reach, a volume that moves with the runner.</summary>
-    public const string CoinCollectorTag = "CoinCollector";
+    public const string CoinCollectorTag = Tags.CoinCollector;
 
     public float speed = 40f;
     public bool moveCoinTowardsPlayer;

@@ -16,7 +16,7 @@ public sealed class MudHurdles : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag != "Coin") return;
+        if (other.tag != Tags.Coin) return;
         other.gameObject.SetActive(false);
         GameObject.Destroy(GetComponent<Rigidbody>());
     }
@@ -34,15 +34,15 @@ public sealed class WaterColliderScript : Behaviour
     {
         switch (other.tag)
         {
-            case "SmallBarigade":
-            case "Train":
-            case "LargeBarigade":
-            case "JatPackPower":
-            case "DoubleCoin":
-            case "MagnetPower":
+            case Tags.SmallBarigade:
+            case Tags.Train:
+            case Tags.LargeBarigade:
+            case Tags.JatPackPower:
+            case Tags.DoubleCoin:
+            case Tags.MagnetPower:
                 other.gameObject.SetActive(false);
                 break;
-            case "Coin":
+            case Tags.Coin:
                 other.transform.position += new Vector3(0f, CoinLift, 0f);
                 break;
         }
@@ -54,7 +54,7 @@ public sealed class TouchWithHurdle : Behaviour
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == "Coin") other.gameObject.SetActive(false);
+        if (other.tag == Tags.Coin) other.gameObject.SetActive(false);
     }
 }
 
@@ -65,11 +65,11 @@ public sealed class HurdleForCoins : Behaviour
     {
         switch (other.tag)
         {
-            case "Coin":
-            case "DoubleCoin":
-            case "JatPackPower":
-            case "MagnetPower":
-            case "alphabet":
+            case Tags.Coin:
+            case Tags.DoubleCoin:
+            case Tags.JatPackPower:
+            case Tags.MagnetPower:
+            case Tags.Alphabet:
                 other.gameObject.SetActive(false);
                 break;
         }
@@ -83,6 +83,6 @@ public sealed class AlphabetsTouchHurdle : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.tag == "Train") transform.position += Lift;
+        if (other.tag == Tags.Train) transform.position += Lift;
     }
 }

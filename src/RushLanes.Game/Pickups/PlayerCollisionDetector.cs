@@ -13,16 +13,6 @@ public sealed class PlayerCollisionDetector : Behaviour
     static PlayerCollisionDetector? instance;
     static PlayerCollisionDetector() => FreshLaunch.Register(static () => instance = null);
 
-    public const string TrainTag = "Train";
-    public const string SmallBarigadeTag = "SmallBarigade";
-    public const string LargeBarigadeTag = "LargeBarigade";
-    public const string WaterTag = "Water";
-    public const string SideColliderTag = "Side Collider";
-    public const string CoinTag = "Coin";
-    public const string MagnetPowerTag = "MagnetPower";
-    public const string DoubleCoinTag = "DoubleCoin";
-    public const string JatPackPowerTag = "JatPackPower";
-    public const string AlphabetTag = DailyContent.AlphabetTag;
 
     const string DebugLine = "Player Collision Detetcion";
 
@@ -46,39 +36,39 @@ public sealed class PlayerCollisionDetector : Behaviour
     {
         switch (other.tag)
         {
-            case TrainTag:
-                if (!JetpackFlying && !Riding) FatalHit();
+            case Tags.Train:
+                if (!JetpackFlying && !Riding) FatalHit(RunRecord.EndTrain);
                 else if (Riding && !Rolling) CrashSave();
                 break;
-            case LargeBarigadeTag:
-                if (!JetpackFlying && !Riding && !Rolling) FatalHit();
+            case Tags.LargeBarigade:
+                if (!JetpackFlying && !Riding && !Rolling) FatalHit(RunRecord.EndBarricade);
                 else if (Riding && !Rolling) CrashSave();
                 break;
-            case SmallBarigadeTag:
-                if (!JetpackFlying && !Riding) FatalHit();
+            case Tags.SmallBarigade:
+                if (!JetpackFlying && !Riding) FatalHit(RunRecord.EndBarricade);
                 else if (Riding) CrashSave();
                 break;
-            case WaterTag:
+            case Tags.Water:
                 IntoWater();
                 break;
-            case SideColliderTag:
+            case Tags.SideCollider:
                 SideBump();
                 break;
-            case CoinTag:
+            case Tags.Coin:
                 CollectCoin(other.gameObject);
                 break;
-            case MagnetPowerTag:
+            case Tags.MagnetPower:
                 PlayerPowerManager.instance?.EnableMagnet();
                 PowerUpTaken(other.gameObject, ref GameManager.Instance.missionThreeCounter, "Mission2");
                 break;
-            case DoubleCoinTag:
+            case Tags.DoubleCoin:
                 PlayerPowerManager.instance?.EnableDoubleCoin();
                 PowerUpTaken(other.gameObject, ref GameManager.Instance.missionSevenCounter, "Mission6");
                 break;
-            case JatPackPowerTag:
+            case Tags.JatPackPower:
                 JetpackTaken();
                 break;
-            case AlphabetTag:
+            case Tags.Alphabet:
                 LetterTaken(other.gameObject);
                 break;
         }
@@ -87,8 +77,9 @@ public sealed class PlayerCollisionDetector : Behaviour
     // ================= obstacles =================
 
     /// <summary>The run ends: the girl falls, the chaser attacks and, a moment later, is shown holding her.</summary>
-    void FatalHit()
+    void FatalHit(string end)
     {
+        GamePlayManager.Instance.endedBy = end;
         GamePlayManager.Instance.GameIsOver();
         Log.Error(DebugLine);
         GirlAnimation()?.Play("DeathOne");
@@ -122,6 +113,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         }
         else
         {
+            gpm.endedBy = RunRecord.EndWater;
             gpm.GameIsOver();
             Log.Error(DebugLine);
             GirlAnimation()?.Stop("Run");
@@ -164,7 +156,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         if (missionCounter > 2 && PlayerPrefs.GetString(missionKey) == "locked") PlayerPrefs.SetString(missionKey, "Unlocked");
         var sound = SoundManager.Instance;
         sound?.Play_OneShot(sound._Slide);
-        Destroy(powerUp);
+        PowerUpGenerator.Remove(powerUp);
     }
 
     /// <summary>The jetpack stays where it lies; it is cleared once the camera has passed it.</summary>

@@ -125,6 +125,7 @@ public sealed class SwipeControl : Behaviour
         TapCount = 0;
         var player = PlayerScript.instance;
         if (player == null) return;
+        TutorialManager.Instance?.GestureMade(swipedDirection);
         switch (swipedDirection)
         {
             case SwipeDirection.Up: player.UpSwiped(); break;

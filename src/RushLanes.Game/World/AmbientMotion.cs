@@ -107,7 +107,10 @@ public sealed class RotationScript : Behaviour
     }
 }
 
-/// <summary>Hands the world curve to the shared material of its renderer, and so to everything drawn with it.</summary>
+/// <summary>
+/// Hands the world curve to the shared material of its renderer, and so to everything drawn with it, and to the
+/// render settings the renderer bends the world by.
+/// </summary>
 public sealed class SetShaderOffsets : Behaviour
 {
     public const string Property = "_QOffset";
@@ -120,7 +123,9 @@ public sealed class SetShaderOffsets : Behaviour
             Faults.Record("SetShaderOffsets on '" + gameObject.name + "' has no renderer");
             return;
         }
-        r.sharedMaterial.SetVector(Property, GameManager.Instance.platformCurveAmount);
+        var curve = GameManager.Instance.platformCurveAmount;
+        r.sharedMaterial.SetVector(Property, curve);
+        RenderSettings.worldCurve = curve;
     }
 }
 

@@ -3,7 +3,10 @@ using RushLanes.Engine;
 
 namespace RushLanes.Game;
 
-/// <summary>Chooses and creates the obstacle block of every platform piece that is laid or relaid.</summary>
+/// <summary>
+/// Chooses and creates the obstacle block of every platform piece that is laid or relaid. Blocks come from a
+/// pool of their templates: the oldest finished blocks are put away and used again by later pieces.
+/// </summary>
 public sealed class BlockManager : Behaviour
 {
     public static BlockManager? instance;
@@ -27,12 +30,14 @@ public sealed class BlockManager : Behaviour
     public bool isFirstBlock = true;
 
     /// <summary>
-    /// How many finished blocks are kept. A block does all its work before its first frame (its obstacles and
-    /// coins belong to the pools), so the oldest ones are removed: a long run must not pile up objects.
+    /// How many finished blocks are kept under <see cref="blockContainer"/>. A block does all its work before its
+    /// first frame (its obstacles and coins belong to the pools), so the oldest ones are put away for reuse.
     /// </summary>
     public int keptBlocks = 8;
 
     readonly Queue<GameObject> created = new();
+    TemplatePool? spares;
+    TemplatePool Spares => spares ??= new TemplatePool(new GameObject("Spare Blocks").transform);
 
     /// <summary>Blocks created since the scene started.</summary>
     public int blocksCreated;
@@ -42,6 +47,19 @@ public sealed class BlockManager : Behaviour
         instance = this;
         blockContainer = new GameObject("All Blocks");
     }
+
+    /// <summary>
+    /// Makes blocks ahead while the scene is built: one of the first block and <paramref name="perTemplate"/> of
+    /// every other, as many of one template as the kept blocks ever hold but for very long odds.
+    /// </summary>
+    public void MakeAhead(int perTemplate)
+    {
+        if (firstBlock != null) Spares.MakeAhead(firstBlock, 1);
+        for (int i = 0; i < blockTemplates.Count; i++) Spares.MakeAhead(blockTemplates[i], perTemplate);
+    }
+
+    /// <summary>Blocks put away or made ahead, waiting to be used.</summary>
+    public int SpareBlocks => Spares.FreeCount;
 
     /// <summary>Creates one block at a piece's origin.</summary>
     public GameObject? GenerateBlock(Vector3 position)
@@ -71,10 +89,10 @@ public sealed class BlockManager : Behaviour
             Faults.Record("BlockManager: the first block is not set");
             return null;
         }
-        var block = Instantiate(template, position, Quaternion.Identity, blockContainer.transform);
+        var block = Spares.Take(template, position, blockContainer.transform);
         blocksCreated++;
         created.Enqueue(block);
-        while (created.Count > keptBlocks) Destroy(created.Dequeue());
+        while (created.Count > keptBlocks) Spares.Release(created.Dequeue());
         return block;
     }
 }

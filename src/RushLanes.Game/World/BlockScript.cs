@@ -7,9 +7,12 @@ namespace RushLanes.Game;
 /// One obstacle block: three lanes of cells. Before its first frame it may mirror the outer lanes,
 /// then fills every cell with a train car, slanted car or barricade from the pools.
 /// Row r lies at block z + <see cref="initialTrainGap"/> + <see cref="trainLength"/> × r.
+/// A block taken again from its pool does all of this afresh.
 /// </summary>
 public sealed class BlockScript : Behaviour
 {
+    public BlockScript() => startAgainWhenEnabled = true;
+
     public const string Red = "Red";
     public const string Green = "Green";
 
@@ -22,16 +25,30 @@ public sealed class BlockScript : Behaviour
     /// <summary>Colour of the car last placed in the lane being filled: "", "Red" or "Green".</summary>
     public string currentTrainType = "";
 
+    // Whether the outer lanes are exchanged; a block put away goes back to its template's pattern.
+    bool mirrored;
+
     protected override void Start()
     {
         SwapLanes();
         PopulateBlocks();
     }
 
+    protected override void OnDisable()
+    {
+        if (mirrored) Mirror();
+    }
+
     /// <summary>Half of the time the left and right lanes change places; the centre lane never moves.</summary>
     public void SwapLanes()
     {
-        if (GameRandom.value < 0.5f) (leftLaneItem, rightLaneItem) = (rightLaneItem, leftLaneItem);
+        if (GameRandom.value < 0.5f) Mirror();
+    }
+
+    void Mirror()
+    {
+        (leftLaneItem, rightLaneItem) = (rightLaneItem, leftLaneItem);
+        mirrored = !mirrored;
     }
 
     public void PopulateBlocks()

@@ -22,9 +22,12 @@ public sealed class DestroyObstacle : Behaviour
     }
 }
 
-/// <summary>On a child of a power-up: once the camera has passed it, the power-up is destroyed.</summary>
+/// <summary>On a child of a power-up: once the camera has passed it, the power-up is taken off the track.</summary>
 public sealed class DestroyPowerUp : Behaviour
 {
+    // A power-up placed again starts its check again.
+    public DestroyPowerUp() => startAgainWhenEnabled = true;
+
     protected override void Start() => InvokeRepeating(nameof(CheckForCameraPosition), 1f, 1f);
 
     public void CheckForCameraPosition()
@@ -32,6 +35,6 @@ public sealed class DestroyPowerUp : Behaviour
         var cam = Camera.main;
         var parent = transform.parent;
         if (cam == null || parent == null) return;
-        if (transform.position.Z < cam.transform.position.Z) Destroy(parent.gameObject);
+        if (transform.position.Z < cam.transform.position.Z) PowerUpGenerator.Remove(parent.gameObject);
     }
 }

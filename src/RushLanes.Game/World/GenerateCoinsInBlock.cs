@@ -9,6 +9,9 @@ namespace RushLanes.Game;
 /// </summary>
 public sealed class GenerateCoinsInBlock : Behaviour
 {
+    // A block taken again from its pool lays its coins afresh.
+    public GenerateCoinsInBlock() => startAgainWhenEnabled = true;
+
     public const int CoinsPerRow = 3;
     public const float StartIntoCell = 3f;
 

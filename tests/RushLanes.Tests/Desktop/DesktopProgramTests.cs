@@ -172,4 +172,34 @@ public class DesktopProgramTests
             Directory.Delete(twin, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_headless_launch_keeps_its_runs_and_its_best_run_replays_to_the_best_score()
+    {
+        string dir = Directory.CreateTempSubdirectory("rushlanes-replay-").FullName;
+        try
+        {
+            var played = DesktopProcess.Run(new[] { "--headless", "--play", "--autoplay", "--seconds", "300", "--seed", "4", "--data-dir", dir }, Timeout);
+            Assert.Equal(0, played.ExitCode);
+            var runs = File.ReadAllLines(Path.Combine(dir, RunHistory.FileName)).Select(l => RunRecord.FromJson(l)!.Value).ToList();
+            Assert.NotEmpty(runs);
+            string best = Path.Combine(dir, "replays", "best.replay");
+
+            var r = DesktopProcess.Run(new[] { "--headless", "--replay", best, "--report" }, Timeout);
+            Assert.Equal(0, r.ExitCode);
+            using var report = JsonDocument.Parse(r.Stdout.Trim());
+            Assert.Equal(runs.Max(x => x.Score), report.RootElement.GetProperty("score").GetInt32());
+            Assert.Equal(0, report.RootElement.GetProperty("faults").GetInt32());
+
+            File.AppendAllText(best, "tampered\n");
+            var refused = DesktopProcess.Run(new[] { "--headless", "--replay", best }, Timeout);
+            Assert.Equal(2, refused.ExitCode);
+            Assert.Contains("is damaged", refused.Stderr);
+            Assert.DoesNotContain("   at ", refused.Stderr);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

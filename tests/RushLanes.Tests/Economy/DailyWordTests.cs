@@ -4,7 +4,7 @@ using RushLanes.Engine;
 using RushLanes.Game;
 using RushLanes.Tests.Storage;
 using Xunit;
-using static RushLanes.Tests.Hud.RunFixture;
+using static RushLanes.Tests.RunFixture;
 using G = RushLanes.Game.GameManager.GameState;
 
 namespace RushLanes.Tests.Economy;

@@ -3,7 +3,7 @@ using RushLanes.Game;
 using Xunit;
 using G = RushLanes.Game.GameManager.GameState;
 using RunState = RushLanes.Game.Game.GameState;
-using static RushLanes.Tests.Hud.RunFixture;
+using static RushLanes.Tests.RunFixture;
 
 namespace RushLanes.Tests.Hud;
 

@@ -1,7 +1,7 @@
 using RushLanes.Engine;
 using RushLanes.Game;
 using Xunit;
-using static RushLanes.Tests.Hud.RunFixture;
+using static RushLanes.Tests.RunFixture;
 
 namespace RushLanes.Tests.Hud;
 

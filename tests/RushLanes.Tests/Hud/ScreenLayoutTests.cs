@@ -3,7 +3,7 @@ using RushLanes.Engine;
 using RushLanes.Game;
 using Xunit;
 using G = RushLanes.Game.GameManager.GameState;
-using static RushLanes.Tests.Hud.RunFixture;
+using static RushLanes.Tests.RunFixture;
 
 namespace RushLanes.Tests.Hud;
 
@@ -29,30 +29,21 @@ public class ScreenLayoutTests
         Assert.Same(b, hit?.GetComponentInParent<Button>());
     }
 
-    /// <summary>A mouse click in the middle of the button, as the window sends it.</summary>
-    static void Click(GameHost host, string name)
-    {
-        var rect = ButtonNamed(host, name).gameObject.GetComponent<RectTransform>()!.GetRect();
-        var c = rect.center;
-        var pixel = new Vector2(c.X * Screen.width / UiSystem.ReferenceWidth, Screen.height - c.Y * Screen.height / UiSystem.ReferenceHeight);
-        host.Tap(pixel, heldFrames: 1);
-    }
-
     [Fact]
     public void The_pause_panel_is_played_with_the_mouse()
     {
         using var host = Start();
         AssertPressable(host, "Pause Button");
-        Click(host, "Pause Button");
+        Assert.True(host.Click("Pause Button"));
         var hud = host.Hud();
         Assert.True(hud.pausePanel!.activeSelf);
         foreach (var name in new[] { "Resume Button", "Restart Button", "Home Button", "Pause 2x Video Button" }) AssertPressable(host, name);
         Assert.Null(UiSystem.HitTest(new Vector2(540, 100))?.GetComponentInParent<Button>());
 
-        Click(host, "Pause 2x Video Button");
+        Assert.True(host.Click("Pause 2x Video Button"));
         AssertPressable(host, "Cancel Video Button");
-        Click(host, "Cancel Video Button");
-        Click(host, "Resume Button");
+        Assert.True(host.Click("Cancel Video Button"));
+        Assert.True(host.Click("Resume Button"));
         Assert.False(hud.pausePanel.activeSelf);
         Assert.Equal(1f, Time.timeScale);
     }
@@ -70,11 +61,11 @@ public class ScreenLayoutTests
         AssertPressable(host, "Rate No Button");
         var pause = ButtonNamed(host, "Pause Button");
         Assert.NotSame(pause, UiSystem.HitTest(pause.gameObject.GetComponent<RectTransform>()!.GetRect().center)?.GetComponentInParent<Button>());
-        Click(host, "Rate No Button");
+        Assert.True(host.Click("Rate No Button"));
 
         AssertPressable(host, "Save Me Coins Button");
         AssertPressable(host, "Save Me Video Button");
-        Click(host, "Save Me Coins Button");
+        Assert.True(host.Click("Save Me Coins Button"));
         host.StepSeconds(0.4f);
         Assert.Equal(G.HUDController, host.GameManager.currentState);
         Assert.Equal(200, host.Stats.CoinsCount);
@@ -82,9 +73,9 @@ public class ScreenLayoutTests
         panel = host.EndRun();
         host.StepSeconds(5.2f);
         foreach (var name in new[] { "2x Coins Button", "New Run Button", "Game Over Home Button" }) AssertPressable(host, name);
-        Click(host, "2x Coins Button");
+        Assert.True(host.Click("2x Coins Button"));
         Assert.False(panel.Coin2XBtn!.activeSelf);
-        Click(host, "Game Over Home Button");
+        Assert.True(host.Click("Game Over Home Button"));
         Assert.True(panel.loading!.activeSelf);
         Assert.Same(panel.loading.GetComponent<Image>(), UiSystem.HitTest(new Vector2(540, 960)));
     }

@@ -22,13 +22,13 @@ public class ChaserTests
     [InlineData(20000, 55f)]
     public void Caught_up_the_chaser_sets_his_speed_and_the_runners_to_the_score_band(int score, float? band)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.SetScore(score);
         run.Chaser.speed = 77f;
         run.ChaserBehind(2f);
         var at = run.Chaser.transform.position;
 
-        run.host.Step();
+        run.Step();
 
         Assert.Equal(band ?? 77f, run.Chaser.speed);
         Assert.Equal(band ?? 0f, run.Runner.speed);
@@ -41,12 +41,12 @@ public class ChaserTests
     [InlineData(500f, 4.5f, true)]
     public void Behind_his_target_the_chaser_runs_to_it_at_his_speed(float speed, float behind, bool closesInOneStep)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.SetScore(0);
         run.Chaser.speed = speed;
         run.ChaserBehind(behind);
 
-        run.host.Frame(0.02f);
+        run.Frame(0.02f);
 
         float gap = Vector3.Distance(run.Chaser.transform.position, run.Chaser.target!.position);
         if (closesInOneStep) Assert.True(gap < Player_Chaser.CatchUpDistance, "gap " + gap);
@@ -56,13 +56,13 @@ public class ChaserTests
     [Fact]
     public void The_chaser_moves_towards_his_target_in_all_three_axes()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.SetScore(0);
         run.Chaser.speed = 30f;
         var target = run.Chaser.target!.position;
         run.Chaser.transform.position = target + new Vector3(-12f, 9f, -20f);
 
-        run.host.Frame(0.1f);
+        run.Frame(0.1f);
 
         var step = run.Chaser.transform.position - (target + new Vector3(-12f, 9f, -20f));
         Assert.Equal(3f, step.Length(), 3);
@@ -73,18 +73,18 @@ public class ChaserTests
     [Fact]
     public void On_the_game_over_panel_the_chaser_stands_still_and_sets_no_pace()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.SetScore(5000);
         run.Chaser.speed = 500f;
         run.ChaserBehind(10f);
         var at = run.Chaser.transform.position;
-        run.host.GameManager.currentState = GameManager.GameState.GameOver;
+        run.GameManager.currentState = GameManager.GameState.GameOver;
 
-        run.host.Step(10);
+        run.Step(10);
         Assert.Equal(at, run.Chaser.transform.position);
 
         run.ChaserBehind(1f);
-        run.host.Step();
+        run.Step();
         Assert.Equal(500f, run.Chaser.speed);
         Assert.Equal(0f, run.Runner.speed);
     }
@@ -92,19 +92,19 @@ public class ChaserTests
     [Fact]
     public void After_a_flight_he_rushes_back_at_five_hundred_and_restores_the_band_on_arrival()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.Meet("JatPackPower");
         run.SetScore(7000);
         Assert.True(run.StepUntil(() => !run.Power.isJetpackEnabled, 7.2f));
         run.ChaserBehind(60f);
         run.Chaser.speed = 10f;
-        run.host.StepSeconds(0.95f);
+        run.StepSeconds(0.95f);
         Assert.True(Vector3.Distance(run.Chaser.transform.position, run.Chaser.target!.position) > 40f);
         Assert.True(run.StepUntil(() => run.Chaser.speed == 500f, 0.2f));
         Assert.Equal(45f, run.Runner.speed);       // the end of the flight restored the band's speed
 
         // The runner has run on at 45 since the flight ended; at 500 he makes up the 90 or so units in a fifth of a second.
-        run.host.StepSeconds(0.3f);
+        run.StepSeconds(0.3f);
 
         // Back at the pace of the band he trails about 4.5 behind: never more than one frame's run further.
         Assert.InRange(Vector3.Distance(run.Chaser.transform.position, run.Chaser.target!.position), 0f, Player_Chaser.CatchUpDistance + 45f / 60f + 0.01f);
@@ -115,19 +115,19 @@ public class ChaserTests
     [Fact]
     public void The_chasers_clips_play_by_name_and_return_to_running()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         var anim = run.ChaserAnim;
         run.Chaser.Jump();
         Assert.True(anim.IsPlaying("Jump"));
-        run.host.StepSeconds(0.85f);
+        run.StepSeconds(0.85f);
         Assert.True(anim.IsPlaying("Run"));
         run.Chaser.Slide();
         Assert.True(anim.IsPlaying("Roll"));
-        run.host.StepSeconds(0.85f);
+        run.StepSeconds(0.85f);
         Assert.True(anim.IsPlaying("Run"));
         run.Chaser.PickUpCharacter();
         Assert.False(anim.IsPlaying("Pick"));
-        run.host.StepSeconds(0.15f);
+        run.StepSeconds(0.15f);
         Assert.True(anim.IsPlaying("Pick"));
     }
 
@@ -136,19 +136,19 @@ public class ChaserTests
     [InlineData("Save Me Video Button")]
     public void Brought_back_by_a_revive_after_his_attack_the_chaser_runs_again(string button)
     {
-        using var run = new PickupRun();
-        run.host.Stats.CoinsCount = 1000;
+        using var run = RunFixture.Start(holdRunner: true);
+        run.Stats.CoinsCount = 1000;
         var train = run.Meet("Train");
-        Assert.True(PickupRun.Over);
+        Assert.True(RunFixture.Over);
         Assert.True(run.ChaserAnim.IsPlaying("Attack"));
         GameObject.Destroy(train);                            // nothing to run into again once the collisions are back
-        run.host.StepSeconds(1.05f);
+        run.StepSeconds(1.05f);
         Assert.False(run.Chaser.gameObject.activeSelf);
 
-        Assert.True(run.host.Press(button));
-        run.host.StepSeconds(0.4f);
+        Assert.True(run.Press(button));
+        run.StepSeconds(0.4f);
         Assert.True(run.Chaser.gameObject.activeSelf);
-        run.host.StepSeconds(1f);
+        run.StepSeconds(1f);
         Assert.True(run.ChaserAnim.IsPlaying("Run"));
     }
 }

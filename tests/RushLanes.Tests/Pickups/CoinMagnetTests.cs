@@ -9,7 +9,7 @@ namespace RushLanes.Tests.Pickups;
 public class CoinMagnetTests
 {
     /// <summary>A coin like the pool's: tagged, with a trigger volume and its script, under the world root.</summary>
-    static CoinScript Coin(PickupRun run, Vector3 offset)
+    static CoinScript Coin(GameHost run, Vector3 offset)
     {
         var go = new GameObject("Test Coin", run.World) { tag = "Coin" };
         go.transform.position = run.Runner.transform.position + offset;
@@ -24,7 +24,7 @@ public class CoinMagnetTests
     [InlineData(true, true, false)]
     public void A_coin_entering_the_magnets_reach_is_pulled_only_while_the_magnet_is_on(bool magnet, bool ignoresMagnet, bool pulled)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         if (magnet) run.Meet("MagnetPower");
         var coin = Coin(run, new Vector3(6f, 0f, 15f));
         coin.isMagnetOn = ignoresMagnet;
@@ -32,7 +32,7 @@ public class CoinMagnetTests
 
         run.StepPhysics();
         Assert.Equal(pulled, coin.moveCoinTowardsPlayer);
-        run.host.Step(15);
+        run.Step(15);
         float moved = Vector3.Distance(start, coin.transform.position);
         if (pulled) Assert.InRange(moved, 40f * 15 / 60f, 40f * 17 / 60f + 0.01f);
         else Assert.Equal(0f, moved);
@@ -41,14 +41,14 @@ public class CoinMagnetTests
     [Fact]
     public void A_coin_touching_the_reach_while_the_magnet_is_off_stays_even_when_the_magnet_comes_on_while_it_is_inside()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         var resting = Coin(run, new Vector3(0f, 0f, 15f));
         run.StepPhysics();
         var at = resting.transform.position;
 
         run.Meet("MagnetPower");
         resting.transform.rotation = Quaternion.Identity;
-        run.host.Step(30);
+        run.Step(30);
 
         Assert.True(run.Power.isMagnetEnabled);
         Assert.False(resting.moveCoinTowardsPlayer);
@@ -64,20 +64,20 @@ public class CoinMagnetTests
     [Fact]
     public void A_pulled_coin_reaches_the_runner_even_after_the_magnet_runs_out_and_is_collected()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.Meet("MagnetPower");
         var coin = Coin(run, new Vector3(6f, 0f, 20f));
         run.StepPhysics();
         Assert.True(coin.moveCoinTowardsPlayer);
 
         run.Power.DisableMagnet();
-        int frames0 = run.host.Frames;
+        int frames0 = run.Frames;
         Assert.True(run.StepUntil(() => !coin.gameObject.activeSelf, 1f));
 
         Assert.False(coin.moveCoinTowardsPlayer);
         Assert.False(coin.gameObject.isDestroyed);
         // About 21 units at 40 units a second, less the sizes of the two volumes.
-        float seconds = (run.host.Frames - frames0) / 60f;
+        float seconds = (run.Frames - frames0) / 60f;
         Assert.InRange(seconds, 19f / 40f, 21f / 40f + 0.05f);
         Assert.InRange(Vector3.Distance(coin.transform.position, run.Runner.transform.position), 0f, 2.5f);
     }
@@ -85,7 +85,7 @@ public class CoinMagnetTests
     [Fact]
     public void A_collected_coin_reused_by_the_pool_starts_at_rest()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.Meet("MagnetPower");
         var coin = Coin(run, new Vector3(-6f, 0f, 10f));
         Assert.True(run.StepUntil(() => !coin.gameObject.activeSelf, 1f));
@@ -94,7 +94,7 @@ public class CoinMagnetTests
         coin.transform.position = run.Runner.transform.position + new Vector3(0f, 0f, 60f);
         coin.gameObject.SetActive(true);
         var at = coin.transform.position;
-        run.host.StepSeconds(0.5f);
+        run.StepSeconds(0.5f);
 
         Assert.True(run.Power.isMagnetEnabled);
         Assert.False(coin.moveCoinTowardsPlayer);
@@ -105,17 +105,17 @@ public class CoinMagnetTests
     [Fact]
     public void A_coin_pulled_from_behind_a_runner_faster_than_the_pull_is_never_reached()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.SetScore(0);
         run.Meet("MagnetPower");
         run.Runner.speed = 50f;
-        run.host.Step(3);
+        run.Step(3);
         var coin = Coin(run, new Vector3(0f, 0f, -4f));
         run.StepPhysics();
         Assert.True(coin.moveCoinTowardsPlayer);
         float gap0 = run.Runner.transform.position.Z - coin.transform.position.Z;
 
-        run.host.StepSeconds(1f);
+        run.StepSeconds(1f);
 
         float gap = run.Runner.transform.position.Z - coin.transform.position.Z;
         Assert.True(coin.gameObject.activeSelf);

@@ -30,7 +30,7 @@ public class TriggerDispatchTests
     [InlineData("SmallBarigade", false, true, true, Outcome.Save)]
     public void An_obstacle_ends_the_run_is_survived_on_the_unicorn_or_passes(string tag, bool jetpack, bool roll, bool ride, Outcome expected)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         if (ride) run.Ride();
         if (roll) run.Runner.DownSwiped();
         if (jetpack) run.Meet("JatPackPower");       // a roll just before the pickup stays on through the flight
@@ -45,25 +45,25 @@ public class TriggerDispatchTests
         switch (expected)
         {
             case Outcome.Fatal:
-                Assert.True(PickupRun.Over);
+                Assert.True(RunFixture.Over);
                 Assert.Contains(DebugLine, Log.Lines());
                 Assert.True(run.Girl.IsPlaying("DeathOne"));
                 Assert.True(run.ChaserAnim.IsPlaying("Attack"));
                 Assert.True(run.Run.aiPlayer.activeSelf);
-                run.host.StepSeconds(0.12f);
+                run.StepSeconds(0.12f);
                 Assert.False(run.Run.aiPlayer.activeSelf);
                 Assert.True(run.Run.player3.activeSelf);
                 break;
             case Outcome.Save:
-                Assert.False(PickupRun.Over);
+                Assert.False(RunFixture.Over);
                 Assert.DoesNotContain(DebugLine, Log.Lines());
                 Assert.True(run.Run.playerSaveParticle.activeSelf);
                 Assert.True(detector.IsInvoking(nameof(PlayerCollisionDetector.DeactiveDoulbeTapSpriteAnim)));
-                run.host.StepSeconds(2.6f);
+                run.StepSeconds(2.6f);
                 Assert.False(run.Run.playerSaveParticle.activeSelf);
                 break;
             default:
-                Assert.False(PickupRun.Over);
+                Assert.False(RunFixture.Over);
                 Assert.DoesNotContain(DebugLine, Log.Lines());
                 Assert.False(run.Run.playerSaveParticle.activeSelf);
                 Assert.False(detector.IsInvoking(nameof(PlayerCollisionDetector.DeactiveDoulbeTapSpriteAnim)));
@@ -79,7 +79,7 @@ public class TriggerDispatchTests
     [InlineData(false, true)]
     public void Water_drowns_the_runner_unless_she_rides_the_unicorn_which_carries_her_ahead(bool jetpack, bool ride)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         if (ride) run.Ride();
         if (jetpack) run.Meet("JatPackPower");
         Assert.True(run.Girl.IsPlaying("Run") || ride || jetpack);
@@ -94,7 +94,7 @@ public class TriggerDispatchTests
         var after = run.Runner.transform.position;
         if (ride)
         {
-            Assert.False(PickupRun.Over);
+            Assert.False(RunFixture.Over);
             Assert.Equal(before.Z + 130f, after.Z, 2);
             Assert.InRange(after.Y, 0.4f, 0.55f);      // put down at 0.55, then one frame of gravity
             Assert.True(run.Run.playerSaveParticle.activeSelf);
@@ -102,12 +102,12 @@ public class TriggerDispatchTests
         }
         else
         {
-            Assert.True(PickupRun.Over);
+            Assert.True(RunFixture.Over);
             Assert.Contains(DebugLine, Log.Lines());
             Assert.Equal(new Vector3(before.X, -7f, before.Z), after);
             Assert.False(run.Girl.IsPlaying("Run"));
             Assert.False(run.Girl.IsPlaying("DeathOne"));
-            run.host.StepSeconds(0.2f);
+            run.StepSeconds(0.2f);
             Assert.True(run.Girl.IsPlaying("DeathOne"));
             Assert.Equal(-7f, run.Runner.transform.position.Y);
         }
@@ -124,7 +124,7 @@ public class TriggerDispatchTests
     [InlineData(20000, 80f)]
     public void A_side_bump_sends_the_runner_back_to_her_lane_and_the_chaser_closes_in_by_score(int score, float chaserSpeed)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.SetScore(score);
         run.ChaserBehind(30f);                  // far from his target, so he does not set the band speed this frame
         run.Runner.RightSwiped();
@@ -134,28 +134,28 @@ public class TriggerDispatchTests
 
         Assert.Equal(1, run.Runner.currentLane);
         Assert.Equal(chaserSpeed, run.Chaser.speed);
-        Assert.False(PickupRun.Over);
-        run.host.StepSeconds(0.5f);
+        Assert.False(RunFixture.Over);
+        run.StepSeconds(0.5f);
         Assert.InRange(run.Runner.transform.position.X, -0.01f, 0.01f);
     }
 
     [Fact]
     public void A_coin_is_collected_with_its_sound_and_goes_back_to_its_pool_inactive()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.Sound._coinsPickUp = new AudioClip("coin pick", 0.4f);
         run.Sound.oneshot.PlayOneShot(new AudioClip("long effect", 5f));
         run.Audio.ClearEvents();
 
         var coin = run.Meet("Coin");
-        run.host.Step();
+        run.Step();
 
         Assert.False(coin.activeSelf);
         Assert.False(coin.isDestroyed);
         // The coin sound cuts off whatever the one-shot source was still playing.
         var oneShots = run.Audio.Events().Where(e => e.source == "OneShot").Select(e => (e.action, e.clip)).ToList();
         Assert.Equal(new[] { (AudioAction.Stop, ""), (AudioAction.PlayOneShot, "coin pick") }, oneShots);
-        Assert.False(PickupRun.Over);
+        Assert.False(RunFixture.Over);
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public class TriggerDispatchTests
     [InlineData("DoubleCoin")]
     public void A_magnet_or_double_coins_power_up_switches_on_shows_the_sparkle_and_is_destroyed(string tag)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.Sound._Slide = new AudioClip("slide", 0.3f);
         run.Run.playerSaveParticle.SetActive(false);
         run.Audio.ClearEvents();
@@ -183,15 +183,15 @@ public class TriggerDispatchTests
     [InlineData("JatPackPower")]
     public void The_sparkle_of_a_pickup_is_a_burst_that_goes_out_by_itself_and_comes_again_with_the_next(string tag)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         var sparkle = run.Run.playerSaveParticle;
         Assert.False(sparkle.activeSelf);
 
         run.Meet(tag);
         Assert.True(sparkle.activeSelf);
-        run.host.StepSeconds(2.4f);
+        run.StepSeconds(2.4f);
         Assert.True(sparkle.activeSelf);
-        run.host.StepSeconds(0.2f);
+        run.StepSeconds(0.2f);
         Assert.False(sparkle.activeSelf);
 
         run.Meet(tag);
@@ -210,8 +210,8 @@ public class TriggerDispatchTests
     public void The_third_power_up_of_a_launch_unlocks_its_mission_and_the_counter_stops_after(
         string tag, string missionKey, string startState, int startCounter, int pickups, int counter, string endState)
     {
-        using var run = new PickupRun();
-        var gm = run.host.GameManager;
+        using var run = RunFixture.Start(holdRunner: true);
+        var gm = run.GameManager;
         PlayerPrefs.SetString(missionKey, startState);
         if (tag == "MagnetPower") gm.missionThreeCounter = startCounter; else gm.missionSevenCounter = startCounter;
         string other = missionKey == "Mission2" ? "Mission6" : "Mission2";
@@ -228,12 +228,12 @@ public class TriggerDispatchTests
     [Fact]
     public void A_jetpack_pickup_starts_the_flight_with_its_sound_and_the_jetpack_stays_on_the_track()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.Sound.unicornPowerUpSound = new AudioClip("flight loop", 2f, loopable: true);
         run.Sound.BGM.volume = 0.8f;
 
         var jetpack = run.Meet("JatPackPower");
-        run.host.Step();
+        run.Step();
 
         Assert.True(run.Power.isJetpackEnabled);
         Assert.True(jetpack.activeSelf);
@@ -247,7 +247,7 @@ public class TriggerDispatchTests
     [Fact]
     public void A_jetpack_met_while_the_girl_falls_after_a_fatal_hit_does_not_start_a_flight()
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.Meet("Train");
         Assert.True(run.Girl.IsPlaying("DeathOne"));
         run.Run.playerSaveParticle.SetActive(false);
@@ -270,7 +270,7 @@ public class TriggerDispatchTests
     [InlineData("")]
     public void Any_other_tag_does_nothing(string tag)
     {
-        using var run = new PickupRun();
+        using var run = RunFixture.Start(holdRunner: true);
         run.ChaserBehind(30f);
         float chaserSpeed = run.Chaser.speed;
         run.Runner.RightSwiped();
@@ -280,7 +280,7 @@ public class TriggerDispatchTests
 
         var thing = run.Meet(tag);
 
-        Assert.False(PickupRun.Over);
+        Assert.False(RunFixture.Over);
         Assert.True(thing.activeSelf);
         Assert.False(thing.isDestroyed);
         Assert.Equal(2, run.Runner.currentLane);

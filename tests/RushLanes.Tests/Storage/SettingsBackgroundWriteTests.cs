@@ -222,11 +222,7 @@ public class SettingsBackgroundWriteTests
     public void WriterThreadFailureLogsOnceRetriesOnTheNextChangeAndSaysWhenSavingWorksAgain()
     {
         using var temp = new TempFolder();
-        using var store = SettingsStore.Open(temp.Root);
-        store.SetInt("coins", 1);
-        store.Flush();
-        temp.LoseFolder();
-        Log.Clear();
+        using var store = temp.SaveThenLoseFolder();
 
         store.SetInt("coins", 2);
         store.Tick(1f);

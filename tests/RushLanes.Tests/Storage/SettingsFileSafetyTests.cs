@@ -208,12 +208,7 @@ public class SettingsFileSafetyTests
     public void FolderLostWhilePlayingLogsOnceAndSavesAgainWhenItIsBack()
     {
         using var temp = new TempFolder();
-        using var store = SettingsStore.Open(temp.Root);
-        store.SetInt("coins", 1);
-        store.Flush();
-
-        temp.LoseFolder();
-        Log.Clear();
+        using var store = temp.SaveThenLoseFolder();
         for (int i = 2; i <= 6; i++)
         {
             store.SetInt("coins", i);

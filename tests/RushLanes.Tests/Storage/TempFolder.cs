@@ -14,10 +14,21 @@ sealed class TempFolder : IDisposable
     public string Settings => this[SettingsStore.FileName];
 
     /// <summary>What a player deleting the game's folder mid-run leaves: a file where the folder was, so no save can land.</summary>
-    public void LoseFolder()
+    void LoseFolder()
     {
         Directory.Delete(Root, recursive: true);
         File.WriteAllText(Root, "the folder is gone");
+    }
+
+    /// <summary>Where the lost-folder tests start: a store here that has saved "coins" 1, then the folder lost and the log cleared.</summary>
+    public SettingsStore SaveThenLoseFolder()
+    {
+        var store = SettingsStore.Open(Root);
+        store.SetInt("coins", 1);
+        store.Flush();
+        LoseFolder();
+        Log.Clear();
+        return store;
     }
 
     /// <summary>Puts an empty folder back where <see cref="LoseFolder"/> took it away.</summary>

@@ -128,8 +128,28 @@ public sealed class HudController : BaseMenu
     {
         if (pausePanel != null && pausePanel.activeInHierarchy) RunClock.Hold(FreezeReason.PausePanel);
         ShowRidesInStock();
+        StackPowerBars();
         if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
     }
+
+    /// <summary>The shown power-up bars stack from the top of their column, in slot order, with no gaps.</summary>
+    void StackPowerBars()
+    {
+        int row = 0;
+        for (int i = 0; i < powerUp.Length; i++) row = Stack(powerUp[i], row);
+        Stack(doubleTapPower, row);
+    }
+
+    static int Stack(GameObject? bar, int row)
+    {
+        if (bar == null || !bar.activeSelf) return row;
+        var rt = bar.GetComponent<RectTransform>();
+        if (rt != null) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, PowerBarTop + row * PowerBarStep);
+        return row + 1;
+    }
+
+    /// <summary>Where the first bar's middle sits below the top of the column, and the step to the next.</summary>
+    public const float PowerBarTop = 55f, PowerBarStep = 115f;
 
     /// <summary>
     /// The keyboard's pause: P or Escape pauses a run and resumes it from the pause panel, through the panel's own
@@ -282,8 +302,7 @@ public sealed class HudController : BaseMenu
         }
         var generator = PowerUpGenerator.instance;
         if (generator == null || !generator.IsAlive || generator.powerUps.Count == 0) return;
-        var template = generator.powerUps[GameRandom.Range(0, generator.powerUps.Count)];
-        Instantiate(template, new Vector3(x, -1.2f, c + 200f), Quaternion.Identity);
+        generator.Place(GameRandom.Range(0, generator.powerUps.Count), new Vector3(x, -1.2f, c + 200f));
     }
 
     // ================= pause panel =================

@@ -31,8 +31,23 @@ public sealed class HighScorePanelScript : BaseMenu
         if (k >= 0 && k < bestScoreCharacters.Length) bestScoreCharacters[k]?.SetActive(true);
     }
 
+    protected override void OnEnable() => HudSeen(false);
+
     // The models belong to the camera, not to this panel: they leave with it.
-    protected override void OnDisable() => HideModels();
+    protected override void OnDisable()
+    {
+        HideModels();
+        HudSeen(true);
+    }
+
+    /// <summary>The run's HUD stays (its calls go on) but is not drawn behind the panel.</summary>
+    static void HudSeen(bool seen)
+    {
+        var hud = HudController.Instance;
+        if (hud == null) return;
+        var group = hud.gameObject.GetComponent<CanvasGroup>() ?? hud.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = seen ? 1f : 0f;
+    }
 
     void HideModels()
     {

@@ -33,8 +33,8 @@ public sealed class MainMenuScreen : BaseMenu
     /// <summary>The side buttons that slide out and back.</summary>
     public MoveTween[] btns = Array.Empty<MoveTween>();
     public Image? _SoundImage;
-    public string _SoundOffSprite = "icon.soundOff";
-    public string _SoundOnSprite = "icon.sound";
+    public string _SoundOffSprite = SpriteKeys.SoundOff;
+    public string _SoundOnSprite = SpriteKeys.Sound;
     public bool isOn;
     public Text? highScoretext;
     public GameObject? videoAdsPopUp;

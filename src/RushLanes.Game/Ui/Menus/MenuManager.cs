@@ -134,7 +134,7 @@ public sealed class MenuManager : Behaviour
             live.MenuDidAppear();
             return;
         }
-        cam = GameObject.FindWithTag("Canvas");
+        cam = GameObject.FindWithTag(Tags.Canvas);
         var copy = GameObject.Instantiate(bm.gameObject, cam?.transform);
         copy.transform.localScale = System.Numerics.Vector3.One;
         copy.transform.localPosition = System.Numerics.Vector3.Zero;
