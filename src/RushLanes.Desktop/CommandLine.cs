@@ -17,6 +17,10 @@ public sealed class DesktopOptions
     public double? Seconds;
     public string? Screenshot;
     public bool Report;
+    /// <summary>Headless: also print the report every this many seconds of game clock, as the run goes.</summary>
+    public double? ReportEvery;
+    /// <summary>Headless: at most this many frames a second of real time (null: as fast as the machine allows).</summary>
+    public int? HeadlessFps;
     public bool Help;
     public string? Gallery;
     /// <summary>A replay file to play back instead of a launch of one's own.</summary>
@@ -58,6 +62,9 @@ public static class CommandLine
           --screenshot FILE   save the last frame of the game's view as a PNG before exit
                               (needs the window)
           --report            print one line of JSON with the run's figures at exit
+          --report-every S    headless: also print that line every S seconds of game clock
+          --fps N             headless: at most N frames of 1/60 s per second of real time
+                              (60 plays at the window's pace; default: as fast as possible)
           --size WxH          the window's starting size (default 540x960); the game keeps
                               its 9:16 view inside it, with bars around
           --replay FILE       play a recorded run again (the data folder's replays/best.replay
@@ -126,6 +133,22 @@ public static class CommandLine
                     }
                 case "--screenshot": o.Screenshot = Value(args, ref i, a); break;
                 case "--report": o.Report = true; break;
+                case "--report-every":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0)
+                            throw new UsageException($"--report-every needs a positive number of seconds, not '{v}'.");
+                        o.ReportEvery = s;
+                        break;
+                    }
+                case "--fps":
+                    {
+                        string v = Value(args, ref i, a);
+                        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) || fps < 1 || fps > 100000)
+                            throw new UsageException($"--fps needs a whole number of frames a second from 1 to 100000, not '{v}'.");
+                        o.HeadlessFps = fps;
+                        break;
+                    }
                 case "--size":
                     {
                         string v = Value(args, ref i, a);
@@ -150,6 +173,8 @@ public static class CommandLine
         if (o.Headless && o.Seconds == null && o.Replay == null) throw new UsageException("--headless needs --seconds S (or --replay FILE), or it would never end.");
         if (o.Replay != null && (o.Play || o.Autoplay || o.Stage != null || o.Seed != null || o.Date != null || o.TimeOfDay != null))
             throw new UsageException("--replay plays the run as it was recorded; it cannot be used with --play, --autoplay, --stage, --seed, --date or --time.");
+        if (o.ReportEvery != null && !o.Headless) throw new UsageException("--report-every works with --headless only.");
+        if (o.HeadlessFps != null && !o.Headless) throw new UsageException("--fps works with --headless only (the window keeps 60).");
         if (o.Headless && o.Gallery != null) throw new UsageException("--gallery needs the window; it cannot be used with --headless.");
         return o;
     }

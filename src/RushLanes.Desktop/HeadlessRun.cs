@@ -16,8 +16,15 @@ internal static class HeadlessRun
         long frames = double.IsInfinity(seconds) ? long.MaxValue : (long)Math.Ceiling(seconds / GameHost.FrameTime - 1e-6);
         using var host = GameHost.Start(Program.HostOptions(options, replay));
         long longest = frames == long.MaxValue ? frames : frames + (long)(StageWait / GameHost.FrameTime);
+        long every = options.ReportEvery is double s ? Math.Max(1, (long)Math.Round(s / GameHost.FrameTime)) : 0;
+        var pacer = options.HeadlessFps is int fps ? new FramePacer(fps) : null;
         for (long i = 0; (i < frames || (!host.StageReached && i < longest)) && !Application.QuitRequested && !host.ReplayFinished; i++)
+        {
+            pacer?.Wait();
             host.Frame(GameHost.FrameTime);
+            // Flushed line by line: whoever reads along (a test that kills the program) sees each one at once.
+            if (every > 0 && (i + 1) % every == 0) Console.Out.WriteLine(host.ReportJson());
+        }
         if (options.Report)
         {
             host.DrawMsMean = 0;
