@@ -10,10 +10,11 @@ namespace RushLanes.Tests.Desktop;
 /// <summary>The desktop program reads the engine and the host; it knows no component of the game.</summary>
 public class DesktopLayeringTests
 {
-    // What the program may name from the game: the host, its options and the tables of keys both sides agree on.
+    // What the program may name from the game: the host, its options and replays, and the tables of keys both sides agree on.
     static readonly HashSet<string> Allowed = new(StringComparer.Ordinal)
     {
         typeof(GameHost).FullName!, typeof(GameHostOptions).FullName!,
+        typeof(Replay).FullName!, typeof(ReplayPlayback).FullName!, typeof(ReplayFileException).FullName!,
         typeof(ModelKeys).FullName!, typeof(SpriteKeys).FullName!, typeof(LetterSprites).FullName!,
     };
 
