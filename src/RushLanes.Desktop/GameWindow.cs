@@ -43,10 +43,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Checks that a window can be had; the reason when it cannot.</summary>
     public static string? DisplayProblem() => DisplayProbe.Problem();
 
-    /// <summary>Opens the window; null and the reason when there is no display or no OpenGL 3.3.</summary>
-    public static string? OpenWindow(int width, int height, string title)
+    /// <summary>Opens the window once <see cref="DisplayProblem"/> has found none; null, or the reason it failed.</summary>
+    static string? OpenWindow(int width, int height, string title)
     {
-        if (DisplayProblem() is { } problem) return problem;
         try
         {
             RaylibLog.Install();
@@ -66,22 +65,37 @@ internal sealed class GameWindow : IDisposable
 
     public static int Run(DesktopOptions options, Replay? replay = null)
     {
+        // Opening the window takes most of the start-up: meanwhile the models' geometry, the fonts' glyphs and,
+        // once the display is known to be fit, the game's first scene are built on worker threads. What needs
+        // the graphics context (the uploads) waits for the window, on this thread.
+        var modelBuild = ModelLibrary.BuildInBackground();
+        var fontBuild = UiFonts.RasteriseInBackground();
+        if (DisplayProblem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(NoDisplayMessage(noDisplay));
+            return 2;
+        }
+        var hostBuild = Task.Run(() => GameHost.Start(Program.HostOptions(options, replay)));
+        JitWarmup.Start(typeof(Runtime).Assembly, typeof(GameHost).Assembly, typeof(GameWindow).Assembly);
         if (OpenWindow(options.Width, options.Height, Title) is { } problem)
         {
             Console.Error.WriteLine(NoDisplayMessage(problem));
+            hostBuild.GetAwaiter().GetResult().Dispose();
             return 2;
         }
-        using var window = new GameWindow(options, replay);
+        var host = hostBuild.GetAwaiter().GetResult();
+        using var window = new GameWindow(options, host, modelBuild.GetAwaiter().GetResult(), fontBuild.GetAwaiter().GetResult());
         return window.Loop();
     }
 
-    GameWindow(DesktopOptions o, Replay? replay)
+    GameWindow(DesktopOptions o, GameHost host, ModelLibrary models, UiFonts.Rasters fonts)
     {
         options = o;
+        this.host = host;
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
 
-        host = GameHost.Start(Program.HostOptions(o, replay));
+        SystemLinks.Install();
         RaylibLog.GameLogOpen = true;
         Log.Info("Window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", OpenGL via Raylib");
 
@@ -93,9 +107,9 @@ internal sealed class GameWindow : IDisposable
         // Ads: the overlay that shows the ad service's banners and cards over the game's view.
         ads = ServiceHooks.CreateAdOverlay(host);
 
-        renderer = new WorldRenderer();
+        renderer = new WorldRenderer(models);
         world = new WorldView(renderer);
-        ui = new UiView();
+        ui = new UiView(new UiFonts(fonts));
         Log.Info("UI font: " + ui.FontSource);
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -108,6 +122,8 @@ internal sealed class GameWindow : IDisposable
         double replayDoneAt = double.NaN;
         while (true)
         {
+            // What the window allocates around the game's frame (input, drawing) counts in the frame's figures.
+            long windowBytes = GC.GetAllocatedBytesForCurrentThread();
             bool closing = Raylib.WindowShouldClose() || Application.QuitRequested || SecondsUp() || ReplayWatched(clock, ref replayDoneAt);
             if (!closing)
             {
@@ -117,7 +133,9 @@ internal sealed class GameWindow : IDisposable
                 {
                     // A replay is given its recorded inputs; the launch before the run itself goes by fast.
                     int frames = playback.BeforeRun ? ReplayCatchUpFrames : 1;
+                    windowBytes -= GC.GetAllocatedBytesForCurrentThread();
                     for (int i = 0; i < frames && !host.ReplayFinished; i++) host.Frame(dt);
+                    windowBytes += GC.GetAllocatedBytesForCurrentThread();
                 }
                 else
                 {
@@ -127,7 +145,9 @@ internal sealed class GameWindow : IDisposable
                     if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
                     if (ads.GameSuspended) input.Release(viewport);
                     else input.Feed(viewport, taken);
+                    windowBytes -= GC.GetAllocatedBytesForCurrentThread();
                     host.Frame(dt);
+                    windowBytes += GC.GetAllocatedBytesForCurrentThread();
                     SystemLinks.Poll();
                 }
                 clockSeconds += dt;
@@ -135,6 +155,7 @@ internal sealed class GameWindow : IDisposable
 
             DrawFrame(capture: closing ? options.Screenshot : null);
             if (closing) break;
+            host.CountWindowAllocations(GC.GetAllocatedBytesForCurrentThread() - windowBytes);
 
             pacer.Wait();
             double now = clock.Elapsed.TotalSeconds;
@@ -222,6 +243,7 @@ internal sealed class GameWindow : IDisposable
         ads.Draw(viewport.X, viewport.Y, w, h);
         if (capture != null) screenshotFailed = !SaveScreenshot(capture);
         Raylib.EndDrawing();
+        if (host.FirstFrameMs == 0) host.FirstFrameMs = SinceProcessStart();
 
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (clockSeconds >= 1.0 && capture == null)
@@ -230,6 +252,13 @@ internal sealed class GameWindow : IDisposable
             drawFrames++;
             if (ms > drawMsMax) drawMsMax = ms;
         }
+    }
+
+    /// <summary>Milliseconds since the process started.</summary>
+    static double SinceProcessStart()
+    {
+        using var self = Process.GetCurrentProcess();
+        return Math.Max(0.1, (DateTime.Now - self.StartTime).TotalMilliseconds);
     }
 
     const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;

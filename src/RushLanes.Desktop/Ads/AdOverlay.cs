@@ -28,6 +28,7 @@ public sealed class AdOverlay
     static readonly Color Muted = new(150, 156, 176, 255);
 
     readonly LocalAdSdk sdk;
+    readonly List<VisibleBanner> banners = new();
     int vx, vy, vw = 540, vh = 960;
     bool bannerCaptured;
     bool buttonPressed;
@@ -90,7 +91,8 @@ public sealed class AdOverlay
         if (pressed)
         {
             bannerCaptured = false;
-            foreach (var b in sdk.VisibleBanners())
+            sdk.VisibleBanners(banners);
+            foreach (var b in banners)
                 if (Raylib.CheckCollisionPointRec(viewportPixelTopLeft, BannerRect(b))) bannerCaptured = true;
         }
         bool taken = bannerCaptured;
@@ -107,7 +109,8 @@ public sealed class AdOverlay
     public void Draw(int viewportX, int viewportY, int viewportW, int viewportH)
     {
         vx = viewportX; vy = viewportY; vw = Math.Max(1, viewportW); vh = Math.Max(1, viewportH);
-        foreach (var b in sdk.VisibleBanners())
+        sdk.VisibleBanners(banners);
+        foreach (var b in banners)
         {
             var r = Offset(BannerRect(b));
             if (b.Size.height >= 150) DrawRectangleAd(r);

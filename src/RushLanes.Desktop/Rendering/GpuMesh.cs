@@ -14,16 +14,50 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Game-space bounds of the geometry (updated by skinning for animated meshes).</summary>
     public Vector3 Min, Max;
     public readonly int VertexCount;
-    public int TriangleCount => Parts.Sum(p => p.TriangleCount);
+    public readonly int TriangleCount;
     public Vector3 Center => (Min + Max) * 0.5f;
     /// <summary>Optional simpler stand-in used when the whole mesh is further than <see cref="FarDistance"/>.</summary>
     public GpuMesh? Far;
     public float FarDistance = float.MaxValue;
     public float Radius => (Max - Min).Length() * 0.5f;
 
-    private GpuMesh(string name, Mesh[] parts, Vector3 min, Vector3 max, int vertexCount)
+    private readonly bool _dynamic;
+    private bool _uploaded;
+
+    private GpuMesh(string name, Mesh[] parts, Vector3 min, Vector3 max, int vertexCount, bool dynamic)
     {
-        Name = name; Parts = parts; Min = min; Max = max; VertexCount = vertexCount;
+        Name = name; Parts = parts; Min = min; Max = max; VertexCount = vertexCount; _dynamic = dynamic;
+        foreach (var p in parts) TriangleCount += p.TriangleCount;
+    }
+
+    /// <summary>Meshes baked on this thread that wait for the window's thread to upload them (null: upload at once).</summary>
+    [ThreadStatic] private static List<GpuMesh>? _waiting;
+
+    /// <summary>
+    /// Runs a build on any thread with its meshes baked but not uploaded (the graphics context belongs to the
+    /// window's thread); returns them for <see cref="UploadAll"/> there.
+    /// </summary>
+    public static List<GpuMesh> BakeWithoutUpload(Action build)
+    {
+        var outer = _waiting;
+        var list = new List<GpuMesh>();
+        _waiting = list;
+        try { build(); }
+        finally { _waiting = outer; }
+        return list;
+    }
+
+    /// <summary>Uploads meshes baked by <see cref="BakeWithoutUpload"/>; on the window's thread.</summary>
+    public static void UploadAll(List<GpuMesh> meshes)
+    {
+        foreach (var m in meshes) m.UploadNow();
+    }
+
+    private void UploadNow()
+    {
+        if (_uploaded) return;
+        _uploaded = true;
+        for (int i = 0; i < Parts.Length; i++) Raylib.UploadMesh(ref Parts[i], _dynamic);
     }
 
     public static GpuMesh Upload(string name, MeshBuilder b, bool dynamic = false) => Upload(name, b.Chunks, dynamic);
@@ -125,12 +159,14 @@ internal sealed unsafe class GpuMesh : IDisposable
                 kept += 3;
             }
             mesh.TriangleCount = kept / 3;
-            Raylib.UploadMesh(ref mesh, dynamic);
             parts.Add(mesh);
             total += verts.Count;
         }
         if (total == 0) { min = Vector3.Zero; max = Vector3.Zero; }
-        return new GpuMesh(name, parts.ToArray(), min, max, total);
+        var baked = new GpuMesh(name, parts.ToArray(), min, max, total, dynamic);
+        if (_waiting != null) _waiting.Add(baked);
+        else baked.UploadNow();
+        return baked;
     }
 
     /// <summary>Rewrites positions and normals (already in raylib space) of a dynamic single-part mesh.</summary>
@@ -145,6 +181,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose()
     {
+        // A mesh never uploaded still owns its arrays; unloading frees them (and no buffers).
         foreach (var m in Parts) Raylib.UnloadMesh(m);
         Far?.Dispose();
     }

@@ -5,7 +5,10 @@ using RushLanes.Desktop.Rendering.Models;
 
 namespace RushLanes.Desktop.Rendering;
 
-/// <summary>Builds every model once and looks them up by key.</summary>
+/// <summary>
+/// Builds every model once and looks them up by key. The window builds them on worker threads while it opens
+/// (<see cref="BuildInBackground"/>) and uploads them once its graphics context is there.
+/// </summary>
 internal sealed class ModelLibrary : IDisposable
 {
     /// <summary>How each model the game can ask for is built: the renderer knows exactly these keys.</summary>
@@ -58,11 +61,49 @@ internal sealed class ModelLibrary : IDisposable
     private readonly Dictionary<string, IRenderModel> _models = new(StringComparer.Ordinal);
     private readonly UnknownKeys _unknown = new("model", "a magenta box");
     private readonly IRenderModel _missing;
+    private List<GpuMesh>? _notUploaded;
 
+    /// <summary>Builds and uploads every model now, on the window's thread.</summary>
     public ModelLibrary()
     {
         _missing = StaticModel.Build("missing", Primitives.Missing);
         foreach (var (key, build) in Builders) _models[key] = build();
+    }
+
+    private ModelLibrary(IRenderModel missing, Dictionary<string, IRenderModel> models, List<GpuMesh> notUploaded)
+    {
+        _missing = missing;
+        _models = models;
+        _notUploaded = notUploaded;
+    }
+
+    /// <summary>
+    /// Builds every model's geometry on worker threads, side by side, without touching the graphics context
+    /// (it may not exist yet); <see cref="Upload"/> on the window's thread finishes the job.
+    /// </summary>
+    public static Task<ModelLibrary> BuildInBackground() => Task.Run(() =>
+    {
+        var builders = Builders.ToArray();
+        var models = new IRenderModel[builders.Length];
+        var meshes = new List<GpuMesh>[builders.Length];
+        IRenderModel missing = null!;
+        var all = GpuMesh.BakeWithoutUpload(() => missing = StaticModel.Build("missing", Primitives.Missing));
+        Parallel.For(0, builders.Length, i => meshes[i] = GpuMesh.BakeWithoutUpload(() => models[i] = builders[i].Value()));
+        var byKey = new Dictionary<string, IRenderModel>(StringComparer.Ordinal);
+        for (int i = 0; i < builders.Length; i++)
+        {
+            byKey[builders[i].Key] = models[i];
+            all.AddRange(meshes[i]);
+        }
+        return new ModelLibrary(missing, byKey, all);
+    });
+
+    /// <summary>Uploads what <see cref="BuildInBackground"/> baked; on the window's thread, before the first draw.</summary>
+    public void Upload()
+    {
+        if (_notUploaded is null) return;
+        GpuMesh.UploadAll(_notUploaded);
+        _notUploaded = null;
     }
 
     /// <summary>The model of a key; an unknown key is reported once as a fault and drawn as a magenta box.</summary>

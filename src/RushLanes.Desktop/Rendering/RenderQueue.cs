@@ -152,6 +152,9 @@ internal sealed unsafe class RenderQueue
     private readonly Vector4[] _tints = new Vector4[WorldShader.Batch];
     private readonly Dictionary<(GpuMesh, bool), List<int>> _groups = new();
     private readonly List<(GpuMesh, bool)> _groupOrder = new();
+    /// <summary>The groups' index lists, kept from frame to frame so that grouping allocates nothing.</summary>
+    private readonly List<List<int>> _groupLists = new();
+    private readonly State _state = new();
 
     /// <summary>Game-space camera basis (for culling, sorting and billboards).</summary>
     public Vector3 CameraPos;
@@ -236,6 +239,8 @@ internal sealed unsafe class RenderQueue
         public uint Texture = uint.MaxValue;
         public int Mode = -1;
         public bool Flip;
+
+        public void Reset() { Program = null; Texture = uint.MaxValue; Mode = -1; Flip = false; }
     }
 
     public void Flush(ProgramSet programs, uint whiteTexture)
@@ -254,7 +259,8 @@ internal sealed unsafe class RenderQueue
             int zero = 0;
             if (p.Texture >= 0) Rlgl.SetUniform(p.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
         }
-        var st = new State();
+        var st = _state;
+        st.Reset();
         Kick(); // the sky and clear can be filled while geometry is processed
 
         // Solids: front to back, identical meshes grouped into instanced draws.
@@ -266,7 +272,9 @@ internal sealed unsafe class RenderQueue
             var key = (_solid[i].Mesh, _solid[i].Flip);
             if (!_groups.TryGetValue(key, out var list))
             {
-                list = new List<int>(4);
+                if (_groupOrder.Count == _groupLists.Count) _groupLists.Add(new List<int>(4));
+                list = _groupLists[_groupOrder.Count];
+                list.Clear();
                 _groups[key] = list;
                 _groupOrder.Add(key);
             }

@@ -38,7 +38,10 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Overrides world time (seconds) used by self-animating models; null uses the clock.</summary>
     public float? TimeOverride { get; set; }
 
-    public WorldRenderer()
+    public WorldRenderer() : this(new ModelLibrary()) { }
+
+    /// <summary>A renderer over a model library built in the background (<see cref="ModelLibrary.BuildInBackground"/>).</summary>
+    internal WorldRenderer(ModelLibrary library)
     {
         _programs = new ProgramSet();
         foreach (var p in _programs.All)
@@ -57,7 +60,8 @@ public sealed class WorldRenderer : IDisposable
         Primitives.ShadowDisc(bf, true);
         _shadowDisc.Far = bf.Bake("shadow.far");
         _shadowDisc.FarDistance = 30f;
-        _library = new ModelLibrary();
+        library.Upload();
+        _library = library;
     }
 
     /// <summary>Starts the world pass with a game-space camera. Clears the target with the sky.</summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 using RushLanes.Engine;
 
@@ -6,25 +7,32 @@ namespace RushLanes.Desktop.Ui;
 /// <summary>
 /// Breaks a text into lines that fit its rectangle (at spaces; explicit line breaks are kept) and, when a
 /// word or the block still does not fit, shrinks the size so nothing spills out. Layouts are kept per text
-/// and redone only when its string, font or width changes.
+/// and redone only when its string, font or width changes. Lines are kept as the zero-ended UTF-8 bytes
+/// Raylib draws; a number shown with <see cref="Text.SetNumber"/> is written into its bytes directly, so a
+/// score that changes every frame is drawn without making a string.
 /// </summary>
-internal sealed class TextLayout
+internal sealed unsafe class TextLayout
 {
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public const float LineHeight = 1.16f;
     const float MeasureSize = 100f;
 
-    public readonly record struct Block(string[] Lines, float[] Widths, float Size);
+    public readonly record struct Block(byte[][] Lines, float[] Widths, float Size);
 
     sealed class Entry
     {
         public string source = "";
+        public bool isNumber;
+        public int number;
         public uint texture;
         public float wrapEm;
-        public string[] lines = Array.Empty<string>();
+        public byte[][] lines = Array.Empty<byte[]>();
         public float[] widths = Array.Empty<float>();
         public float maxWidth;
     }
+
+    /// <summary>Room for the longest whole number and its sign, and the closing zero.</summary>
+    const int NumberBytes = 16;
 
     readonly UiFonts fonts;
     readonly Dictionary<Text, Entry> cache = new();
@@ -41,9 +49,12 @@ internal sealed class TextLayout
         {
             e = new Entry();
             cache[text] = e;
-            Build(e, text.text, font, wrapEm);
         }
-        else if (e.source != text.text || e.texture != font.Texture.Id || !SameWidth(e.wrapEm, wrapEm))
+        if (text.TryGetNumber(out int number))
+        {
+            if (!e.isNumber || e.number != number || e.texture != font.Texture.Id) BuildNumber(e, number, font);
+        }
+        else if (e.isNumber || e.source != text.text || e.texture != font.Texture.Id || !SameWidth(e.wrapEm, wrapEm) || e.lines.Length == 0)
             Build(e, text.text, font, wrapEm);
 
         float fitted = size;
@@ -56,20 +67,44 @@ internal sealed class TextLayout
     static bool SameWidth(float a, float b) =>
         float.IsPositiveInfinity(a) ? float.IsPositiveInfinity(b) : !float.IsPositiveInfinity(b) && MathF.Abs(a - b) <= 0.01f * MathF.Max(a, b);
 
+    /// <summary>A number on one line, written into the entry's own bytes (a number never wraps).</summary>
+    void BuildNumber(Entry e, int number, Font font)
+    {
+        e.isNumber = true;
+        e.number = number;
+        e.texture = font.Texture.Id;
+        e.source = "";
+        if (e.lines.Length != 1 || e.lines[0].Length != NumberBytes) { e.lines = new[] { new byte[NumberBytes] }; e.widths = new float[1]; }
+        var bytes = e.lines[0];
+        number.TryFormat(bytes, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        bytes[written] = 0;
+        float width;
+        fixed (byte* p = bytes) width = Raylib.MeasureTextEx(font, (sbyte*)p, MeasureSize, fonts.Spacing(MeasureSize)).X / MeasureSize;
+        e.widths[0] = width;
+        e.maxWidth = width;
+    }
+
+    static byte[] Utf8(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
     void Build(Entry e, string source, Font font, float wrapEm)
     {
         e.source = source;
+        e.isNumber = false;
         e.texture = font.Texture.Id;
         e.wrapEm = wrapEm;
 
-        // The common case, a one-line text that changes often (a score): reuse the arrays.
         if (source.IndexOf('\n') < 0)
         {
             float width = Measure(font, source);
             if (float.IsPositiveInfinity(wrapEm) || width <= wrapEm || source.IndexOf(' ') < 0)
             {
-                if (e.lines.Length != 1) { e.lines = new string[1]; e.widths = new float[1]; }
-                e.lines[0] = source;
+                if (e.lines.Length != 1) { e.lines = new byte[1][]; e.widths = new float[1]; }
+                e.lines[0] = Utf8(source);
                 e.widths[0] = width;
                 e.maxWidth = width;
                 return;
@@ -89,12 +124,13 @@ internal sealed class TextLayout
             }
             lines.Add(current);
         }
-        e.lines = lines.ToArray();
-        e.widths = new float[e.lines.Length];
+        e.lines = new byte[lines.Count][];
+        e.widths = new float[lines.Count];
         e.maxWidth = 0f;
-        for (int i = 0; i < e.lines.Length; i++)
+        for (int i = 0; i < lines.Count; i++)
         {
-            e.widths[i] = Measure(font, e.lines[i]);
+            e.lines[i] = Utf8(lines[i]);
+            e.widths[i] = Measure(font, lines[i]);
             e.maxWidth = MathF.Max(e.maxWidth, e.widths[i]);
         }
     }

@@ -14,7 +14,7 @@ namespace RushLanes.Desktop.Ui;
 /// Draws the canvases' draw list (back to front, reference units 1080 x 1920, origin top-left) into the
 /// game's view: images as procedural sprites, texts with an outline and a soft shadow, sliders as bars.
 /// </summary>
-internal sealed class UiView : IDisposable
+internal sealed unsafe class UiView : IDisposable
 {
     readonly UiFonts fonts;
     readonly Icons icons;
@@ -32,9 +32,9 @@ internal sealed class UiView : IDisposable
     public int LastItems { get; private set; }
     public string FontSource => fonts.Source;
 
-    public UiView()
+    public UiView(UiFonts fonts)
     {
-        fonts = new UiFonts();
+        this.fonts = fonts;
         icons = new Icons(fonts);
         layout = new TextLayout(fonts);
     }
@@ -185,7 +185,7 @@ internal sealed class UiView : IDisposable
 
     void DrawText(Text t, Rectangle r, float alpha, float scale)
     {
-        if (string.IsNullOrEmpty(t.text)) return;
+        if (!t.TryGetNumber(out _) && string.IsNullOrEmpty(t.text)) return;
         var colour = Colors.ToRaylib(t.color, alpha);
         if (colour.A == 0) return;
         var font = t.bold ? fonts.Bold : fonts.Regular;
@@ -206,20 +206,23 @@ internal sealed class UiView : IDisposable
 
         for (int li = 0; li < block.Lines.Length; li++, y += lineHeight)
         {
-            string line = block.Lines[li];
             float w = block.Widths[li] * size;
             float x = HorizontalStart(t.alignment, r, w);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (rim.A > 0)
+            fixed (byte* bytes = block.Lines[li])
             {
-                Raylib.DrawTextEx(font, line, at + new Vector2(0, o * 1.6f), size, spacing, Colors.WithAlpha(rim, 0.6f));
-                for (int k = 0; k < 8; k++)
+                var line = (sbyte*)bytes;
+                if (rim.A > 0)
                 {
-                    float a = k * MathF.PI / 4f;
-                    Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, rim);
+                    Raylib.DrawTextEx(font, line, at + new Vector2(0, o * 1.6f), size, spacing, Colors.WithAlpha(rim, 0.6f));
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4f;
+                        Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, rim);
+                    }
                 }
+                Raylib.DrawTextEx(font, line, at, size, spacing, colour);
             }
-            Raylib.DrawTextEx(font, line, at, size, spacing, colour);
         }
     }
 

@@ -186,9 +186,16 @@ public sealed class LocalAdSdk : IAdSdk
     public List<VisibleBanner> VisibleBanners()
     {
         var list = new List<VisibleBanner>(banners.Count);
-        foreach (var b in banners)
-            if (b.State == AdState.Loaded && !b.hidden) list.Add(new VisibleBanner(b.id, b.AdUnitId, b.Size, b.Position));
+        VisibleBanners(list);
         return list;
+    }
+
+    /// <summary>The banners on screen, into a list the caller keeps (a window asks every frame).</summary>
+    public void VisibleBanners(List<VisibleBanner> into)
+    {
+        into.Clear();
+        foreach (var b in banners)
+            if (b.State == AdState.Loaded && !b.hidden) into.Add(new VisibleBanner(b.id, b.AdUnitId, b.Size, b.Position));
     }
 
     // ================= the clock =================

@@ -104,7 +104,7 @@ public sealed class Text : Graphic
 {
     string value = "";
     int number;
-    bool numberPending;
+    bool numberPending, showsNumber;
 
     /// <summary>The text shown. A number set with <see cref="SetNumber"/> is turned into text only when read.</summary>
     public string text
@@ -118,7 +118,14 @@ public sealed class Text : Graphic
             }
             return value;
         }
-        set { this.value = value ?? ""; numberPending = false; }
+        set { this.value = value ?? ""; numberPending = false; showsNumber = false; }
+    }
+
+    /// <summary>The number shown, when the text is one set with <see cref="SetNumber"/>: a renderer can draw it without a string.</summary>
+    public bool TryGetNumber(out int n)
+    {
+        n = number;
+        return showsNumber;
     }
 
     /// <summary>
@@ -127,9 +134,10 @@ public sealed class Text : Graphic
     /// </summary>
     public void SetNumber(int n)
     {
-        if (!numberPending && n == number && value.Length > 0) return;
+        if (showsNumber && n == number) return;
         number = n;
         numberPending = true;
+        showsNumber = true;
     }
 
     public float fontSize = 48f;

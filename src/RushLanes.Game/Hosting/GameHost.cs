@@ -88,6 +88,8 @@ public sealed class GameHost : IDisposable
     float lastLoadTime;
     public double DrawMsMean { get; set; }
     public double DrawMsMax { get; set; }
+    /// <summary>Milliseconds from the start of the process to the first frame shown in the window (0 without one).</summary>
+    public double FirstFrameMs { get; set; }
     public int RunsStarted { get; private set; }
     /// <summary>Daily words completed (the reward readied) and rewards collected, seen from the stored reward state.</summary>
     public int DailyWordsCompleted { get; private set; }
@@ -236,6 +238,7 @@ public sealed class GameHost : IDisposable
 
     void FrameOfGame(float dt)
     {
+        lastFrameInAll = lastFrameSteady = lastFramePlaying = false;
         // Once the game has asked to quit (yes on the exit prompt) nothing more is stepped.
         if (Application.QuitRequested) return;
         // A full-screen ad covers the game: it holds the run clock, and only the ad's clock runs until it is closed.
@@ -271,15 +274,35 @@ public sealed class GameHost : IDisposable
         if (Time.time < 1f) return;
         allocAll += bytes;
         allFrames++;
+        lastFrameInAll = true;
         if (loaded || Time.time - lastLoadTime < 1f) return;
         allocSteady += bytes;
         // What a running frame allocates: steady frames that end with the runner running.
-        if (Game.gameState == Game.GameState.Playing) allocPlaying += bytes;
+        if (Game.gameState == Game.GameState.Playing) { allocPlaying += bytes; lastFramePlaying = true; }
         steadyFrames++;
+        lastFrameSteady = true;
+        lastFrameAllocated = bytes > 0;
         if (bytes > 0) allocatingFrames++;
         updateMsSum += ms;
         measuredFrames++;
         if (ms > updateMsMax) updateMsMax = ms;
+    }
+
+    // How the last frame was counted, so that a window can add what it allocated around it.
+    bool lastFrameInAll, lastFrameSteady, lastFramePlaying, lastFrameAllocated;
+
+    /// <summary>
+    /// Adds what a window allocated around the last frame (reading input, drawing) to that frame's allocation
+    /// figures, so a window run's figures cover the whole frame.
+    /// </summary>
+    public void CountWindowAllocations(long bytes)
+    {
+        if (bytes <= 0) return;
+        if (lastFrameInAll) allocAll += bytes;
+        if (!lastFrameSteady) return;
+        allocSteady += bytes;
+        if (lastFramePlaying) allocPlaying += bytes;
+        if (!lastFrameAllocated) { allocatingFrames++; lastFrameAllocated = true; }
     }
 
     /// <summary>The autopilot and the stage director close a full-screen ad as a player would: an interstitial once its close button works, a video once it has paid.</summary>
@@ -446,6 +469,7 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"updateMsMax\":").Append(updateMsMax.ToString("0.####", inv));
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
+        sb.Append(",\"firstFrameMs\":").Append(FirstFrameMs.ToString("0.#", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
         sb.Append(",\"playingAllocBytes\":").Append(allocPlaying.ToString(inv));
         sb.Append(",\"steadyFrames\":").Append(steadyFrames.ToString(inv));

@@ -30,7 +30,7 @@ internal static class Track
     }
 
     /// <summary>Building the distant stand-in: same layout (same random draws), far fewer vertices.</summary>
-    private static int Lod;
+    [ThreadStatic] private static int Lod;     // pieces are built side by side on worker threads
     private static bool Far => Lod >= 1;
     /// <summary>The horizon build: only the big shapes remain.</summary>
     private static bool Far2 => Lod >= 2;
