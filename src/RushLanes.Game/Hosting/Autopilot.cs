@@ -91,7 +91,47 @@ public sealed class Autopilot : Behaviour
             case G.ExitPopUp:
                 if (UiSystem.Press("Exit No Button")) waitFrames = 20;
                 break;
+            case G.DailyChallengePannel:
+                OnDailyPanel(gm.gameStats);
+                break;
+            case G.MissionsPanel:
+                OnMissions();
+                break;
         }
+    }
+
+    // ================= rewards =================
+
+    public int DailyRewardsCollected { get; private set; }
+    public int MissionsCollected { get; private set; }
+
+    static bool DailyRewardReady(GameStats stats) => stats.RewardDailyChallenge == 1;
+
+    static bool MissionWaiting()
+    {
+        for (int i = 0; i < MissionState.Count; i++) if (MissionState.Get(i) == MissionState.Unlocked) return true;
+        return false;
+    }
+
+    /// <summary>A reward waits on the menus: the day's word or a mission reached.</summary>
+    static bool RewardWaiting(GameStats stats) => DailyRewardReady(stats) || MissionWaiting();
+
+    void OnDailyPanel(GameStats stats)
+    {
+        waitFrames = 20;
+        if (DailyRewardReady(stats) && UiSystem.Press("Daily Reward Button")) { DailyRewardsCollected++; waitFrames = 90; return; }
+        UiSystem.Press("Daily Close Button");
+    }
+
+    void OnMissions()
+    {
+        waitFrames = 15;
+        for (int i = 0; i < MissionState.Count; i++)
+        {
+            if (MissionState.Get(i) != MissionState.Unlocked) continue;
+            if (UiSystem.Press(MissionsContent.CollectButtonName(i))) { MissionsCollected++; return; }
+        }
+        UiSystem.Press("Missions Close Button");
     }
 
     // ================= between runs =================
@@ -165,6 +205,9 @@ public sealed class Autopilot : Behaviour
             UiSystem.Press("Unicorn Close Button");
             return;
         }
+        // Rewards first: the day's word, then the missions reached.
+        if (DailyRewardReady(stats) && UiSystem.Press(MainMenuScreen.DailyChallengeButtonName)) return;
+        if (MissionWaiting() && UiSystem.Press(MainMenuScreen.MissionsButtonName)) return;
         int coins = stats.CoinsCount;
         // Rides first while the stock is low, then a store step, then the next girl.
         if ((errands & Errands.Unicorn) == 0 && coins >= MenuValues.UnicornRidePrice && stats.UnicornPurchase < RidesWanted)
@@ -239,8 +282,8 @@ public sealed class Autopilot : Behaviour
         var gpm = GamePlayManager.Instance;
         // The free video revive once a run, then coins while they last.
         if (gui != null && gui != videoRevivedRun && UiSystem.Press("Save Me Video Button")) { videoRevivedRun = gui; waitFrames = 40; return; }
-        // Coins revive only when the menus have nothing they would buy.
-        bool shopping = ShoppingWorthwhile(gm.gameStats);
+        // Coins revive only when the menus have nothing they would buy and no reward waits there.
+        bool shopping = ShoppingWorthwhile(gm.gameStats) || RewardWaiting(gm.gameStats);
         if (!shopping && gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
         if (shopping && UiSystem.Press("Game Over Home Button")) { waitFrames = 60; return; }
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
