@@ -271,8 +271,6 @@ public sealed class Autopilot : Behaviour
         KeysPressed++;
     }
 
-    GamePlayGUI? videoRevivedRun;
-
     void OnGameOver(GameManager gm)
     {
         // Answer the rate-us prompt, then revive with coins while the offer lasts; once it is over, go home when the
@@ -280,8 +278,6 @@ public sealed class Autopilot : Behaviour
         if (UiSystem.Press("Rate No Button")) { waitFrames = 20; return; }
         var gui = GamePlayGUI.instance;
         var gpm = GamePlayManager.Instance;
-        // The free video revive once a run, then coins while they last.
-        if (gui != null && gui != videoRevivedRun && UiSystem.Press("Save Me Video Button")) { videoRevivedRun = gui; waitFrames = 40; return; }
         // Coins revive only when the menus have nothing they would buy and no reward waits there.
         bool shopping = ShoppingWorthwhile(gm.gameStats) || RewardWaiting(gm.gameStats);
         if (!shopping && gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
