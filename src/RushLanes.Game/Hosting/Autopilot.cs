@@ -31,7 +31,7 @@ public sealed class Autopilot : Behaviour
     /// <see cref="SecondsBetweenLapses"/> on average, for half a second), so runs end and the whole loop is played.
     /// Its own generator keeps the game's random draws untouched.
     /// </summary>
-    public float SecondsBetweenLapses = 75f;
+    public float SecondsBetweenLapses = 45f;
 
     public void Seed(int seed) => lapses = new Random(seed);
     float lastUnicornCall = -10f;
@@ -280,7 +280,9 @@ public sealed class Autopilot : Behaviour
         var gpm = GamePlayManager.Instance;
         // Coins revive only when the menus have nothing they would buy and no reward waits there.
         bool shopping = ShoppingWorthwhile(gm.gameStats) || RewardWaiting(gm.gameStats);
-        if (!shopping && gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
+        // A run beating the best score is worth its coins all the same.
+        bool keepRun = !shopping || (gui != null && gui.score >= gm.gameStats.HighScore);
+        if (keepRun && gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
         if (shopping && UiSystem.Press("Game Over Home Button")) { waitFrames = 60; return; }
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
     }
