@@ -23,14 +23,16 @@ internal sealed class GameWindow : IDisposable
     static readonly Color BarColour = new(10, 12, 22, 255);
 
     readonly DesktopOptions options;
-    readonly GameHost host;
+    GameHost host;
     readonly WorldRenderer renderer;
     readonly WorldView world;
     readonly UiView ui;
     readonly InputBridge input = new();
     readonly FramePacer pacer = new(60);
     readonly IAudioBackend? audio;
-    readonly AdOverlay ads;
+    AdOverlay ads;
+    // A run the player asked to watch is playing; the player's own launch comes back when it ends.
+    bool watching;
     RenderTexture2D view;
     bool viewReady;
     Viewport viewport;
@@ -106,6 +108,7 @@ internal sealed class GameWindow : IDisposable
 
         // Ads: the overlay that shows the ad service's banners and cards over the game's view.
         ads = ServiceHooks.CreateAdOverlay(host);
+        host.OfferWatching();
 
         renderer = new WorldRenderer(models);
         world = new WorldView(renderer);
@@ -149,6 +152,7 @@ internal sealed class GameWindow : IDisposable
                     host.Frame(dt);
                     windowBytes += GC.GetAllocatedBytesForCurrentThread();
                     SystemLinks.Poll();
+                    if (host.WatchRequested is { } watch) Watch(watch);
                 }
                 clockSeconds += dt;
             }
@@ -175,12 +179,53 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Frames played at once, in a replay, while the launch before the replayed run goes by.</summary>
     const int ReplayCatchUpFrames = 20;
 
-    /// <summary>A replay closes the window two seconds after its run has ended.</summary>
+    /// <summary>
+    /// Two seconds after a replay's run has ended, a replay asked for on the command line closes the window;
+    /// one the player asked to watch gives the player's own game back, on the main menu.
+    /// </summary>
     bool ReplayWatched(Stopwatch clock, ref double doneAt)
     {
         if (!host.ReplayFinished) return false;
         if (double.IsNaN(doneAt)) doneAt = clock.Elapsed.TotalSeconds;
-        return clock.Elapsed.TotalSeconds - doneAt >= 2.0;
+        if (clock.Elapsed.TotalSeconds - doneAt < 2.0) return false;
+        if (!watching) return true;
+        watching = false;
+        doneAt = double.NaN;
+        var back = Program.HostOptions(options);
+        back.LoadingScene = false;
+        back.Play = false;
+        back.Stage = null;
+        SwitchHost(back);
+        return false;
+    }
+
+    /// <summary>Plays the run the player asked to watch, in place of the game (which has kept everything).</summary>
+    void Watch(string path)
+    {
+        Replay replay;
+        try { replay = Replay.Load(path); }
+        catch (ReplayFileException e)
+        {
+            Log.Error("The run cannot be watched: " + e.Message);
+            return;
+        }
+        watching = true;
+        SwitchHost(Program.HostOptions(options, replay));
+    }
+
+    /// <summary>Ends the launch on screen (its settings written) and starts another in the same window.</summary>
+    void SwitchHost(GameHostOptions next)
+    {
+        // The old launch's voices stop with it.
+        var objects = new List<GameObject>();
+        Runtime.CollectObjects(objects);
+        foreach (var go in objects)
+            if (go.GetComponent<AudioSource>() is { } source) source.Stop();
+        host.Dispose();
+        host = GameHost.Start(next);
+        if (audio != null) AudioSystem.Backend = audio;
+        ads = ServiceHooks.CreateAdOverlay(host);
+        host.OfferWatching();
     }
 
     /// <summary>

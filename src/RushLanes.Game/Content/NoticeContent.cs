@@ -23,4 +23,17 @@ public static class NoticeContent
         card.SetActive(false);
         notice.card = card;
     }
+
+    /// <summary>A badge at the foot of every screen while a kept run plays again, so nobody takes it for their own game.</summary>
+    public static void BuildReplayBadge()
+    {
+        var canvas = Node(null, "Replay Canvas", out var rect);
+        rect.Stretch();
+        canvas.AddComponent<Canvas>().sortingOrder = AboveEveryScreen;
+        var badge = Place(canvas.transform, "Replay Badge", 0.5f, 1f, 380, 90, 0, -70);
+        AddImage(badge, Ink.WithAlpha(0.85f), SpriteKeys.Panel, 45);
+        Icon(badge.transform, "Replay Badge Icon", SpriteKeys.Play, 0.2f, 0.5f, 56);
+        Label(badge.transform, "Replay Badge Caption", "REPLAY", 0.6f, 0.5f, 240, 80, 46, Gold);
+        GameObject.DontDestroyOnLoad(canvas);
+    }
 }

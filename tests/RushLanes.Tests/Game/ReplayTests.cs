@@ -82,6 +82,33 @@ public class ReplayTests
         Assert.Equal(0f, Time.timeScale);   // the pause was pressed again
     }
 
+    [Fact]
+    public void Watching_a_new_best_keeps_the_run_there_and_its_replay_plays_it_to_the_same_end()
+    {
+        using var folder = new TempFolder();
+        string watch;
+        using (var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root, Play = true, Seed = 8, NoAds = true }))
+        {
+            host.OfferWatching();
+            for (int i = 0; i < 60 * 20 && host.GameManager.currentState != GameManager.GameState.HighScorePanel; i++) host.Step();
+            Assert.Equal(GameManager.GameState.HighScorePanel, host.GameManager.currentState);
+            host.Step();
+            // The plot shows this run, alone so far, as the best.
+            var panel = host.Find("HighScorePanel")!.GetComponent<HighScorePanelScript>()!;
+            Assert.True(panel.plotBars[0].gameObject.activeSelf);
+            Assert.False(panel.plotBars[1].gameObject.activeSelf);
+
+            Assert.True(host.Click(HighScorePanelScript.WatchButtonName));
+            watch = host.WatchRequested!;
+            Assert.Equal(1, host.RunsKept);
+        }
+        var replay = Replay.Load(watch);
+        Assert.Contains(replay.End, new[] { RunRecord.EndTrain, RunRecord.EndBarricade, RunRecord.EndWater });
+        using var played = PlayBack(replay);
+        Assert.True(played.ReplayMatched);
+        Assert.Equal(GameManager.GameState.HighScorePanel, played.GameManager.currentState);
+    }
+
     [Theory]
     [InlineData("checksum", "its checksum does not match")]
     [InlineData("cut", "it has no checksum")]
