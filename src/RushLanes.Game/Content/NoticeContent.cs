@@ -15,11 +15,12 @@ public static class NoticeContent
         canvas.AddComponent<Canvas>().sortingOrder = AboveEveryScreen;
         var notice = canvas.AddComponent<SaveNotice>();
 
-        // At the foot of the screen: banners sit at the top, and no screen keeps a control this low.
-        var card = Place(canvas.transform, "Save Notice", 0.5f, 1f, 1000, 190, 0, -115);
+        // At the very foot of the screen, below the loading screen's tips: banners sit at the top, and the
+        // screens it shows over keep no control this low.
+        var card = Place(canvas.transform, "Save Notice", 0.5f, 1f, 1000, 170, 0, -100);
         AddImage(card, Coral.WithAlpha(0.94f), SpriteKeys.Panel, 40);
-        Label(card.transform, "Save Notice Title", SaveNotice.Title, 0.5f, 0.28f, 940, 70, 50, Color.white);
-        notice.causeText = Label(card.transform, "Save Notice Cause", "", 0.5f, 0.7f, 940, 80, 38, Color.white);
+        Label(card.transform, "Save Notice Title", SaveNotice.Title, 0.5f, 0.27f, 940, 64, 46, Color.white);
+        notice.causeText = Label(card.transform, "Save Notice Cause", "", 0.5f, 0.69f, 940, 76, 36, Color.white);
         card.SetActive(false);
         notice.card = card;
     }
