@@ -162,3 +162,20 @@ public class RunHistoryTests
         Assert.Equal(28f, stats.LongestSeconds);
     }
 }
+
+public class RunStatsCardTests
+{
+    [Fact]
+    public void The_main_menu_card_waits_for_a_first_run_then_sums_up_the_kept_runs()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Seed = 2 });
+        host.Step(5);
+        var card = host.Find("Main Menu")!.GetComponent<RunStatsCard>()!;
+        Assert.False(card.card!.activeSelf);
+
+        card.Show(new RunStats(12, 4321, 15230, 6110, 125.9f));
+        Assert.True(card.card.activeSelf);
+        Assert.Equal(("12", "4,321", "15,230", "6,110", "2:05"), (card.runs!.text, card.coins!.text, card.best!.text, card.average!.text, card.longest!.text));
+        Assert.NotNull(GameHost.ScreenPixelOf("Menu Stats Best"));
+    }
+}
