@@ -28,8 +28,8 @@ public static class HudContent
     /// <summary>The game's page in the app store, where a yes to the rating prompt leads.</summary>
     public const string StorePageUrl = MenuValues.StorePageUrl;
 
-    /// <summary>Where the best-score model stands, seen from the camera.</summary>
-    public static readonly Vector3 BestScoreModelOffset = new(0f, -2.6f, 10f);
+    /// <summary>Where the best-score model stands, seen from the camera: below the medium rectangle, above the score band.</summary>
+    public static readonly Vector3 BestScoreModelOffset = new(0f, -2.95f, 11.5f);
 
     static readonly Color Pink = Color.FromHex(0xFF7AD9);
     static readonly Color Clear = new(0f, 0f, 0f, 0f);
