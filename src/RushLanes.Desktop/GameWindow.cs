@@ -23,14 +23,16 @@ internal sealed class GameWindow : IDisposable
     static readonly Color BarColour = new(10, 12, 22, 255);
 
     readonly DesktopOptions options;
-    readonly GameHost host;
+    GameHost host;
     readonly WorldRenderer renderer;
     readonly WorldView world;
     readonly UiView ui;
     readonly InputBridge input = new();
     readonly FramePacer pacer = new(60);
     readonly IAudioBackend? audio;
-    readonly AdOverlay ads;
+    AdOverlay ads;
+    // A run the player asked to watch is playing; the player's own launch comes back when it ends.
+    bool watching;
     RenderTexture2D view;
     bool viewReady;
     Viewport viewport;
@@ -106,10 +108,12 @@ internal sealed class GameWindow : IDisposable
 
         // Ads: the overlay that shows the ad service's banners and cards over the game's view.
         ads = ServiceHooks.CreateAdOverlay(host);
+        host.OfferWatching();
 
         renderer = new WorldRenderer(models);
         world = new WorldView(renderer);
         ui = new UiView(new UiFonts(fonts));
+        ads.Fonts = ui.Fonts;
         Log.Info("UI font: " + ui.FontSource);
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
@@ -149,6 +153,7 @@ internal sealed class GameWindow : IDisposable
                     host.Frame(dt);
                     windowBytes += GC.GetAllocatedBytesForCurrentThread();
                     SystemLinks.Poll();
+                    if (host.WatchRequested is { } watch) Watch(watch);
                 }
                 clockSeconds += dt;
             }
@@ -175,12 +180,53 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Frames played at once, in a replay, while the launch before the replayed run goes by.</summary>
     const int ReplayCatchUpFrames = 20;
 
-    /// <summary>A replay closes the window two seconds after its run has ended.</summary>
+    /// <summary>
+    /// Two seconds after a replay's run has ended, a replay asked for on the command line closes the window;
+    /// one the player asked to watch gives the player's own game back, on the main menu.
+    /// </summary>
     bool ReplayWatched(Stopwatch clock, ref double doneAt)
     {
         if (!host.ReplayFinished) return false;
         if (double.IsNaN(doneAt)) doneAt = clock.Elapsed.TotalSeconds;
-        return clock.Elapsed.TotalSeconds - doneAt >= 2.0;
+        if (clock.Elapsed.TotalSeconds - doneAt < 2.0) return false;
+        if (!watching) return true;
+        watching = false;
+        doneAt = double.NaN;
+        var back = Program.HostOptions(options);
+        back.LoadingScene = false;
+        back.Play = false;
+        back.Stage = null;
+        SwitchHost(back);
+        return false;
+    }
+
+    /// <summary>Plays the run the player asked to watch, in place of the game (which has kept everything).</summary>
+    void Watch(string path)
+    {
+        Replay replay;
+        try { replay = Replay.Load(path); }
+        catch (ReplayFileException e)
+        {
+            host.CannotWatch("its replay cannot be read", e.Message);
+            return;
+        }
+        watching = true;
+        SwitchHost(Program.HostOptions(options, replay));
+    }
+
+    /// <summary>Ends the launch on screen (its settings written) and starts another in the same window.</summary>
+    void SwitchHost(GameHostOptions next)
+    {
+        // The old launch's voices stop with it.
+        var objects = new List<GameObject>();
+        Runtime.CollectObjects(objects);
+        foreach (var go in objects)
+            if (go.GetComponent<AudioSource>() is { } source) source.Stop();
+        host.Dispose();
+        host = GameHost.Start(next);
+        if (audio != null) AudioSystem.Backend = audio;
+        ads = ServiceHooks.CreateAdOverlay(host);
+        host.OfferWatching();
     }
 
     /// <summary>
@@ -227,12 +273,18 @@ internal sealed class GameWindow : IDisposable
         else
         {
             EnsureView(w, h);
+            // The world first, copied small for the bars (without the UI), then the UI over it.
             Raylib.BeginTextureMode(view);
-            DrawGame(w, h);
+            world.Draw(w, h);
+            Raylib.EndTextureMode();
+            ShrinkViewForBars();
+            Raylib.BeginTextureMode(view);
+            ui.Draw(w, h);
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(BarColour);
+            DrawBars(rect);
             // Copy the view as it is: its alpha is a by-product of blending and must not show the bars through.
             Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
@@ -274,6 +326,12 @@ internal sealed class GameWindow : IDisposable
         if (viewReady && view.Texture.Width == w && view.Texture.Height == h) return;
         ReleaseView();
         view = Raylib.LoadRenderTexture(w, h);
+        // A tiny copy of the view, drawn large and soft beside it, fills the bars.
+        half = Raylib.LoadRenderTexture(Math.Max(1, w / 4), Math.Max(1, h / 4));
+        blur = Raylib.LoadRenderTexture(Math.Max(1, w / BlurDivisor), Math.Max(1, h / BlurDivisor));
+        Raylib.SetTextureFilter(view.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(half.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(blur.Texture, TextureFilter.Bilinear);
         viewReady = true;
     }
 
@@ -281,7 +339,75 @@ internal sealed class GameWindow : IDisposable
     {
         if (!viewReady) return;
         Raylib.UnloadRenderTexture(view);
+        Raylib.UnloadRenderTexture(half);
+        Raylib.UnloadRenderTexture(blur);
         viewReady = false;
+    }
+
+    const int BlurDivisor = 16;
+    const float EdgeSlice = 0.2f;
+    static readonly Color BarTint = new(130, 140, 165, 255);
+    RenderTexture2D half, blur;
+
+    /// <summary>
+    /// The bars beside (or above and below) the view show the scene itself, widened, blurred and dimmed: the sky
+    /// and a soft continuation of the track rather than black. Only the view in the middle takes input.
+    /// </summary>
+    /// <summary>Shrinks the view in two steps (a quarter, then a quarter again), which softens it without shimmer.</summary>
+    void ShrinkViewForBars()
+    {
+        Shrink(view, half);
+        Shrink(half, blur);
+    }
+
+    static void Shrink(RenderTexture2D from, RenderTexture2D to)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
+            new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndTextureMode();
+    }
+
+    void DrawBars(Rectangle viewRect)
+    {
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float bw = blur.Texture.Width, bh = blur.Texture.Height;
+        // Each bar shows the soft scene mirrored at the view's edge, so it runs on from what meets it.
+        float left = viewRect.X, right = sw - (viewRect.X + viewRect.Width);
+        float top = viewRect.Y, bottom = sh - (viewRect.Y + viewRect.Height);
+        // A narrow slice along the view's edge (scenery, never the runner in the middle), stretched over the bar
+        // and mirrored so its edge meets the same edge of the view.
+        float sx = bw * EdgeSlice, sy = bh * EdgeSlice;
+        if (left > 0)
+        {
+            Bar(new Rectangle(0, 0, -sx, -bh), new Rectangle(0, viewRect.Y, left, viewRect.Height));
+            Bar(new Rectangle(bw - sx, 0, -sx, -bh), new Rectangle(viewRect.X + viewRect.Width, viewRect.Y, right, viewRect.Height));
+        }
+        if (top > 0)
+        {
+            Bar(new Rectangle(0, bh - sy, bw, sy), new Rectangle(viewRect.X, 0, viewRect.Width, top));
+            Bar(new Rectangle(0, 0, bw, sy), new Rectangle(viewRect.X, viewRect.Y + viewRect.Height, viewRect.Width, bottom));
+        }
+        // A soft shadow along the view's edges sets it apart from the bars.
+        var shade = new Color(0, 0, 0, 110);
+        var clear = new Color(0, 0, 0, 0);
+        int edge = Math.Max(4, (int)(viewRect.Width * 0.04f));
+        if (left > 0)
+        {
+            Raylib.DrawRectangleGradientH((int)viewRect.X - edge, (int)viewRect.Y, edge, (int)viewRect.Height, clear, shade);
+            Raylib.DrawRectangleGradientH((int)(viewRect.X + viewRect.Width), (int)viewRect.Y, edge, (int)viewRect.Height, shade, clear);
+        }
+        if (top > 0)
+        {
+            Raylib.DrawRectangleGradientV((int)viewRect.X, (int)viewRect.Y - edge, (int)viewRect.Width, edge, clear, shade);
+            Raylib.DrawRectangleGradientV((int)viewRect.X, (int)(viewRect.Y + viewRect.Height), (int)viewRect.Width, edge, shade, clear);
+        }
+    }
+
+    void Bar(Rectangle source, Rectangle dest)
+    {
+        if (dest.Width <= 0 || dest.Height <= 0) return;
+        Raylib.DrawTexturePro(blur.Texture, source, dest, Vector2.Zero, 0f, BarTint);
     }
 
     /// <summary>Saves what the window shows of the game's view (bars left out) as a PNG.</summary>

@@ -131,7 +131,7 @@ public sealed class AdOverlay
         DrawAppIcon(iconRect);
         float tx = iconRect.X + icon + 8f * d;
         Text("Rush Lanes", tx, r.Y + r.Height * 0.18f, 15f * d, Paper);
-        Text("Three lanes. One run. Go!", tx, r.Y + r.Height * 0.56f, 9f * d, new Color(220, 235, 255, 255));
+        Text("Three lanes. One run. Go!", tx, r.Y + r.Height * 0.56f, 9f * d, new Color(220, 235, 255, 255), bold: false);
         var play = new Rectangle(r.X + r.Width - 70f * d, r.Y + (r.Height - 26f * d) * 0.5f, 60f * d, 26f * d);
         Raylib.DrawRectangleRounded(play, 0.5f, 8, Orange);
         TextCentered("PLAY", play, 11f * d, Paper);
@@ -144,7 +144,7 @@ public sealed class AdOverlay
         Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Sky, Deep);
         DrawLanes(new Rectangle(r.X, r.Y + r.Height * 0.08f, r.Width, r.Height * 0.52f));
         Text("Rush Lanes", r.X + 14f * d, r.Y + r.Height * 0.62f, 22f * d, Paper);
-        Text("Dash, dodge and collect every coin!", r.X + 14f * d, r.Y + r.Height * 0.74f, 10f * d, new Color(220, 235, 255, 255));
+        Text("Dash, dodge and collect every coin!", r.X + 14f * d, r.Y + r.Height * 0.74f, 10f * d, new Color(220, 235, 255, 255), bold: false);
         var play = new Rectangle(r.X + r.Width - 110f * d, r.Y + r.Height - 40f * d, 96f * d, 28f * d);
         Raylib.DrawRectangleRounded(play, 0.5f, 8, Orange);
         TextCentered("PLAY FREE", play, 11f * d, Paper);
@@ -168,7 +168,7 @@ public sealed class AdOverlay
         var icon = new Rectangle(panel.X + panel.Width * 0.5f - 28f * d, panel.Y + panel.Height * 0.57f, 56f * d, 56f * d);
         DrawAppIcon(icon);
         TextCenteredAt("Rush Lanes", panel.X + panel.Width * 0.5f, icon.Y + icon.Height + 10f * d, 26f * d, Paper);
-        TextCenteredAt("The endless lane runner. Free to play.", panel.X + panel.Width * 0.5f, icon.Y + icon.Height + 42f * d, 11f * d, new Color(220, 235, 255, 255));
+        TextCenteredAt("The endless lane runner. Free to play.", panel.X + panel.Width * 0.5f, icon.Y + icon.Height + 42f * d, 11f * d, new Color(220, 235, 255, 255), bold: false);
         Badge(panel.X + 8f * d, panel.Y + 8f * d);
 
         if (card.Kind == AdCardKind.Rewarded)
@@ -259,18 +259,31 @@ public sealed class AdOverlay
 
     static int Size(float px) => Math.Max(8, (int)MathF.Round(px));
 
-    static void Text(string s, float x, float y, float px, Color c) => Raylib.DrawText(s, (int)x, (int)y, Size(px), c);
+    /// <summary>The game's UI fonts: the cards speak in the game's own type. Raylib's font until they are set.</summary>
+    internal Ui.UiFonts? Fonts { get; set; }
 
-    static void TextCentered(string s, Rectangle r, float px, Color c)
+    Font Face(bool bold) => Fonts == null ? Raylib.GetFontDefault() : bold ? Fonts.Bold : Fonts.Regular;
+
+    float Spacing(float size) => Fonts?.Spacing(size) ?? size / 10f;
+
+    Vector2 Measure(string s, int size, bool bold) => Raylib.MeasureTextEx(Face(bold), s, size, Spacing(size));
+
+    void Text(string s, float x, float y, float px, Color c, bool bold = true)
     {
         int size = Size(px);
-        int w = Raylib.MeasureText(s, size);
-        Raylib.DrawText(s, (int)(r.X + (r.Width - w) * 0.5f), (int)(r.Y + (r.Height - size) * 0.5f), size, c);
+        Raylib.DrawTextEx(Face(bold), s, new Vector2(MathF.Round(x), MathF.Round(y)), size, Spacing(size), c);
     }
 
-    static void TextCenteredAt(string s, float cx, float y, float px, Color c)
+    void TextCentered(string s, Rectangle r, float px, Color c)
     {
         int size = Size(px);
-        Raylib.DrawText(s, (int)(cx - Raylib.MeasureText(s, size) * 0.5f), (int)y, size, c);
+        var m = Measure(s, size, true);
+        Text(s, r.X + (r.Width - m.X) * 0.5f, r.Y + (r.Height - m.Y) * 0.5f, size, c);
+    }
+
+    void TextCenteredAt(string s, float cx, float y, float px, Color c, bool bold = true)
+    {
+        int size = Size(px);
+        Text(s, cx - Measure(s, size, bold).X * 0.5f, y, size, c, bold);
     }
 }

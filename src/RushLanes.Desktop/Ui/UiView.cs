@@ -31,6 +31,7 @@ internal sealed unsafe class UiView : IDisposable
 
     public int LastItems { get; private set; }
     public string FontSource => fonts.Source;
+    internal UiFonts Fonts => fonts;
 
     public UiView(UiFonts fonts)
     {

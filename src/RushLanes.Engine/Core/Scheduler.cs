@@ -49,9 +49,15 @@ internal static class Scheduler
     static bool callsDirty, routinesDirty;
     static Scheduler() => FreshLaunch.Register(Reset);
 
+    // Entries made at a launch: more than a long run ever has pending at once, so none is made during play.
+    const int CallsMadeAhead = 1024, RoutinesMadeAhead = 64;
+
     static void Reset()
     {
         calls.Clear(); freeCalls.Clear(); routines.Clear(); freeRoutines.Clear();
+        calls.EnsureCapacity(CallsMadeAhead);
+        for (int i = 0; i < CallsMadeAhead; i++) freeCalls.Push(new Call());
+        for (int i = 0; i < RoutinesMadeAhead; i++) freeRoutines.Push(new Routine());
         callsDirty = routinesDirty = false;
     }
 

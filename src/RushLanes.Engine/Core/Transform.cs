@@ -240,4 +240,7 @@ public sealed class Transform : Component
     }
 
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Makes room for this many children, so that a holder filled during play grows nothing then.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
 }

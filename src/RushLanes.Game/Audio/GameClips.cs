@@ -1,5 +1,5 @@
 using RushLanes.Engine;
-using RushLanes.Game.Audio;
+using RushLanes.Synth;
 
 namespace RushLanes.Game;
 

@@ -16,6 +16,8 @@ public static class DailyContent
     /// <summary>A letter's volume: the bubble floats 2 above its origin.</summary>
     public static readonly Vector3 LetterSize = new(2.4f, 3f, 2.4f);
 
+    public const float LetterModelScale = 1.5f;
+
     /// <summary>The longest word: every row of tiles has this many.</summary>
     public const int TileCount = DailyWords.MaxLetters;
 
@@ -58,6 +60,8 @@ public static class DailyContent
         root.AddComponent<Rigidbody>().isKinematic = true;
         root.AddComponent<AlphabetsTouchHurdle>();
         var model = new GameObject("Letter Model", root.transform);
+        // Bigger than a power-up: a letter is the thing to look out for.
+        model.transform.localScale = new Vector3(LetterModelScale);
         var r = model.AddComponent<MeshRenderer>();
         r.model = LetterModel;
         r.label = c.ToString();
@@ -129,6 +133,8 @@ public static class DailyContent
         panel.coinImage = coin.gameObject;
         panel.rewardText = Label(reward.transform, "Daily Reward Coins", "1000", 0.62f, 0.5f, 380, 130, 100, Gold, align: TextAnchor.MiddleLeft);
 
+        // Beneath the button and its lock: what shows once today's reward is collected and both are gone.
+        Label(c, "Daily Reward Collected", "COLLECTED TODAY!", 0.5f, 0.66f, 800, 120, 64, Grass);
         var collect = Button(c, "Daily Reward Button", "COLLECT", 0.5f, 0.66f, 620, 170, Grass, panel.rewardBtnClick, textSize: 76);
         panel.rewardBtn = collect.gameObject;
         // The lock lies over the button and takes its presses while the word is still to find.

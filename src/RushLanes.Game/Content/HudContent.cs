@@ -28,8 +28,8 @@ public static class HudContent
     /// <summary>The game's page in the app store, where a yes to the rating prompt leads.</summary>
     public const string StorePageUrl = MenuValues.StorePageUrl;
 
-    /// <summary>Where the best-score model stands, seen from the camera.</summary>
-    public static readonly Vector3 BestScoreModelOffset = new(0f, -2.6f, 10f);
+    /// <summary>Where the best-score model stands, seen from the camera: below the medium rectangle, above the score band.</summary>
+    public static readonly Vector3 BestScoreModelOffset = new(0f, -2.95f, 11.5f);
 
     static readonly Color Pink = Color.FromHex(0xFF7AD9);
     static readonly Color Clear = new(0f, 0f, 0f, 0f);
@@ -356,12 +356,28 @@ public static class HudContent
         // score sits in one band under her.
         var band = Place(r, "Best Score Band", 0.5f, 1f, 1080, 520, 0, -260);
         AddImage(band, Ink.WithAlpha(0.88f));
-        var title = Label(band.transform, "Best Score Title", "NEW BEST!", 0.5f, 0.15f, 1000, 150, 120, Gold);
+        var title = Label(band.transform, "Best Score Title", "NEW BEST!", 0.5f, 0.13f, 1000, 130, 110, Gold);
         Pulse(title.gameObject, 1.08f, 0.5f);
-        Label(band.transform, "Best Score Caption", "BEST SCORE", 0.5f, 0.34f, 600, 60, 44, Color.white.WithAlpha(0.75f));
-        panel.bestScoreShow = Label(band.transform, "Best Score", "0", 0.5f, 0.5f, 800, 110, 100, Color.white);
-        Icon(band.transform, "Trophy Icon", SpriteKeys.Trophy, 0.5f, 0.72f, 110);
-        Label(band.transform, "Best Score Footer Caption", "WHAT A RUN!", 0.5f, 0.88f, 800, 70, 52, Gold);
+        Icon(band.transform, "Trophy Icon", SpriteKeys.Trophy, 0.5f, 0.34f, 90, -250);
+        panel.bestScoreShow = Label(band.transform, "Best Score", "0", 0.5f, 0.34f, 460, 110, 100, Color.white, 40);
+
+        // The last runs' scores side by side, this run on the right and the best in gold under a star.
+        var plot = Place(band.transform, "Best Score Plot", 0.5f, 0.64f, HighScorePanelScript.PlotWidth, HighScorePanelScript.PlotHeight);
+        AddImage(plot, Color.white.WithAlpha(0.08f), SpriteKeys.Panel, 18);
+        panel.plotBars = new Image[HighScorePanelScript.PlotRuns];
+        float slot = HighScorePanelScript.PlotWidth / HighScorePanelScript.PlotRuns;
+        for (int i = 0; i < panel.plotBars.Length; i++)
+        {
+            var bar = Node(plot.transform, "Best Score Plot Bar " + i, out var rt);
+            rt.Place(0f, 1f, slot - 8f, 0f, slot * (i + 0.5f), -6f, 0.5f, 1f);
+            panel.plotBars[i] = AddImage(bar, Color.white.WithAlpha(0.55f), null, 6);
+            bar.SetActive(false);
+        }
+        panel.plotBest = Icon(plot.transform, "Best Score Plot Best", SpriteKeys.Star, 0f, 1f, 44).gameObject;
+        panel.plotBest.SetActive(false);
+        panel.plotCaption = Label(band.transform, "Best Score Plot Caption", "YOUR LAST RUNS", 0.5f, 0.9f, 560, 70, 34, Color.white.WithAlpha(0.7f), -190);
+        var watch = Button(band.transform, HighScorePanelScript.WatchButtonName, "WATCH IT", 0.5f, 0.9f, 300, 80, Sky, panel.WatchBestRunCallBack, 290, 0, textSize: 40);
+        panel.watchButton = watch.gameObject;
         return root;
     }
 

@@ -54,6 +54,7 @@ public static class LoadingScene
         tips.main_text = Label(tipCard.transform, "Loading Tip", MenuValues.LoadingTips[0], 0.5f, 0.62f, 840, 130, 44, Color.white);
 
         BuildConsent(root, loader);
+        NoticeContent.Build();
     }
 
     static void BuildConsent(Transform root, AutoLoadNextScene loader)

@@ -61,6 +61,8 @@ public sealed class _DailyChallengeManager : Behaviour
 
         Init_Challenge();
         Initialize_Challenge_Data();
+        // The word's letters are made now, so that placing them during the run creates nothing.
+        if (word != null) PowerUpGenerator.MakeAheadOnce(word.CollectableAlphabets);
 
         if (State == GameManager.GameState.HUDController) dailyChallengePanel?.SetActive(true);
         else SetActiveDefaultObject();
@@ -141,7 +143,7 @@ public sealed class _DailyChallengeManager : Behaviour
         if (n == 0) return null;
         if (currentIndex < n && currentIndex >= 0 && !IsAlphabetPicked[currentIndex])
         {
-            var letter = GameObject.Instantiate(word.CollectableAlphabets[currentIndex]);
+            var letter = PowerUpGenerator.Take(word.CollectableAlphabets[currentIndex]);
             letter.name = currentIndex.ToString(CultureInfo.InvariantCulture);
             currentIndex = (currentIndex + 1) % n;
             return letter;

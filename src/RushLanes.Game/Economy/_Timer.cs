@@ -23,6 +23,8 @@ public sealed class _Timer : Behaviour
         mints = now.Minute;
         seconds = now.Second;
         untilTick = FirstTick;
+        // Shown at once, so the countdown is never blank while it waits for its first tick.
+        if (timerText != null) timerText.text = Countdown(hours, mints, seconds);
     }
 
     protected override void Update()

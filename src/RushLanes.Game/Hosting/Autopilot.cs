@@ -18,7 +18,8 @@ public sealed class Autopilot : Behaviour
     readonly float[] blockedAt = new float[3];      // distance ahead to the first train or water in each lane
     readonly float[] barrierAt = new float[3];      // distance ahead to the first barricade in each lane
     readonly bool[] barrierLarge = new bool[3];
-    readonly bool[] besideTrain = new bool[3];      // a train alongside the runner right now
+    readonly float[] besideFront = new float[3];    // distance ahead to the front of the nearest train or water not yet passed
+    float glideSpeed;
     readonly int[] coinsAhead = new int[3];
     KeyCode heldKey = KeyCode.None;
     int waitFrames;
@@ -105,7 +106,47 @@ public sealed class Autopilot : Behaviour
             case G.ExitPopUp:
                 if (UiSystem.Press("Exit No Button")) waitFrames = 20;
                 break;
+            case G.DailyChallengePannel:
+                OnDailyPanel(gm.gameStats);
+                break;
+            case G.MissionsPanel:
+                OnMissions();
+                break;
         }
+    }
+
+    // ================= rewards =================
+
+    public int DailyRewardsCollected { get; private set; }
+    public int MissionsCollected { get; private set; }
+
+    static bool DailyRewardReady(GameStats stats) => stats.RewardDailyChallenge == 1;
+
+    static bool MissionWaiting()
+    {
+        for (int i = 0; i < MissionState.Count; i++) if (MissionState.Get(i) == MissionState.Unlocked) return true;
+        return false;
+    }
+
+    /// <summary>A reward waits on the menus: the day's word or a mission reached.</summary>
+    static bool RewardWaiting(GameStats stats) => DailyRewardReady(stats) || MissionWaiting();
+
+    void OnDailyPanel(GameStats stats)
+    {
+        waitFrames = 20;
+        if (DailyRewardReady(stats) && UiSystem.Press("Daily Reward Button")) { DailyRewardsCollected++; waitFrames = 90; return; }
+        UiSystem.Press("Daily Close Button");
+    }
+
+    void OnMissions()
+    {
+        waitFrames = 15;
+        for (int i = 0; i < MissionState.Count; i++)
+        {
+            if (MissionState.Get(i) != MissionState.Unlocked) continue;
+            if (UiSystem.Press(MissionsContent.CollectButtonName(i))) { MissionsCollected++; return; }
+        }
+        UiSystem.Press("Missions Close Button");
     }
 
     // ================= between runs =================
@@ -116,8 +157,10 @@ public sealed class Autopilot : Behaviour
     /// <summary>What the pilot has already done on the menus since its last run.</summary>
     Errands errands;
 
-    /// <summary>The pilot keeps a few rides in stock and buys more when it runs low.</summary>
-    const int RidesWanted = 3;
+    /// <summary>The pilot buys a ride a visit while it has fewer than the four a first launch gives.</summary>
+    const int RidesWanted = 4;
+
+    bool rideBoughtThisVisit;
 
     public int StoreStepsBought { get; private set; }
     public int RidesBought { get; private set; }
@@ -167,25 +210,31 @@ public sealed class Autopilot : Behaviour
         }
         if (menu.doulbeTapClick != null && menu.doulbeTapClick.activeInHierarchy)
         {
-            if (stats.UnicornPurchase < RidesWanted && stats.CoinsCount >= MenuValues.UnicornRidePrice && UiSystem.Press("Unicorn Buy Button"))
+            if (!rideBoughtThisVisit && stats.UnicornPurchase < RidesWanted && stats.CoinsCount >= MenuValues.UnicornRidePrice && UiSystem.Press("Unicorn Buy Button"))
             {
                 RidesBought++;
+                rideBoughtThisVisit = true;
                 return;
             }
+            rideBoughtThisVisit = false;
             UiSystem.Press("Unicorn Close Button");
             return;
         }
+        // Rewards first: the day's word, then the missions reached.
+        if (DailyRewardReady(stats) && UiSystem.Press(MainMenuScreen.DailyChallengeButtonName)) return;
+        if (MissionWaiting() && UiSystem.Press(MainMenuScreen.MissionsButtonName)) return;
         int coins = stats.CoinsCount;
-        if ((errands & Errands.Store) == 0 && coins >= NextStorePrice(stats, out _))
-        {
-            errands |= Errands.Store;
-            UiSystem.Press("Store Button");
-            return;
-        }
+        // Rides first while the stock is low, then a store step, then the next girl.
         if ((errands & Errands.Unicorn) == 0 && coins >= MenuValues.UnicornRidePrice && stats.UnicornPurchase < RidesWanted)
         {
             errands |= Errands.Unicorn;
             UiSystem.Press("Unicorn Button");
+            return;
+        }
+        if ((errands & Errands.Store) == 0 && coins >= NextStorePrice(stats, out _))
+        {
+            errands |= Errands.Store;
+            UiSystem.Press("Store Button");
             return;
         }
         if ((errands & Errands.Characters) == 0 && NextGirl(out int girlPrice) > 0 && coins >= girlPrice)
@@ -244,8 +293,11 @@ public sealed class Autopilot : Behaviour
         if (UiSystem.Press("Rate No Button")) { waitFrames = 20; return; }
         var gui = GamePlayGUI.instance;
         var gpm = GamePlayManager.Instance;
-        if (gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
-        bool shopping = ShoppingWorthwhile(gm.gameStats);
+        // Coins revive only when the menus have nothing they would buy and no reward waits there.
+        bool shopping = ShoppingWorthwhile(gm.gameStats) || RewardWaiting(gm.gameStats);
+        // A run beating the best score is worth its coins all the same.
+        bool keepRun = !shopping || (gui != null && gui.score >= gm.gameStats.HighScore);
+        if (keepRun && gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
         if (shopping && UiSystem.Press("Game Over Home Button")) { waitFrames = 60; return; }
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
     }
@@ -260,14 +312,13 @@ public sealed class Autopilot : Behaviour
         var pos = player.transform.position;
         float speed = MathF.Max(player.speed, 30f);
         float look = speed * 1.6f + 20f;
-        for (int i = 0; i < 3; i++) { blockedAt[i] = float.MaxValue; barrierAt[i] = float.MaxValue; barrierLarge[i] = false; besideTrain[i] = false; coinsAhead[i] = 0; }
+        for (int i = 0; i < 3; i++) { blockedAt[i] = float.MaxValue; barrierAt[i] = float.MaxValue; barrierLarge[i] = false; besideFront[i] = float.MaxValue; coinsAhead[i] = 0; }
 
         seen.Clear();
         Physics.OverlapBox(new Vector3(-12f, -1f, pos.Z - 3f), new Vector3(12f, 12f, pos.Z + look), seen);
         var lanes = gm.lanePositions;
         float waterAcrossAt = float.MaxValue;
-        // A lane being crossed must stay free for the whole glide (0.2 s a lane), not just right now.
-        float besideReach = speed * 0.25f + 2f;
+        glideSpeed = speed;
         foreach (var c in seen)
         {
             string tag = c.gameObject.tag;
@@ -289,7 +340,7 @@ public sealed class Autopilot : Behaviour
                 if (letter) { if (front > 0f) coinsAhead[l] += LetterWorth; continue; }
                 if (train || water)
                 {
-                    if (front <= besideReach && back >= -2f) besideTrain[l] = true;
+                    if (back >= -2f) besideFront[l] = MathF.Min(besideFront[l], front);
                     if (back > 0f) blockedAt[l] = MathF.Min(blockedAt[l], MathF.Max(front, 0f));
                 }
                 else if (back > -0.5f && front < barrierAt[l])
@@ -363,12 +414,20 @@ public sealed class Autopilot : Behaviour
         return s;
     }
 
+    /// <summary>
+    /// Each lane on the way must stay free while the runner glides through it (0.2 s a lane): the k-th lane
+    /// is reached 0.2 k s from now and, when she goes on past it, left 0.1 s later.
+    /// </summary>
     bool Reachable(int from, int to)
     {
         int step = to > from ? 1 : -1;
+        int k = 0;
         for (int l = from + step; ; l += step)
         {
-            if (besideTrain[l]) return false;
+            k++;
+            // A lane passed through is left only once the glide is past its far side, 0.1 s after its middle.
+            float seconds = 0.2f * k + (l == to ? 0.05f : 0.15f);
+            if (besideFront[l] <= glideSpeed * seconds + 2f) return false;
             if (l == to) return true;
         }
     }

@@ -147,6 +147,7 @@ public sealed class GameHost : IDisposable
             stage.moment = options.Stage;
             GameObject.DontDestroyOnLoad(director);
         }
+        if (Playback != null) NoticeContent.BuildReplayBadge();
         if (options.Autoplay)
         {
             var pilot = new GameObject("Autopilot");
@@ -233,6 +234,23 @@ public sealed class GameHost : IDisposable
             + "; it was played to score " + r.Score + ", " + r.Coins + " coins, ended by " + r.End + ".");
     }
 
+    /// <summary>
+    /// Lets the best-score panel offer to watch the run again; the host that shows it (the window) then plays
+    /// <see cref="WatchRequested"/> when it is set.
+    /// </summary>
+    public void OfferWatching() => HighScorePanelScript.canWatch = keeper is { KeepsReplays: true };
+
+    /// <summary>The replay the player asked to watch (the run just ended there and was kept), or null.</summary>
+    public string? WatchRequested { get; private set; }
+
+    /// <summary>The run the player asked to watch cannot be played: the best-score panel says why, and the game goes on.</summary>
+    public void CannotWatch(string why, string? detail = null)
+    {
+        WatchRequested = null;
+        HighScorePanelScript.watchProblem = why;
+        Log.Error("The run cannot be watched: " + (detail ?? why) + ".");
+    }
+
     /// <summary>Runs this launch has finished and kept (in the history, and as replays when the data folder is on disk).</summary>
     public int RunsKept => keeper?.RunsFinished ?? 0;
 
@@ -267,6 +285,12 @@ public sealed class GameHost : IDisposable
             RunsStarted++;
         }
         keeper?.AfterGameFrame(runAtStart);
+        if (HighScorePanelScript.watchBestRequested)
+        {
+            HighScorePanelScript.watchBestRequested = false;
+            WatchRequested = keeper?.KeepRunNow();
+            if (WatchRequested == null) CannotWatch("it could not be kept");
+        }
 
         // Steady running: past the first second of game time and at least a second after the last scene load.
         bool loaded = SceneManager.LoadCount != seenLoads;

@@ -48,6 +48,22 @@ internal sealed class RunKeeper : IDisposable
 
     public int RunsFinished { get; private set; }
 
+    /// <summary>Runs are kept as replay files (the data folder is on disk).</summary>
+    public bool KeepsReplays => folder != null;
+
+    /// <summary>
+    /// Ends the run on screen here (the player left it to watch it) and keeps it; the best run's replay file,
+    /// written before this returns, or null when there is none.
+    /// </summary>
+    public string? KeepRunNow()
+    {
+        if (run != null) Finish(log.FrameCount);
+        writer.Flush();
+        if (folder == null) return null;
+        string best = Path.Combine(folder, BestReplay);
+        return File.Exists(best) ? best : null;
+    }
+
     /// <summary>Before a frame: the screen's size if it changed, then the frame's length.</summary>
     public void BeforeFrame(float dt)
     {
@@ -197,9 +213,12 @@ internal sealed class ReplayWriter(string? folder) : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Waits for the replays handed over so far to be written.</summary>
+    public void Flush()
     {
         try { pending.Wait(); }
         catch (AggregateException e) { Log.Error("Writing a replay failed: " + e.InnerException?.Message); }
     }
+
+    public void Dispose() => Flush();
 }

@@ -46,6 +46,9 @@ public sealed class StageDirector : Behaviour
 
     int menuFrames;
 
+    // Frames since a panel of the main menu was pushed: it is up once its start has run and filled it.
+    int pushedFrames;
+
     protected override void Start()
     {
         // Only the character selection is wanted over the main menu: its opening by itself would cover the others.
@@ -54,6 +57,7 @@ public sealed class StageDirector : Behaviour
 
     protected override void Update()
     {
+        if (done && pushedFrames > 0) pushedFrames++;
         if (done && !reached) reached = ScreenUp();
         if (done) return;
         if (!StartsRun(moment) && InLoadingScene()) { reached = done && ScreenUp(); return; }
@@ -68,7 +72,7 @@ public sealed class StageDirector : Behaviour
             if (GameManager.Instance.currentState != GameManager.GameState.MainMenu || Time.time < 1f) return;
             done = true;
             MenuManager.Instance.PushMenu(screen);
-            reached = ScreenUp();
+            pushedFrames = 1;
             return;
         }
         if (GameManager.Instance.currentState != GameManager.GameState.HUDController || Game.gameState != Game.GameState.Playing) return;
@@ -147,6 +151,7 @@ public sealed class StageDirector : Behaviour
         {
             "pause" => HudController.Instance?.pausePanel is { activeInHierarchy: true },
             "gameover" => GameManager.Instance.currentState == GameManager.GameState.GameOver,
+            "daily" or "missions" => pushedFrames > 3,
             _ => true,
         };
     }

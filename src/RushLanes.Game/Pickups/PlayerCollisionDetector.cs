@@ -191,7 +191,7 @@ public sealed class PlayerCollisionDetector : Behaviour
         GamePlayManager.Instance.playerSaveParticle?.SetActive(true);
         daily?.dailyChallengePanel?.SetActive(true);
         Invoke(nameof(DisableDailyChallengePopUp), 2.5f);
-        Destroy(letter);
+        PowerUpGenerator.Remove(letter);
     }
 
     /// <summary>Reloads the challenge's state for the next letter.</summary>

@@ -35,7 +35,7 @@ public sealed class BlockManager : Behaviour
     /// </summary>
     public int keptBlocks = 8;
 
-    readonly Queue<GameObject> created = new();
+    readonly Queue<GameObject> created = new(16);
     TemplatePool? spares;
     TemplatePool Spares => spares ??= new TemplatePool(new GameObject("Spare Blocks").transform);
 
@@ -46,6 +46,7 @@ public sealed class BlockManager : Behaviour
     {
         instance = this;
         blockContainer = new GameObject("All Blocks");
+        blockContainer.transform.ReserveChildren(keptBlocks + 1);
     }
 
     /// <summary>

@@ -39,6 +39,7 @@ public sealed class ObjectPooling : Behaviour
     public void MakeAhead(int perTemplate)
     {
         if (spares.Length != objectToPool.Count) Array.Resize(ref spares, objectToPool.Count);
+        objectArrayList.EnsureCapacity(objectArrayList.Count + perTemplate * objectToPool.Count);
         for (int t = 0; t < objectToPool.Count; t++)
         {
             var made = spares[t] ??= new List<GameObject>(perTemplate);

@@ -28,7 +28,22 @@ public sealed class PowerUpGenerator : Behaviour
     /// <summary>A power-up of the template at index <paramref name="template"/>, placed unrotated with no parent.</summary>
     public GameObject Place(int template, Vector3 position) => Made.Take(powerUps[template], position, null);
 
-    /// <summary>Takes a power-up off the track (picked up or passed).</summary>
+    /// <summary>Makes one of each of these pickups ahead (the letters of the day's word) unless there is one already.</summary>
+    public static void MakeAheadOnce(IReadOnlyList<Prefab> pickups)
+    {
+        if (instance == null || !instance.IsAlive) return;
+        for (int i = 0; i < pickups.Count; i++)
+            if (!instance.Made.Has(pickups[i])) instance.Made.MakeAhead(pickups[i], 1);
+    }
+
+    /// <summary>A pickup of another template placed in a power-up's stead (a letter of the day's word), at the origin.</summary>
+    public static GameObject Take(Prefab pickup)
+    {
+        if (instance != null && instance.IsAlive) return instance.Made.Take(pickup, Vector3.Zero, null);
+        return GameObject.Instantiate(pickup);
+    }
+
+    /// <summary>Takes a power-up (or a letter) off the track: picked up or passed.</summary>
     public static void Remove(GameObject powerUp)
     {
         if (instance != null && instance.IsAlive) instance.Made.Release(powerUp);

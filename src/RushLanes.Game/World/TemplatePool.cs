@@ -22,6 +22,9 @@ public sealed class TemplatePool
         get { int n = 0; foreach (var list in free.Values) n += list.Count; return n; }
     }
 
+    /// <summary>Whether an object of the template waits to be handed out.</summary>
+    public bool Has(Prefab template) => free.TryGetValue(template, out var list) && list.Count > 0;
+
     /// <summary>Makes objects of a template ahead; they wait inactive and are first woken when handed out.</summary>
     public void MakeAhead(Prefab template, int count)
     {

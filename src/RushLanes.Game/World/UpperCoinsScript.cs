@@ -16,7 +16,10 @@ public sealed class UpperCoinsScript : Behaviour
     static UpperCoinsScript() => FreshLaunch.Register(static () => instance = null);
 
     /// <summary>The coins of the current jetpack row.</summary>
-    public List<GameObject> UpperCoinList = new();
+    public List<GameObject> UpperCoinList = new(RowCapacity);
+
+    // Room for the row of the longest flight the store sells, so that laying it grows nothing.
+    const int RowCapacity = 256;
 
     protected override void Awake() => instance = this;
 

@@ -1,4 +1,4 @@
-using RushLanes.Game.Audio;
+using RushLanes.Synth;
 
 namespace RushLanes.Tests.Audio;
 

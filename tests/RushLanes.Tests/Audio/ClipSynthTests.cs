@@ -1,4 +1,4 @@
-using RushLanes.Game.Audio;
+using RushLanes.Synth;
 using Xunit;
 
 namespace RushLanes.Tests.Audio;
@@ -25,6 +25,14 @@ public class ClipSynthTests
         foreach (ClipInfo clip in ClipSynth.All)
             Assert.Equal(clip, ClipSynth.Info(clip.Name));
         Assert.Equal(["bgm", "jetpackLoop", "menuMusic", "running"], ClipSynth.All.Where(c => c.Loop).Select(c => c.Name).Order());
+    }
+
+    [Fact]
+    public void The_synthesiser_is_a_library_of_its_own_that_needs_no_other_part_of_the_game()
+    {
+        var references = typeof(ClipSynth).Assembly.GetReferencedAssemblies().Select(a => a.Name!);
+        Assert.DoesNotContain(references, name => name.StartsWith("RushLanes", StringComparison.Ordinal));
+        Assert.Equal("RushLanes.Synth", typeof(ClipSynth).Assembly.GetName().Name);
     }
 
     [Fact]

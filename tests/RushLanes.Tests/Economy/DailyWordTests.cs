@@ -202,7 +202,7 @@ public class DailyWordTests
         letter.transform.position = new Vector3(p.X, HudController.LetterHeight, p.Z + 12f);
         host.StepSeconds(0.5f);
 
-        Assert.True(letter.isDestroyed);
+        Assert.False(letter.activeInHierarchy);     // off the track, back with the pickups
         Assert.True(Shown(hud.dailyChallengePopUp));
         Assert.Equal(new[] { true, false, true, false }, DataManager.data!.IsAlphabetPick);
         Assert.Equal(LetterSprites.Green('R'), hud.letterTiles[2].sprite);
@@ -227,7 +227,7 @@ public class DailyWordTests
         var p = host.Player!.transform.position;
         letter.transform.position = new Vector3(p.X, HudController.LetterHeight, p.Z + 12f);
         host.StepSeconds(0.5f);
-        Assert.True(letter.isDestroyed);
+        Assert.False(letter.activeInHierarchy);     // off the track, back with the pickups
         Assert.Equal(1, Faults.Count);
         Assert.DoesNotContain(true, Daily.IsAlphabetPicked);
     }

@@ -25,12 +25,12 @@ public class FreshLaunchTests
         ["RushLanes.Engine.BehaviourTraits.cache"] = "which lifecycle methods a behaviour type overrides: fixed by the type's code",
         ["RushLanes.Engine.SettingsFormat.Utf8"] = "an encoding keeps no state",
         ["RushLanes.Game.GameClips.clips"] = "a clip's sound depends on its name only; rendering it again each launch would only cost time",
-        ["RushLanes.Game.Audio.ClipSynth.Entries"] = "the table of the game's sounds, built once from code and never written",
-        ["RushLanes.Game.Audio.ClipSynth.ByName"] = "the same table by name, never written",
-        ["RushLanes.Game.Audio.ClipSynth.<All>k__BackingField"] = "the same table as a read-only list",
-        ["RushLanes.Game.Audio.Dsp.SineTable"] = "a sine wave computed once and never written",
-        ["RushLanes.Game.Audio.Music.Menu"] = "the notes of a tune, built once from code",
-        ["RushLanes.Game.Audio.Music.Run"] = "the notes of a tune, built once from code",
+        ["RushLanes.Synth.ClipSynth.Entries"] = "the table of the game's sounds, built once from code and never written",
+        ["RushLanes.Synth.ClipSynth.ByName"] = "the same table by name, never written",
+        ["RushLanes.Synth.ClipSynth.<All>k__BackingField"] = "the same table as a read-only list",
+        ["RushLanes.Synth.Dsp.SineTable"] = "a sine wave computed once and never written",
+        ["RushLanes.Synth.Music.Menu"] = "the notes of a tune, built once from code",
+        ["RushLanes.Synth.Music.Run"] = "the notes of a tune, built once from code",
         ["RushLanes.Game.ModelFactory.GirlClips"] = "clip names and lengths of a model, never written",
         ["RushLanes.Game.ModelFactory.UnicornClips"] = "clip names and lengths of a model, never written",
         ["RushLanes.Game.ModelFactory.RiderClips"] = "clip names and lengths of a model, never written",
@@ -49,7 +49,7 @@ public class FreshLaunchTests
         ["RushLanes.Game.WorldContent.blocks"] = "the obstacle block templates, built once from the pattern table",
     };
 
-    static readonly Assembly[] Assemblies = { typeof(Runtime).Assembly, typeof(GameManager).Assembly };
+    static readonly Assembly[] Assemblies = { typeof(Runtime).Assembly, typeof(GameManager).Assembly, typeof(RushLanes.Synth.ClipSynth).Assembly };
 
     [Fact]
     public void Every_class_wide_value_that_can_change_is_put_back_by_the_fresh_launch()
@@ -110,7 +110,7 @@ public class FreshLaunchTests
     // Times and allocation figures measure the machine and the JIT, not the game.
     static bool MeasuresTheMachine(string key) => key.Contains("Ms", StringComparison.Ordinal) || key.Contains("lloc", StringComparison.Ordinal);
 
-    /// <summary>Plays through runs, a game over, a revive and the start screen, and leaves settings, ads and input behind.</summary>
+    /// <summary>Plays through runs, a staged pause and the screens between runs, and leaves settings, ads and input behind.</summary>
     static void Dirty()
     {
         using (var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true, Autoplay = true, Seed = 3 }))
@@ -125,6 +125,16 @@ public class FreshLaunchTests
         {
             host.StepSeconds(3f);
             PlayerPrefs.SetInt("coins", 77);
+        }
+        using (var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Seed = 5 }))
+        {
+            host.StepSeconds(2f);
+            foreach (var button in new[] { "Next Button", "Characters Home Button", "Store Button", "Store Close Button", "Daily Challenge Button" })
+            {
+                host.Press(button);
+                host.StepSeconds(0.5f);
+            }
+            host.Key(KeyCode.Escape);
             Input.SetPointer(true, new System.Numerics.Vector2(10, 10));
             host.Step();
         }

@@ -82,6 +82,39 @@ public class ReplayTests
         Assert.Equal(0f, Time.timeScale);   // the pause was pressed again
     }
 
+    [Fact]
+    public void Watching_a_new_best_keeps_the_run_there_and_its_replay_plays_it_to_the_same_end()
+    {
+        using var folder = new TempFolder();
+        string watch;
+        using (var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root, Play = true, Seed = 8, NoAds = true }))
+        {
+            host.OfferWatching();
+            for (int i = 0; i < 60 * 20 && host.GameManager.currentState != GameManager.GameState.HighScorePanel; i++) host.Step();
+            Assert.Equal(GameManager.GameState.HighScorePanel, host.GameManager.currentState);
+            host.Step();
+            // The plot shows this run, alone so far, as the best.
+            var panel = host.Find("HighScorePanel")!.GetComponent<HighScorePanelScript>()!;
+            Assert.True(panel.plotBars[0].gameObject.activeSelf);
+            Assert.False(panel.plotBars[1].gameObject.activeSelf);
+
+            Assert.True(host.Click(HighScorePanelScript.WatchButtonName));
+            watch = host.WatchRequested!;
+            Assert.Equal(1, host.RunsKept);
+
+            // A replay that cannot be read is told on the panel, and the game goes on.
+            host.CannotWatch("its replay cannot be read");
+            host.Step(2);
+            Assert.Contains("CANNOT BE WATCHED", panel.plotCaption!.text);
+            Assert.Equal(GameManager.GameState.HighScorePanel, host.GameManager.currentState);
+        }
+        var replay = Replay.Load(watch);
+        Assert.Contains(replay.End, new[] { RunRecord.EndTrain, RunRecord.EndBarricade, RunRecord.EndWater });
+        using var played = PlayBack(replay);
+        Assert.True(played.ReplayMatched);
+        Assert.Equal(GameManager.GameState.HighScorePanel, played.GameManager.currentState);
+    }
+
     [Theory]
     [InlineData("checksum", "its checksum does not match")]
     [InlineData("cut", "it has no checksum")]
@@ -133,5 +166,22 @@ public class RunHistoryTests
         Assert.Equal((RunHistory.Kept, 1400), (stats.Runs, stats.Best));
         Assert.Equal(1300, stats.Average);
         Assert.Equal(28f, stats.LongestSeconds);
+    }
+}
+
+public class RunStatsCardTests
+{
+    [Fact]
+    public void The_main_menu_card_waits_for_a_first_run_then_sums_up_the_kept_runs()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Seed = 2 });
+        host.Step(5);
+        var card = host.Find("Main Menu")!.GetComponent<RunStatsCard>()!;
+        Assert.False(card.card!.activeSelf);
+
+        card.Show(new RunStats(12, 4321, 15230, 6110, 125.9f));
+        Assert.True(card.card.activeSelf);
+        Assert.Equal(("12", "4,321", "15,230", "6,110", "2:05"), (card.runs!.text, card.coins!.text, card.best!.text, card.average!.text, card.longest!.text));
+        Assert.NotNull(GameHost.ScreenPixelOf("Menu Stats Best"));
     }
 }

@@ -85,7 +85,7 @@ public class SoundTests
         Assert.Same(first._coinsPickUp, second._coinsPickIp);
         Assert.Same(first.bgm, second._gameplaySounds);
 
-        var names = RushLanes.Game.Audio.ClipSynth.All.Select(c => c.Name).ToHashSet();
+        var names = RushLanes.Synth.ClipSynth.All.Select(c => c.Name).ToHashSet();
         var clips = new[] { first.bgm, first._buttonClickSound, first._deathSound, first._objectPickUp, first._coinsPickUp, first._SlideSound,
             first._jumpSound, first._highScoreSound, first._hitCar, first._Running, first._Slide, first.unicornPowerUpSound, first.alphabetSound,
             second.MenuSounds, second._flying, second._WaterFall, second._FallScreaming, second.tickSound };

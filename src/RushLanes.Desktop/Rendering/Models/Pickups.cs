@@ -10,12 +10,14 @@ internal static class Pickups
     public static void Coin(MeshBuilder b, bool far)
     {
         if (!far) { CoinAt(b, new Vector3(0, 1.2f, 0), 1f, true); return; }
+        // Far away a coin is a bright gold disc: round enough to read as a coin, and lit from within so that
+        // turned away from the sun it stays gold instead of going a dull olive.
         var c = new Vector3(0, 1.2f, 0);
-        b.Material(Palette.Hex(0xFFD83A), 0.2f, 1f);
-        b.Cylinder(c + new Vector3(0, 0, -0.125f), c + new Vector3(0, 0, 0.125f), 0.8f, 0.8f, 6, false, false);
-        b.Material(Palette.Hex(0xFFCB22), 0.25f, 0.9f);
-        b.Disc(c + new Vector3(0, 0, -0.125f), -Vector3.UnitZ, 0.8f, 6);
-        b.Disc(c + new Vector3(0, 0, 0.125f), Vector3.UnitZ, 0.8f, 6);
+        b.Material(Palette.Hex(0xFFD83A), 0.55f, 1f);
+        b.Cylinder(c + new Vector3(0, 0, -0.125f), c + new Vector3(0, 0, 0.125f), 0.8f, 0.8f, 10, false, false);
+        b.Material(Palette.Hex(0xFFD02C), 0.6f, 0.9f);
+        b.Disc(c + new Vector3(0, 0, -0.125f), -Vector3.UnitZ, 0.8f, 10);
+        b.Disc(c + new Vector3(0, 0, 0.125f), Vector3.UnitZ, 0.8f, 10);
     }
 
     public static void CoinAt(MeshBuilder b, Vector3 c, float s, bool lean = false)

@@ -10,6 +10,8 @@ internal static class Trains
 
     private static readonly Livery RedLivery = new(Palette.Hex(0xE8343C), Palette.Hex(0xA81E2A), Palette.Hex(0xFFF4E0), Palette.Hex(0xFFC21A), "27");
     private static readonly Livery GreenLivery = new(Palette.Hex(0x2EBF5E), Palette.Hex(0x17863E), Palette.Hex(0xFFF4E0), Palette.Hex(0xFFD84A), "58");
+    /// <summary>Roofs are a weathered grey: a white one reads as a flat slab from the camera above.</summary>
+    private static readonly Color RoofGrey = Palette.Hex(0x939CAB);
     private static readonly Livery SlantLivery = new(Palette.Hex(0xFFB81C), Palette.Hex(0xE06A10), Palette.Hex(0x2A2A34), Palette.Hex(0xFF5A1E), "09");
 
     private const float W = 2.5f, Top = 7.5f, Len = 24f, Floor = 1.25f;
@@ -25,7 +27,7 @@ internal static class Trains
         b.BoxMinMax(new Vector3(-W + 0.4f, 0.2f, from + 0.5f), new Vector3(W - 0.4f, Floor, Len - 0.5f), Faces.XNeg | Faces.XPos | Faces.ZNeg);
         b.Material(l.Main, 0f, 0.45f);
         b.BoxMinMax(new Vector3(-W, Floor, from), new Vector3(W, 7.0f, Len), Faces.XNeg | Faces.XPos | Faces.ZNeg | Faces.ZPos);
-        b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
+        b.Material(RoofGrey, 0f, 0.25f);
         b.BoxMinMax(new Vector3(-W + 0.15f, 7.0f, from + 0.2f), new Vector3(W - 0.15f, Top, Len - 0.2f), Faces.XNeg | Faces.XPos | Faces.YPos | Faces.ZNeg);
         for (int side = -1; side <= 1; side += 2)
         {
@@ -78,9 +80,12 @@ internal static class Trains
         // Body shell.
         b.Material(l.Main, 0f, 0.45f);
         b.BevelBox(new Vector3(0, (Floor + 7.0f) * 0.5f, Len * 0.5f), new Vector3(W * 2, 7.0f - Floor, Len), 0.4f);
-        // Roof.
-        b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
+        // Roof: weathered grey with the car's colour along both edges, so from above it reads as this train.
+        b.Material(RoofGrey, 0f, 0.25f);
         b.BevelBox(new Vector3(0, 7.0f, Len * 0.5f), new Vector3(W * 2 - 0.35f, 0.6f, Len - 0.5f), 0.25f);
+        b.Material(l.Main, 0f, 0.4f);
+        for (int side = -1; side <= 1; side += 2)
+            b.Box(new Vector3(side * (W - 0.55f), 7.31f, Len * 0.5f), new Vector3(0.5f, 0.04f, Len - 1.2f), Faces.YPos);
         RoofDetails(b, 1.5f, Len - 1.5f);
         Sides(b, l, 0.6f, Len - 0.6f);
         NearFace(b, l);
@@ -109,12 +114,12 @@ internal static class Trains
 
     private static void RoofDetails(MeshBuilder b, float from, float to)
     {
-        b.Material(Palette.Hex(0xB8C0CC), 0f, 0.4f);
+        b.Material(Palette.Hex(0x5F6777), 0f, 0.4f);
         float mid = (from + to) * 0.5f;
         // Roof units: everything stays under the car's 7.5 height.
         b.BevelBox(new Vector3(0, 7.35f, mid - 5f), new Vector3(2.6f, 0.3f, 3.2f), 0.08f);
         b.BevelBox(new Vector3(0, 7.35f, mid + 5f), new Vector3(2.6f, 0.3f, 3.2f), 0.08f);
-        b.Material(Palette.Hex(0x7C8594), 0f, 0.4f);
+        b.Material(Palette.Hex(0x3E4452), 0f, 0.4f);
         for (int i = 0; i < 3; i++)
         {
             b.Box(new Vector3(0, 7.49f, mid - 6f + i * 1f), new Vector3(2.0f, 0.02f, 0.35f), Faces.YPos);
@@ -241,8 +246,11 @@ internal static class Trains
         Undercarriage(b, rampEnd);
         b.Material(l.Main, 0f, 0.45f);
         b.BevelBox(new Vector3(0, (Floor + 7.0f) * 0.5f, (rampEnd + Len) * 0.5f), new Vector3(W * 2, 7.0f - Floor, Len - rampEnd), 0.4f);
-        b.Material(Palette.Hex(0xE9EDF2), 0f, 0.3f);
+        b.Material(RoofGrey, 0f, 0.25f);
         b.BevelBox(new Vector3(0, 7.0f, (rampEnd + Len) * 0.5f + 0.1f), new Vector3(W * 2 - 0.35f, 0.6f, Len - rampEnd - 0.3f), 0.25f);
+        b.Material(l.Main, 0f, 0.4f);
+        for (int side = -1; side <= 1; side += 2)
+            b.Box(new Vector3(side * (W - 0.55f), 7.31f, (rampEnd + Len) * 0.5f), new Vector3(0.5f, 0.04f, Len - rampEnd - 1.2f), Faces.YPos);
         RoofDetails(b, rampEnd + 1f, Len - 1f);
         Sides(b, l with { Stripe = Palette.Hex(0xFFF4E0) }, rampEnd + 0.4f, Len - 0.6f);
         FarFace(b, l);

@@ -1,4 +1,4 @@
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>
 /// A tune on a sixteenth-note grid: one chord per bar and a lead line written as

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>
 /// A list of pre-rendered voices placed in time, mixed down block by block. Each voice

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>A stateful effect that runs over a block of samples and adds its wet output, times a gain.</summary>
 internal interface IProcessor

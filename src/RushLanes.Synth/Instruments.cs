@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>
 /// The band behind the music. Each method renders one note or drum hit as a stand-alone

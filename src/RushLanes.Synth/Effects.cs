@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>
 /// The game's sound effects. Each renderer fills the whole bus it is given; levels are

@@ -1,4 +1,4 @@
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>
 /// The two music loops. Both are arranged bar by bar on a circular bus, so every note

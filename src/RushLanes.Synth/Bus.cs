@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>
 /// A mono mixing buffer that voices add into. On a looping clip a voice that rings past the

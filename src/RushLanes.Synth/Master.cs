@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>Whole-clip level helpers used when a clip is finished, vectorised where the CPU allows.</summary>
 internal static class Master

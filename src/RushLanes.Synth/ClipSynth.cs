@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace RushLanes.Game.Audio;
+namespace RushLanes.Synth;
 
 /// <summary>
 /// Renders every sound of the game from code: the two music loops and all effects.
