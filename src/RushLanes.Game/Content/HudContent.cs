@@ -375,7 +375,7 @@ public static class HudContent
         }
         panel.plotBest = Icon(plot.transform, "Best Score Plot Best", SpriteKeys.Star, 0f, 1f, 44).gameObject;
         panel.plotBest.SetActive(false);
-        Label(band.transform, "Best Score Plot Caption", "YOUR LAST RUNS", 0.5f, 0.9f, 500, 60, 36, Color.white.WithAlpha(0.7f), -220);
+        panel.plotCaption = Label(band.transform, "Best Score Plot Caption", "YOUR LAST RUNS", 0.5f, 0.9f, 560, 70, 34, Color.white.WithAlpha(0.7f), -190);
         var watch = Button(band.transform, HighScorePanelScript.WatchButtonName, "WATCH IT", 0.5f, 0.9f, 300, 80, Sky, panel.WatchBestRunCallBack, 290, 0, textSize: 40);
         panel.watchButton = watch.gameObject;
         return root;
