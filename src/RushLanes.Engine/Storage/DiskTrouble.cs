@@ -21,7 +21,7 @@ internal static class DiskTrouble
     /// </summary>
     public static bool SyncFolder(string folder)
     {
-        if (OperatingSystem.IsWindows() || !libcUsable) return false;
+        if (OperatingSystem.IsWindows()) return false;
         try
         {
             int fd = open(folder, O_RDONLY | (OperatingSystem.IsMacOS() ? O_DIRECTORY_MAC : O_DIRECTORY_LINUX));
@@ -32,12 +32,9 @@ internal static class DiskTrouble
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // A system whose C library cannot be reached this way: the save stands without the folder sync.
-            libcUsable = false;
             return false;
         }
     }
-
-    static volatile bool libcUsable = true;
 
     const int O_RDONLY = 0, O_DIRECTORY_LINUX = 0x10000, O_DIRECTORY_MAC = 0x100000;
 
