@@ -112,6 +112,7 @@ public static class WorldContent
         pm.startPos = StartPos;
         pm.minNoOfPlatform = 4;
         pm.platform = new List<Prefab>(PlatformTemplates);
+        pm.MakeAhead();
 
         var bm = new GameObject("Block Manager").AddComponent<BlockManager>();
         bm.firstBlock = FirstBlockTemplate;
