@@ -150,13 +150,14 @@ internal sealed class GameWindow : IDisposable
                     // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
                     bool taken = OfferPointerToAds();
                     // Escape closes a full-screen ad once its close button works, as the back key does on a phone; so do
-                    // Enter and the space bar (the card's one button) and the pad's confirm and back buttons.
+                    // Enter and the space bar (the card's one button) and the pad's confirm and back buttons. The press
+                    // that closes it is the card's: the game does not also take it.
                     var pad = PadBridge.Read();
-                    if (ads.GameSuspended && (AdCardKeyPressed() || PadBridge.Pressed(padInput.Last, pad))) ads.Back();
-                    if (ads.GameSuspended)
+                    bool closedByKey = ads.GameSuspended && (AdCardKeyPressed() || PadBridge.Pressed(padInput.Last, pad)) && ads.Back();
+                    if (ads.GameSuspended || closedByKey)
                     {
                         input.Release(viewport);
-                        padInput.Release();
+                        padInput.Release(pad);
                     }
                     else
                     {
@@ -222,7 +223,7 @@ internal sealed class GameWindow : IDisposable
         try { replay = Replay.Load(path); }
         catch (ReplayFileException e)
         {
-            Log.Error("The run cannot be watched: " + e.Message);
+            host.CannotWatch("its replay cannot be read", e.Message);
             return;
         }
         watching = true;
@@ -239,6 +240,8 @@ internal sealed class GameWindow : IDisposable
             if (go.GetComponent<AudioSource>() is { } source) source.Stop();
         host.Dispose();
         host = GameHost.Start(next);
+        // A fresh launch forgets the platform's hooks: the window hands them to the new one.
+        SystemLinks.Install();
         if (audio != null) AudioSystem.Backend = audio;
         ads = ServiceHooks.CreateAdOverlay(host);
         host.OfferWatching();
@@ -365,6 +368,7 @@ internal sealed class GameWindow : IDisposable
     const int BlurDivisor = 16;
     const float EdgeSlice = 0.2f;
     static readonly Color BarTint = new(130, 140, 165, 255);
+    static readonly Color BarTintUnderAd = new(30, 34, 46, 255);
     RenderTexture2D half, blur;
 
     /// <summary>
@@ -425,7 +429,8 @@ internal sealed class GameWindow : IDisposable
     void Bar(Rectangle source, Rectangle dest)
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
-        Raylib.DrawTexturePro(blur.Texture, source, dest, Vector2.Zero, 0f, BarTint);
+        // Under a full-screen ad the bars dim with the view.
+        Raylib.DrawTexturePro(blur.Texture, source, dest, Vector2.Zero, 0f, ads.GameSuspended ? BarTintUnderAd : BarTint);
     }
 
     /// <summary>Saves what the window shows of the game's view (bars left out) as a PNG.</summary>

@@ -88,8 +88,23 @@ internal sealed class PadBridge
 
     public PadState Last => last;
 
-    /// <summary>Lets go of everything the pad holds (while an ad holds the game).</summary>
-    public void Release() => Feed(default(PadState) with { Connected = last.Connected, Name = last.Name });
+    /// <summary>
+    /// Lets go of everything the pad held, for the game (while an ad holds it); what is held now stays the ad's
+    /// until it is let go, so the press that closes a card is not also the game's.
+    /// </summary>
+    public void Release(in PadState now)
+    {
+        Key(KeyCode.PadUp, last.Up, false);
+        Key(KeyCode.PadDown, last.Down, false);
+        Key(KeyCode.PadLeft, last.Left, false);
+        Key(KeyCode.PadRight, last.Right, false);
+        Key(KeyCode.PadConfirm, last.Confirm, false);
+        Key(KeyCode.PadBack, last.Back, false);
+        Key(KeyCode.PadUnicorn, last.Unicorn, false);
+        Key(KeyCode.PadStart, last.Start, false);
+        if (Shape(last.Stick) != Vector2.Zero) Input.SetStick(Vector2.Zero);
+        last = now.Connected ? now : default;
+    }
 
     static void Key(KeyCode code, bool was, bool isDown)
     {

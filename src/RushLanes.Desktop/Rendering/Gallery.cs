@@ -175,6 +175,11 @@ public static class Gallery
             r.Draw(ModelKeys.Platforms[0], null, 0, new Vector3(0, 0, -120f), Quaternion.Identity, Vector3.One, Color.White);
             r.Draw(ModelKeys.Water, null, 0, Vector3.Zero, Quaternion.Identity, new Vector3(5.5f, 1f, 10f), Color.White);
         });
+        yield return new Panel("mud (on track)", new Vector3(0, 0, 4f), 16f, 200f, 35f, r =>
+        {
+            r.Draw(ModelKeys.Platforms[0], null, 0, new Vector3(0, 0, -120f), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.Mud, null, 0, Vector3.Zero, Quaternion.Identity, new Vector3(5f, 1f, 8f), Color.White);
+        });
         yield return Model("sparkle", ModelKeys.Sparkle, null, 0.25f, new Vector3(0, 2.5f, 0), 10f, 180f, 5f, 0f);
         yield return Model("cloud", ModelKeys.Cloud, null, 0, new Vector3(0, 0, 0), 40f, 180f, 5f, 0f);
         yield return Model("bird", ModelKeys.Bird, null, 0.2f, new Vector3(0, 0, 0), 5f, 160f, 20f, 0f);
@@ -204,7 +209,7 @@ public static class Gallery
     private static readonly Vector4 SceneCurve = new(0f, -3.0f, 0f, 0f);
 
     /// <summary>Draws a typical in-game frame: runner on three track pieces with traffic, coins and the chaser.</summary>
-    private static double LastBeginMs;
+    private static double lastBeginMs;
 
     private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0, bool bench = false)
     {
@@ -217,7 +222,7 @@ public static class Gallery
         var camRot = Quaternion.CreateFromYawPitchRoll(0, pitch, 0);
         long tb = Stopwatch.GetTimestamp();
         r.Begin(camPos, camRot, 60f, 0.3f, 600f, SceneFog, SceneCurve, SkyBlue);
-        LastBeginMs = Stopwatch.GetElapsedTime(tb).TotalMilliseconds;
+        lastBeginMs = Stopwatch.GetElapsedTime(tb).TotalMilliseconds;
 
         // The piece under the runner, the next two ahead and the one just passed.
         for (int i = 0; i < 3; i++)
@@ -326,7 +331,7 @@ public static class Gallery
                 double tSubmit = sw.Elapsed.TotalMilliseconds;
                 Finish();
                 double t1 = sw.Elapsed.TotalMilliseconds;
-                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); begin.Add(LastBeginMs); }
+                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); begin.Add(lastBeginMs); }
                 Raylib.EndDrawing();
                 Finish();
                 if (f >= 10)

@@ -100,6 +100,8 @@ public static class MenuContent
         Label(title.transform, "Menu Title", "RUSH LANES", 0.5f, 0.42f, 860, 150, 120, Ink);
         Label(title.transform, "Menu Subtitle", "swipe to dodge, tap twice for the unicorn", 0.5f, 0.8f, 860, 60, 38, Ink.WithAlpha(0.7f));
 
+        BuildStatsCard(r);
+
         // Left column: the unicorn rides and the free-coins video.
         var rides = Button(r, "Unicorn Button", "", 0f, 0f, 190, 190, Pink, menu.DoubleTapPowerCallBack, 130, 820, sprite: SpriteKeys.Round);
         Icon(rides.transform, "Unicorn Button Icon", SpriteKeys.Unicorn, 0.5f, 0.45f, 130);
@@ -181,6 +183,26 @@ public static class MenuContent
         menu.Loading = HudContent.LoadingOverlay(r, "Menu Loading");
         menu.popup2xLoading = BuildPlayOffer(menu.Loading.transform, menu);
         return root;
+    }
+
+    /// <summary>The kept runs in five figures, in one strip under the title.</summary>
+    static void BuildStatsCard(Transform r)
+    {
+        var stats = r.gameObject.AddComponent<RunStatsCard>();
+        // Between the title card and the two columns of buttons.
+        var card = Place(r, "Menu Stats Card", 0.5f, 0f, 900, 118, 0, Top + 516);
+        AddImage(card, Badge, SpriteKeys.Panel, 40);
+        var cells = new (string caption, string name)[] { ("RUNS", "Runs"), ("COINS", "Coins"), ("BEST", "Best"), ("AVERAGE", "Average"), ("LONGEST", "Longest") };
+        var texts = new Text[cells.Length];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            float ax = (i + 0.5f) / cells.Length;
+            texts[i] = Label(card.transform, "Menu Stats " + cells[i].name, "0", ax, 0.35f, 178, 62, 48, i == 2 ? Gold : Color.white);
+            Label(card.transform, "Menu Stats " + cells[i].name + " Caption", cells[i].caption, ax, 0.78f, 178, 40, 31, Color.white.WithAlpha(0.8f));
+        }
+        stats.card = card;
+        (stats.runs, stats.coins, stats.best, stats.average, stats.longest) = (texts[0], texts[1], texts[2], texts[3], texts[4]);
+        card.SetActive(false);
     }
 
     static void PulseOff(GameObject button)

@@ -30,7 +30,7 @@ public static class MenuValues
 
     // ---- the store ----
     /// <summary>Prices of steps 1 to 6 of every upgrade track, rising.</summary>
-    public static readonly ImmutableArray<int> StoreStepPrices = ImmutableArray.Create(500, 1000, 2000, 3000, 4500, 6000);
+    public static readonly ImmutableArray<int> StoreStepPrices = ImmutableArray.Create(300, 600, 1200, 2400, 4000, 6000);
 
     /// <summary>The price of one unicorn ride; the main menu offers the buy button from this balance on.</summary>
     public const int UnicornRidePrice = 300;

@@ -33,7 +33,7 @@ public sealed class DoubleTapPowerController : Behaviour
             coinBtn.SetActive(false);
             return;
         }
-        stats.UnicornPurchase = stats.UnicornPurchase + 1;
+        stats.UnicornPurchase = Saturating.Add(stats.UnicornPurchase, 1);
         ShowCounts();
 
         var gm = GameManager.Instance;

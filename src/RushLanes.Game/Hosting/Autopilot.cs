@@ -18,7 +18,8 @@ public sealed class Autopilot : Behaviour
     readonly float[] blockedAt = new float[3];      // distance ahead to the first train or water in each lane
     readonly float[] barrierAt = new float[3];      // distance ahead to the first barricade in each lane
     readonly bool[] barrierLarge = new bool[3];
-    readonly bool[] besideTrain = new bool[3];      // a train alongside the runner right now
+    readonly float[] besideFront = new float[3];    // distance ahead to the front of the nearest train or water not yet passed
+    float glideSpeed;
     readonly int[] coinsAhead = new int[3];
     KeyCode heldKey = KeyCode.None;
     int waitFrames;
@@ -48,19 +49,34 @@ public sealed class Autopilot : Behaviour
         finally { log?.EndPilot(); }
     }
 
+    // The scene's loader and game controller, looked up when a scene has been loaded (or the controller went)
+    // instead of searched for among every object each frame.
+    int sceneSeen = -1;
+    AutoLoadNextScene? sceneLoader;
+    GameManager? sceneController;
+
+    void FindSceneObjects()
+    {
+        if (SceneManager.LoadCount == sceneSeen && sceneController is { IsAlive: true }) return;
+        sceneSeen = SceneManager.LoadCount;
+        sceneLoader = FindObjectOfType<AutoLoadNextScene>();
+        sceneController = FindObjectOfType<GameManager>();
+    }
+
     void Act()
     {
         if (heldKey != KeyCode.None) { Input.SetKey(heldKey, false); heldKey = KeyCode.None; return; }
         if (waitFrames > 0) { waitFrames--; return; }
 
-        var loader = FindObjectOfType<AutoLoadNextScene>();
+        FindSceneObjects();
+        var loader = sceneLoader is { isActiveAndEnabled: true } ? sceneLoader : null;
         if (loader != null)
         {
             // The first launch asks for consent: accept, then confirm; the bar does the rest.
             if (loader.GDPR_PopUp.activeInHierarchy && (UiSystem.Press("Accept Button") | UiSystem.Press("Ok Button"))) waitFrames = 20;
             return;
         }
-        var gm = FindObjectOfType<GameManager>();
+        var gm = sceneController is { isActiveAndEnabled: true } ? sceneController : null;
         if (gm == null) return;
         switch (gm.currentState)
         {
@@ -141,8 +157,10 @@ public sealed class Autopilot : Behaviour
     /// <summary>What the pilot has already done on the menus since its last run.</summary>
     Errands errands;
 
-    /// <summary>The pilot keeps a few rides in stock and buys more when it runs low.</summary>
-    const int RidesWanted = 3;
+    /// <summary>The pilot buys a ride a visit while it has fewer than the four a first launch gives.</summary>
+    const int RidesWanted = 4;
+
+    bool rideBoughtThisVisit;
 
     public int StoreStepsBought { get; private set; }
     public int RidesBought { get; private set; }
@@ -192,11 +210,13 @@ public sealed class Autopilot : Behaviour
         }
         if (menu.doulbeTapClick != null && menu.doulbeTapClick.activeInHierarchy)
         {
-            if (stats.UnicornPurchase < RidesWanted && stats.CoinsCount >= MenuValues.UnicornRidePrice && UiSystem.Press("Unicorn Buy Button"))
+            if (!rideBoughtThisVisit && stats.UnicornPurchase < RidesWanted && stats.CoinsCount >= MenuValues.UnicornRidePrice && UiSystem.Press("Unicorn Buy Button"))
             {
                 RidesBought++;
+                rideBoughtThisVisit = true;
                 return;
             }
+            rideBoughtThisVisit = false;
             UiSystem.Press("Unicorn Close Button");
             return;
         }
@@ -204,16 +224,17 @@ public sealed class Autopilot : Behaviour
         if (DailyRewardReady(stats) && UiSystem.Press(MainMenuScreen.DailyChallengeButtonName)) return;
         if (MissionWaiting() && UiSystem.Press(MainMenuScreen.MissionsButtonName)) return;
         int coins = stats.CoinsCount;
-        if ((errands & Errands.Store) == 0 && coins >= NextStorePrice(stats, out _))
-        {
-            errands |= Errands.Store;
-            UiSystem.Press("Store Button");
-            return;
-        }
+        // Rides first while the stock is low, then a store step, then the next girl.
         if ((errands & Errands.Unicorn) == 0 && coins >= MenuValues.UnicornRidePrice && stats.UnicornPurchase < RidesWanted)
         {
             errands |= Errands.Unicorn;
             UiSystem.Press("Unicorn Button");
+            return;
+        }
+        if ((errands & Errands.Store) == 0 && coins >= NextStorePrice(stats, out _))
+        {
+            errands |= Errands.Store;
+            UiSystem.Press("Store Button");
             return;
         }
         if ((errands & Errands.Characters) == 0 && NextGirl(out int girlPrice) > 0 && coins >= girlPrice)
@@ -272,8 +293,11 @@ public sealed class Autopilot : Behaviour
         if (UiSystem.Press("Rate No Button")) { waitFrames = 20; return; }
         var gui = GamePlayGUI.instance;
         var gpm = GamePlayManager.Instance;
-        if (gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
+        // Coins revive only when the menus have nothing they would buy and no reward waits there.
         bool shopping = ShoppingWorthwhile(gm.gameStats) || RewardWaiting(gm.gameStats);
+        // A run beating the best score is worth its coins all the same.
+        bool keepRun = !shopping || (gui != null && gui.score >= gm.gameStats.HighScore);
+        if (keepRun && gui != null && gm.gameStats.CoinsCount >= gpm.firstTimeSaveCoins && UiSystem.Press("Save Me Coins Button")) { waitFrames = 40; return; }
         if (shopping && UiSystem.Press("Game Over Home Button")) { waitFrames = 60; return; }
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
     }
@@ -288,14 +312,13 @@ public sealed class Autopilot : Behaviour
         var pos = player.transform.position;
         float speed = MathF.Max(player.speed, 30f);
         float look = speed * 1.6f + 20f;
-        for (int i = 0; i < 3; i++) { blockedAt[i] = float.MaxValue; barrierAt[i] = float.MaxValue; barrierLarge[i] = false; besideTrain[i] = false; coinsAhead[i] = 0; }
+        for (int i = 0; i < 3; i++) { blockedAt[i] = float.MaxValue; barrierAt[i] = float.MaxValue; barrierLarge[i] = false; besideFront[i] = float.MaxValue; coinsAhead[i] = 0; }
 
         seen.Clear();
         Physics.OverlapBox(new Vector3(-12f, -1f, pos.Z - 3f), new Vector3(12f, 12f, pos.Z + look), seen);
         var lanes = gm.lanePositions;
         float waterAcrossAt = float.MaxValue;
-        // A lane being crossed must stay free for the whole glide (0.2 s a lane), not just right now.
-        float besideReach = speed * 0.25f + 2f;
+        glideSpeed = speed;
         foreach (var c in seen)
         {
             string tag = c.gameObject.tag;
@@ -317,7 +340,7 @@ public sealed class Autopilot : Behaviour
                 if (letter) { if (front > 0f) coinsAhead[l] += LetterWorth; continue; }
                 if (train || water)
                 {
-                    if (front <= besideReach && back >= -2f) besideTrain[l] = true;
+                    if (back >= -2f) besideFront[l] = MathF.Min(besideFront[l], front);
                     if (back > 0f) blockedAt[l] = MathF.Min(blockedAt[l], MathF.Max(front, 0f));
                 }
                 else if (back > -0.5f && front < barrierAt[l])
@@ -391,12 +414,20 @@ public sealed class Autopilot : Behaviour
         return s;
     }
 
+    /// <summary>
+    /// Each lane on the way must stay free while the runner glides through it (0.2 s a lane): the k-th lane
+    /// is reached 0.2 k s from now and, when she goes on past it, left 0.1 s later.
+    /// </summary>
     bool Reachable(int from, int to)
     {
         int step = to > from ? 1 : -1;
+        int k = 0;
         for (int l = from + step; ; l += step)
         {
-            if (besideTrain[l]) return false;
+            k++;
+            // A lane passed through is left only once the glide is past its far side, 0.1 s after its middle.
+            float seconds = 0.2f * k + (l == to ? 0.05f : 0.15f);
+            if (besideFront[l] <= glideSpeed * seconds + 2f) return false;
             if (l == to) return true;
         }
     }

@@ -10,14 +10,20 @@ public class ReplayTests
     /// <summary>Enough coins for one revive and two unicorn rides, so the pilot's runs use both.</summary>
     const string RichSettings = "# Rush Lanes settings v1\nint \"coins\" = 150\nint \"unicornpurchase\" = 2\n";
 
-    /// <summary>Plays one launch with the pilot until its first run is kept; the run's record and its replay.</summary>
+    /// <summary>
+    /// Plays one launch with the pilot until its first run is kept; the run's record and its replay. Odd seeds
+    /// launch as a player does, through the loading scene and the main menu, with ads held on cards the pilot
+    /// closes; even seeds start a run at once.
+    /// </summary>
     static (RunRecord record, Replay replay) RecordFirstRun(TempFolder folder, int seed)
     {
         File.WriteAllText(folder.Settings, RichSettings);
-        using (var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root, Play = true, Autoplay = true, Seed = seed }))
+        bool asPlayer = seed % 2 == 1;
+        using (var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root, Play = !asPlayer, LoadingScene = asPlayer, Autoplay = true, Seed = seed }))
         {
+            if (asPlayer) host.ShowAdCards();
             host.Autopilot!.SecondsBetweenLapses = 3f;    // shorter lives keep the test quick
-            for (int i = 0; i < 60 * 600 && host.RunsKept == 0; i++) host.Step();
+            for (int i = 0; i < 60 * 900 && host.RunsKept == 0; i++) host.Step();
             Assert.Equal(1, host.RunsKept);
         }
         var record = RunHistory.Open(folder.Root).Runs[0];
@@ -41,6 +47,7 @@ public class ReplayTests
             var (record, replay) = RecordFirstRun(folder, seed);
 
             Assert.Equal((record.Score, record.Coins, record.End), (replay.Score, replay.Coins, replay.End));
+            Assert.Equal(seed % 2 == 1, replay.Loading && replay.Cards && !replay.Play);
             using (var host = PlayBack(replay))
             {
                 Assert.True(host.ReplayFinished, $"seed {seed}: the replay did not reach its end");
@@ -101,6 +108,12 @@ public class ReplayTests
             Assert.True(host.Click(HighScorePanelScript.WatchButtonName));
             watch = host.WatchRequested!;
             Assert.Equal(1, host.RunsKept);
+
+            // A replay that cannot be read is told on the panel, and the game goes on.
+            host.CannotWatch("its replay cannot be read");
+            host.Step(2);
+            Assert.Contains("CANNOT BE WATCHED", panel.plotCaption!.text);
+            Assert.Equal(GameManager.GameState.HighScorePanel, host.GameManager.currentState);
         }
         var replay = Replay.Load(watch);
         Assert.Contains(replay.End, new[] { RunRecord.EndTrain, RunRecord.EndBarricade, RunRecord.EndWater });
@@ -160,5 +173,22 @@ public class RunHistoryTests
         Assert.Equal((RunHistory.Kept, 1400), (stats.Runs, stats.Best));
         Assert.Equal(1300, stats.Average);
         Assert.Equal(28f, stats.LongestSeconds);
+    }
+}
+
+public class RunStatsCardTests
+{
+    [Fact]
+    public void The_main_menu_card_waits_for_a_first_run_then_sums_up_the_kept_runs()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Seed = 2 });
+        host.Step(5);
+        var card = host.Find("Main Menu")!.GetComponent<RunStatsCard>()!;
+        Assert.False(card.card!.activeSelf);
+
+        card.Show(new RunStats(12, 4321, 15230, 6110, 125.9f));
+        Assert.True(card.card.activeSelf);
+        Assert.Equal(("12", "4,321", "15,230", "6,110", "2:05"), (card.runs!.text, card.coins!.text, card.best!.text, card.average!.text, card.longest!.text));
+        Assert.NotNull(GameHost.ScreenPixelOf("Menu Stats Best"));
     }
 }
