@@ -207,7 +207,7 @@ internal sealed class GameWindow : IDisposable
         try { replay = Replay.Load(path); }
         catch (ReplayFileException e)
         {
-            Log.Error("The run cannot be watched: " + e.Message);
+            host.CannotWatch("its replay cannot be read", e.Message);
             return;
         }
         watching = true;

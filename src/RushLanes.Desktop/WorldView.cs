@@ -80,7 +80,7 @@ internal sealed class WorldView
             ModelKeys.TrainRed or ModelKeys.TrainGreen or ModelKeys.TrainSlant => 30f,   // 24 long from its near end
             ModelKeys.Cloud or ModelKeys.Windmill => 40f,
             ModelKeys.Balloon => 20f,
-            ModelKeys.Water or ModelKeys.Cube or ModelKeys.Sphere or ModelKeys.Cylinder => 2f,   // unit shapes, sized by their scale
+            ModelKeys.Water or ModelKeys.Mud or ModelKeys.Cube or ModelKeys.Sphere or ModelKeys.Cylinder => 2f,   // unit shapes, sized by their scale
             _ => 10f,                                             // characters, barricades, pickups, birds, sparkles
         };
     }

@@ -175,6 +175,11 @@ public static class Gallery
             r.Draw(ModelKeys.Platforms[0], null, 0, new Vector3(0, 0, -120f), Quaternion.Identity, Vector3.One, Color.White);
             r.Draw(ModelKeys.Water, null, 0, Vector3.Zero, Quaternion.Identity, new Vector3(5.5f, 1f, 10f), Color.White);
         });
+        yield return new Panel("mud (on track)", new Vector3(0, 0, 4f), 16f, 200f, 35f, r =>
+        {
+            r.Draw(ModelKeys.Platforms[0], null, 0, new Vector3(0, 0, -120f), Quaternion.Identity, Vector3.One, Color.White);
+            r.Draw(ModelKeys.Mud, null, 0, Vector3.Zero, Quaternion.Identity, new Vector3(5f, 1f, 8f), Color.White);
+        });
         yield return Model("sparkle", ModelKeys.Sparkle, null, 0.25f, new Vector3(0, 2.5f, 0), 10f, 180f, 5f, 0f);
         yield return Model("cloud", ModelKeys.Cloud, null, 0, new Vector3(0, 0, 0), 40f, 180f, 5f, 0f);
         yield return Model("bird", ModelKeys.Bird, null, 0.2f, new Vector3(0, 0, 0), 5f, 160f, 20f, 0f);

@@ -45,6 +45,7 @@ internal sealed class ModelLibrary : IDisposable
         b[ModelKeys.Letter] = () => new LetterModel();
         b[ModelKeys.Sparkle] = () => new SparkleModel();
         b[ModelKeys.Water] = () => StaticModel.Build(ModelKeys.Water, Water.Patch, ShadeMode.Water);
+        b[ModelKeys.Mud] = () => StaticModel.Build(ModelKeys.Mud, Mud.Patch);
         b[ModelKeys.Cloud] = () => StaticModel.Build(ModelKeys.Cloud, Decor.Cloud, sky: true);
         b[ModelKeys.Balloon] = () => StaticModel.Build(ModelKeys.Balloon, Decor.Balloon, sky: true);
         b[ModelKeys.Windmill] = () => StaticModel.Build(ModelKeys.Windmill, Decor.Windmill);

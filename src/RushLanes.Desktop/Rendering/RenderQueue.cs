@@ -111,27 +111,6 @@ internal sealed unsafe class RenderQueue
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
     private static extern void rlDrawVertexArrayElementsInstanced(int offset, int count, void* buffer, int instances);
 
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static extern void GlFlush();
-
-    private static bool _flushWorks = OperatingSystem.IsLinux();
-    private int _sinceFlush;
-
-    /// <summary>
-    /// Hands the work queued so far to the rasteriser threads. On a software renderer this lets
-    /// pixels be filled while the rest of the frame's geometry is still being processed.
-    /// </summary>
-    private void Kick()
-    {
-        _sinceFlush = 0;
-        if (!_flushWorks) return;
-        try { GlFlush(); }
-        catch (DllNotFoundException) { _flushWorks = false; }
-        catch (EntryPointNotFoundException) { _flushWorks = false; }
-    }
-
-    private const int FlushEvery = 8;
-
     private struct Item
     {
         public GpuMesh Mesh;
@@ -261,7 +240,6 @@ internal sealed unsafe class RenderQueue
         }
         var st = _state;
         st.Reset();
-        Kick(); // the sky and clear can be filled while geometry is processed
 
         // Solids: front to back, identical meshes grouped into instanced draws.
         _solid.Sort((a, b) => a.Depth.CompareTo(b.Depth));
@@ -380,7 +358,6 @@ internal sealed unsafe class RenderQueue
             Rlgl.EnableVertexArray(part.VaoId);
             rlDrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, n);
             DrawCalls++;
-            if (++_sinceFlush >= FlushEvery) Kick();
         }
         Vertices += it.Mesh.VertexCount * n;
         Triangles += it.Mesh.TriangleCount * n;

@@ -22,6 +22,7 @@ public static class ModelKeys
     public const string DoubleCoins = "doubleCoins";
     public const string Letter = "letter";
     public const string Water = "water";
+    public const string Mud = "mud";
     public const string Sparkle = "sparkle";
     public const string Cloud = "cloud";
     public const string Bird = "bird";
@@ -43,7 +44,7 @@ public static class ModelKeys
     public static readonly ImmutableArray<string> All = Girls.AddRange(Flyers).Add(Unicorn).AddRange(Riders).AddRange(ImmutableArray.Create(
         Chaser, ChaserCaught, TrainRed, TrainGreen, TrainSlant, BarrierSmall, BarrierLarge,
         Coin, Magnet, Jetpack, DoubleCoins, Letter)).AddRange(Platforms).AddRange(ImmutableArray.Create(
-        Water, Sparkle, Cloud, Bird, Balloon, Windmill, Cube, Sphere, Cylinder));
+        Water, Mud, Sparkle, Cloud, Bird, Balloon, Windmill, Cube, Sphere, Cylinder));
 }
 
 /// <summary>

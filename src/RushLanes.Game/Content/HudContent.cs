@@ -28,8 +28,8 @@ public static class HudContent
     /// <summary>The game's page in the app store, where a yes to the rating prompt leads.</summary>
     public const string StorePageUrl = MenuValues.StorePageUrl;
 
-    /// <summary>Where the best-score model stands, seen from the camera.</summary>
-    public static readonly Vector3 BestScoreModelOffset = new(0f, -2.6f, 10f);
+    /// <summary>Where the best-score model stands, seen from the camera: below the medium rectangle, above the score band.</summary>
+    public static readonly Vector3 BestScoreModelOffset = new(0f, -2.95f, 11.5f);
 
     static readonly Color Pink = Color.FromHex(0xFF7AD9);
     static readonly Color Clear = new(0f, 0f, 0f, 0f);
@@ -375,7 +375,7 @@ public static class HudContent
         }
         panel.plotBest = Icon(plot.transform, "Best Score Plot Best", SpriteKeys.Star, 0f, 1f, 44).gameObject;
         panel.plotBest.SetActive(false);
-        Label(band.transform, "Best Score Plot Caption", "YOUR LAST RUNS", 0.5f, 0.9f, 500, 60, 36, Color.white.WithAlpha(0.7f), -220);
+        panel.plotCaption = Label(band.transform, "Best Score Plot Caption", "YOUR LAST RUNS", 0.5f, 0.9f, 560, 70, 34, Color.white.WithAlpha(0.7f), -190);
         var watch = Button(band.transform, HighScorePanelScript.WatchButtonName, "WATCH IT", 0.5f, 0.9f, 300, 80, Sky, panel.WatchBestRunCallBack, 290, 0, textSize: 40);
         panel.watchButton = watch.gameObject;
         return root;

@@ -51,6 +51,13 @@ public static class WorldContent
         new(3, "Stream", 0f, 18f, 12f, 8f),
     };
 
+    /// <summary>
+    /// Mud lies in a side lane where a block's coin rows may pass over it: the mud swallows the first coin laid
+    /// on it (the runner just runs through it).
+    /// </summary>
+    public static readonly System.Collections.Immutable.ImmutableArray<WaterPatch> MudPatches = System.Collections.Immutable.ImmutableArray.Create(
+        new WaterPatch(3, "Mud", 6f, 4.5f, 100f, 7f));
+
     // ---- pools ----
 
     // Objects each pool makes while the scene is built, a little more than ten minutes of running at the top
@@ -105,6 +112,7 @@ public static class WorldContent
         pm.startPos = StartPos;
         pm.minNoOfPlatform = 4;
         pm.platform = new List<Prefab>(PlatformTemplates);
+        pm.MakeAhead();
 
         var bm = new GameObject("Block Manager").AddComponent<BlockManager>();
         bm.firstBlock = FirstBlockTemplate;
@@ -222,6 +230,8 @@ public static class WorldContent
         Look(root, model, shadow: 0f);
         ModelFactory.Volume(root, new Vector3(0f, size.Y * 0.5f, size.Z * 0.5f), size);
         Obstacle(root);
+        // A power-up or a letter placed inside a barricade could never be taken: the barricade clears it.
+        root.AddComponent<HurdleForCoins>();
         Despawn(root, size.Z + 2f);
         return root;
     }
@@ -296,6 +306,8 @@ public static class WorldContent
 
         foreach (var w in WaterPatches)
             if (w.Piece == index) AddWater(root, w);
+        foreach (var m in MudPatches)
+            if (m.Piece == index) AddMud(root, m);
 
         Decorate(root.transform, index);
         return root;
@@ -311,6 +323,16 @@ public static class WorldContent
         ModelFactory.Volume(water, new Vector3(0f, 0.05f, 0.5f), new Vector3(1f, 0.1f, 1f));
         water.AddComponent<Rigidbody>().isKinematic = true;
         water.AddComponent<WaterColliderScript>();
+    }
+
+    static void AddMud(GameObject piece, WaterPatch m)
+    {
+        var mud = new GameObject(m.Name, piece.transform);
+        mud.transform.localPosition = new Vector3(m.X, 0f, m.Z);
+        mud.transform.localScale = new Vector3(m.Width, 1f, m.Length);
+        Look(mud, ModelKeys.Mud);
+        ModelFactory.Volume(mud, new Vector3(0f, 0.5f, 0.5f), new Vector3(1f, 1f, 1f));
+        mud.AddComponent<MudHurdles>();
     }
 
     /// <summary>One authored decoration layout per piece, so the four pieces look different as they come round.</summary>

@@ -35,7 +35,7 @@ public sealed class DoubleTapPowerController : Behaviour
             notEnoghCoins.SetActive(true);
             return;
         }
-        stats.UnicornPurchase = stats.UnicornPurchase + 1;
+        stats.UnicornPurchase = Saturating.Add(stats.UnicornPurchase, 1);
         ShowCounts();
 
         var gm = GameManager.Instance;

@@ -27,8 +27,5 @@ public static class Purchases
     /// <summary>True when a purchase has already been made in this frame.</summary>
     public static bool BoughtThisFrame => Time.frameCount == lastPurchaseFrame;
 
-    /// <summary>A balance plus earned coins, held at the largest balance instead of wrapping round.</summary>
-    public static int AddCoins(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
-
     static Purchases() => FreshLaunch.Register(static () => lastPurchaseFrame = -1);
 }

@@ -49,19 +49,34 @@ public sealed class Autopilot : Behaviour
         finally { log?.EndPilot(); }
     }
 
+    // The scene's loader and game controller, looked up when a scene has been loaded (or the controller went)
+    // instead of searched for among every object each frame.
+    int sceneSeen = -1;
+    AutoLoadNextScene? sceneLoader;
+    GameManager? sceneController;
+
+    void FindSceneObjects()
+    {
+        if (SceneManager.LoadCount == sceneSeen && sceneController is { IsAlive: true }) return;
+        sceneSeen = SceneManager.LoadCount;
+        sceneLoader = FindObjectOfType<AutoLoadNextScene>();
+        sceneController = FindObjectOfType<GameManager>();
+    }
+
     void Act()
     {
         if (heldKey != KeyCode.None) { Input.SetKey(heldKey, false); heldKey = KeyCode.None; return; }
         if (waitFrames > 0) { waitFrames--; return; }
 
-        var loader = FindObjectOfType<AutoLoadNextScene>();
+        FindSceneObjects();
+        var loader = sceneLoader is { isActiveAndEnabled: true } ? sceneLoader : null;
         if (loader != null)
         {
             // The first launch asks for consent: accept, then confirm; the bar does the rest.
             if (loader.GDPR_PopUp.activeInHierarchy && (UiSystem.Press("Accept Button") | UiSystem.Press("Ok Button"))) waitFrames = 20;
             return;
         }
-        var gm = FindObjectOfType<GameManager>();
+        var gm = sceneController is { isActiveAndEnabled: true } ? sceneController : null;
         if (gm == null) return;
         switch (gm.currentState)
         {

@@ -243,6 +243,14 @@ public sealed class GameHost : IDisposable
     /// <summary>The replay the player asked to watch (the run just ended there and was kept), or null.</summary>
     public string? WatchRequested { get; private set; }
 
+    /// <summary>The run the player asked to watch cannot be played: the best-score panel says why, and the game goes on.</summary>
+    public void CannotWatch(string why, string? detail = null)
+    {
+        WatchRequested = null;
+        HighScorePanelScript.watchProblem = why;
+        Log.Error("The run cannot be watched: " + (detail ?? why) + ".");
+    }
+
     /// <summary>Runs this launch has finished and kept (in the history, and as replays when the data folder is on disk).</summary>
     public int RunsKept => keeper?.RunsFinished ?? 0;
 
@@ -281,6 +289,7 @@ public sealed class GameHost : IDisposable
         {
             HighScorePanelScript.watchBestRequested = false;
             WatchRequested = keeper?.KeepRunNow();
+            if (WatchRequested == null) CannotWatch("it could not be kept");
         }
 
         // Steady running: past the first second of game time and at least a second after the last scene load.

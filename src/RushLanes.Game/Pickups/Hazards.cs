@@ -37,10 +37,12 @@ public sealed class WaterColliderScript : Behaviour
             case Tags.SmallBarigade:
             case Tags.Train:
             case Tags.LargeBarigade:
+                other.gameObject.SetActive(false);
+                break;
             case Tags.JatPackPower:
             case Tags.DoubleCoin:
             case Tags.MagnetPower:
-                other.gameObject.SetActive(false);
+                PowerUpGenerator.Remove(other.gameObject);
                 break;
             case Tags.Coin:
                 other.transform.position += new Vector3(0f, CoinLift, 0f);

@@ -31,7 +31,17 @@ public sealed class PlatformManager : Behaviour
     /// <summary>The pieces laid for this run, in laying order.</summary>
     public List<GameObject> laidPlatforms = new();
 
+    // The pieces of the run, made while the scene is built and laid (woken) when the run starts.
+    TemplatePool? pieces;
+    TemplatePool Pieces => pieces ??= new TemplatePool(new GameObject("Pieces To Lay").transform);
+
     protected override void Awake() => instance = this;
+
+    /// <summary>Makes the pieces a run lays ahead, while the scene is built, so that starting a run creates nothing.</summary>
+    public void MakeAhead()
+    {
+        for (int i = 0; i < minNoOfPlatform && i < platform.Count; i++) Pieces.MakeAhead(platform[i], 1);
+    }
 
     /// <summary>Starts laying the run's track: the first piece now, the others 0.3 s apart.</summary>
     public void gameStartFunction()
@@ -52,7 +62,7 @@ public sealed class PlatformManager : Behaviour
             }
             var template = platform[Count];
             Count++;
-            var piece = Instantiate(template, spawnPoint, Quaternion.Identity);
+            var piece = Pieces.Take(template, spawnPoint, null);
             var next = piece.transform.Find(SpawnPointName);
             laidPlatforms.Add(piece);
             if (next == null)

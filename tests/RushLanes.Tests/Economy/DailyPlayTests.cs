@@ -25,7 +25,10 @@ public class DailyPlayTests
         Assert.Equal(1, host.DailyWordsCompleted);
         Assert.Equal(1, host.DailyRewardsPaid);
         Assert.Equal(2, host.Stats.RewardDailyChallenge);
+        // Play on (a new run from home) until three missions are reached.
+        for (int s = 0; s < 900 && MissionState.Reached < 3; s++) host.StepSeconds(1f);
         Assert.True(MissionState.Reached >= 3, MissionState.Reached + " missions reached");
+        host.StepSeconds(20f);
         Assert.True(host.Autopilot!.MissionsCollected >= 1);
         int completed = Enumerable.Range(0, MissionState.Count).Count(i => MissionState.Get(i) == MissionState.Completed);
         Assert.Equal(host.Autopilot.MissionsCollected, completed);

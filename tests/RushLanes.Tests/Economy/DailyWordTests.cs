@@ -232,6 +232,46 @@ public class DailyWordTests
         Assert.DoesNotContain(true, Daily.IsAlphabetPicked);
     }
 
+    [Fact]
+    public void On_the_track_a_letter_inside_a_barricade_is_cleared_and_one_on_a_train_climbs_onto_it()
+    {
+        using var host = RunWithWord();
+        var pools = ObjectPoolingManager.instance!;
+        var barricade = pools.smallBarigadePool.GetObject();
+        barricade.transform.position = new Vector3(6f, 0f, 900f);
+        barricade.SetActive(true);
+        var train = pools.redTrainPool.GetObject();
+        train.transform.position = new Vector3(-6f, 0f, 900f);
+        train.SetActive(true);
+
+        var inBarricade = Daily.GetAlphabet()!;
+        inBarricade.transform.position = new Vector3(6f, HudController.LetterHeight, 900f);
+        var onTrain = Daily.GetAlphabet()!;
+        onTrain.transform.position = new Vector3(-6f, HudController.LetterHeight, 905f);
+        host.Step(3);
+
+        Assert.False(inBarricade.activeSelf, "a letter in a barricade could never be taken");
+        Assert.True(onTrain.activeSelf);
+        Assert.Equal(new Vector3(-6f, HudController.LetterHeight + 2f, 909f), onTrain.transform.position);
+    }
+
+    [Fact]
+    public void Mud_patches_lie_in_the_side_lanes_of_pieces_with_their_model_and_swallow_a_coin()
+    {
+        using var host = RunWithWord();
+        var mud = WorldContent.MudPatches;
+        Assert.NotEmpty(mud);
+        Assert.All(mud, m => Assert.Contains(m.X, GameManager.Instance.lanePositions.Where(x => x != 0f)));
+        host.StepSeconds(1.5f);     // the pieces are laid one after another as the run starts
+        var patch = GameObject.Find("Mud")!;
+        Assert.Equal(ModelKeys.Mud, patch.GetComponent<MeshRenderer>()!.model);
+        var coin = ObjectPoolingManager.instance!.coinPool.GetObject();
+        coin.transform.position = patch.transform.position + new Vector3(0f, 0f, 2f);
+        coin.SetActive(true);
+        host.Step(3);
+        Assert.False(coin.activeSelf);
+    }
+
     // ================= completing the word and the ladder =================
 
     [Fact]

@@ -101,6 +101,12 @@ public class ReplayTests
             Assert.True(host.Click(HighScorePanelScript.WatchButtonName));
             watch = host.WatchRequested!;
             Assert.Equal(1, host.RunsKept);
+
+            // A replay that cannot be read is told on the panel, and the game goes on.
+            host.CannotWatch("its replay cannot be read");
+            host.Step(2);
+            Assert.Contains("CANNOT BE WATCHED", panel.plotCaption!.text);
+            Assert.Equal(GameManager.GameState.HighScorePanel, host.GameManager.currentState);
         }
         var replay = Replay.Load(watch);
         Assert.Contains(replay.End, new[] { RunRecord.EndTrain, RunRecord.EndBarricade, RunRecord.EndWater });

@@ -4,14 +4,17 @@ namespace RushLanes.Tests.Hud;
 
 /// <summary>
 /// What a banner covers on screen now: every UI item the player sees (drawn above the topmost full-screen
-/// backdrop, not itself a full-screen layer, and not see-through) whose rectangle overlaps a shown banner.
+/// backdrop, not itself a backdrop spanning the screen's width, and not see-through) whose rectangle overlaps a
+/// shown banner.
 /// </summary>
 internal static class BannerClearance
 {
     const float BackdropAlpha = 0.5f, VisibleAlpha = 0.05f;
 
-    static bool FullScreen(UiRect r) =>
-        r.x <= 0.5f && r.y <= 0.5f && r.x + r.width >= UiSystem.ReferenceWidth - 0.5f && r.y + r.height >= UiSystem.ReferenceHeight - 0.5f;
+    static bool FullScreen(UiRect r) => FullWidth(r) && r.y <= 0.5f && r.y + r.height >= UiSystem.ReferenceHeight - 0.5f;
+
+    /// <summary>Bands and glows that span the screen's width are backdrops: what they carry is checked, not they.</summary>
+    static bool FullWidth(UiRect r) => r.x <= 0.5f && r.x + r.width >= UiSystem.ReferenceWidth - 0.5f;
 
     static float Alpha(UiDrawItem item) => item.graphic.color.a * item.alpha;
 
@@ -31,7 +34,7 @@ internal static class BannerClearance
         for (int i = first; i < items.Count; i++)
         {
             var item = items[i];
-            if (FullScreen(item.rect) || Alpha(item) < VisibleAlpha || item.rect.width <= 0 || item.rect.height <= 0) continue;
+            if (FullWidth(item.rect) || Alpha(item) < VisibleAlpha || item.rect.width <= 0 || item.rect.height <= 0) continue;
             if (item.graphic is Text t && t.text.Length == 0) continue;
             foreach (var b in banners)
                 if (Overlap(item.rect, b.Rect))

@@ -32,6 +32,7 @@ public class BannerClearanceTests
 
         string Screen()
         {
+            if (SceneManager.GetActiveScene()?.buildIndex != GameScene.BuildIndex) return "Loading Screen";
             string s = host.GameManager.currentState.ToString();
             foreach (var name in new[] { "Pause Panel", "Rate Us Prompt", "Save Me Panel", "Summary Panel", "Loading", "Game Over Loading" })
                 if (host.Find(name) is { activeInHierarchy: true }) s += " / " + name;
@@ -77,6 +78,21 @@ public class BannerClearanceTests
         Assert.True(watch.Covered.Count == 0, string.Join("\n", watch.Covered));
         foreach (var screen in new[] { "HUDController", "HUDController / Pause Panel", "GameOver / Rate Us Prompt", "GameOver / Save Me Panel", "GameOver / Summary Panel", "HighScorePanel" })
             Assert.Contains(screen, watch.Screens);
+    }
+
+    [Fact]
+    public void The_loading_screen_and_the_main_menu_keep_their_content_clear_of_their_banner()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, LoadingScene = true, Seed = 1 });
+        var watch = new Watch(host);
+        watch.Step(1.5f);
+        host.Press("Accept Button");
+        watch.Step(0.5f);
+        host.Press("Ok Button");
+        watch.Step(14f);                                          // the bar fills, then the main menu with its banner
+        Assert.Equal(GameScene.BuildIndex, SceneManager.GetActiveScene()!.buildIndex);
+        Assert.True(watch.Covered.Count == 0, string.Join("\n", watch.Covered));
+        Assert.NotEmpty(watch.Screens);
     }
 
     [Fact]

@@ -73,6 +73,11 @@ public class ScreenLayoutTests
         panel = host.EndRun();
         host.StepSeconds(5.2f);
         foreach (var name in new[] { "2x Coins Button", "New Run Button", "Game Over Home Button" }) AssertPressable(host, name);
+        // Stacked buttons stand well apart, so a thumb cannot take one for the other.
+        var rects = new[] { "2x Coins Button", "New Run Button", "Game Over Home Button" }
+            .Select(n => host.Find(n)!.GetComponent<RectTransform>()!.GetRect()).ToArray();
+        for (int i = 1; i < rects.Length; i++)
+            Assert.True(rects[i].y - (rects[i - 1].y + rects[i - 1].height) >= 30f, "buttons " + (i - 1) + " and " + i + " nearly touch");
         Assert.True(host.Click("2x Coins Button"));
         Assert.False(panel.Coin2XBtn!.activeSelf);
         Assert.True(host.Click("Game Over Home Button"));

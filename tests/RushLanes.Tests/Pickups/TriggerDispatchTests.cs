@@ -156,6 +156,15 @@ public class TriggerDispatchTests
         var oneShots = run.Audio.Events().Where(e => e.source == "OneShot").Select(e => (e.action, e.clip)).ToList();
         Assert.Equal(new[] { (AudioAction.Stop, ""), (AudioAction.PlayOneShot, "coin pick") }, oneShots);
         Assert.False(RunFixture.Over);
+
+        // A small glint shows the pickup, goes out by itself, and the next coin lights it again.
+        var glint = GamePlayManager.Instance.coinGlint!;
+        Assert.True(glint.activeSelf);
+        run.StepUntil(() => !glint.activeSelf, 0.4f);
+        Assert.False(glint.activeSelf);
+        run.Meet("Coin");
+        run.Step();
+        Assert.True(glint.activeSelf);
     }
 
     [Theory]

@@ -16,15 +16,20 @@ public class SettingsFileSafetyTests
         { "no header", Encoding.UTF8.GetBytes("int \"coins\" = 1\n") },
     };
 
+    /// <summary>Opens a store on a settings file holding these bytes, with the log cleared just before.</summary>
+    static SettingsStore OpenOn(TempFolder folder, byte[] bytes)
+    {
+        File.WriteAllBytes(folder.Settings, bytes);
+        Log.Clear();
+        return SettingsStore.Open(folder.Root);
+    }
+
     [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void AFileThatIsNoSettingsFileIsMovedAsideWholeAndTheStoreStartsFresh(string what, byte[] bytes)
     {
         using var folder = new TempFolder();
-        File.WriteAllBytes(folder.Settings, bytes);
-        Log.Clear();
-
-        var store = SettingsStore.Open(folder.Root);
+        var store = OpenOn(folder, bytes);
 
         Assert.True(store.IsPersistent, what);
         Assert.Equal(0, store.Count);
@@ -66,10 +71,7 @@ public class SettingsFileSafetyTests
     public void ABadEntryLosesOnlyItselfIsLoggedAndKeptInACopy(string what, byte[] bytes, int badLine, string? badKey)
     {
         using var folder = new TempFolder();
-        File.WriteAllBytes(folder.Settings, bytes);
-        Log.Clear();
-
-        var store = SettingsStore.Open(folder.Root);
+        var store = OpenOn(folder, bytes);
 
         Assert.True(store.IsPersistent, what);
         Assert.Equal(1, store.DamagedEntries);

@@ -201,4 +201,47 @@ public class BlockTests
         Assert.InRange(perLane[1], runs * 3 / 10, runs * 7 / 10);
         Assert.InRange(perLane[2], runs * 3 / 10, runs * 7 / 10);
     }
+
+    [Fact]
+    public void A_block_put_away_is_used_again_by_a_later_piece_and_lays_its_own_pattern_there_afresh()
+    {
+        WorldFixture.Fresh(3);
+        WorldFixture.GameManager();
+        var pools = WorldFixture.Pools();
+        var template = new Prefab("Block T", () =>
+        {
+            var go = new GameObject("Block T");
+            var bs = go.AddComponent<BlockScript>();
+            bs.leftLaneItem = new[] { T, N };
+            bs.centerLaneItem = new[] { N, S };
+            bs.rightLaneItem = new[] { N, B };
+            return go;
+        });
+        var bm = new GameObject("Block Manager").AddComponent<BlockManager>();
+        bm.firstBlock = template;
+        bm.blockTemplates.Add(template);
+        bm.keptBlocks = 1;
+        bm.MakeAhead(1);
+        int objects = Runtime.LiveObjectCount;
+
+        var blocks = new List<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            blocks.Add(bm.GenerateBlock(new Vector3(0f, 0f, 1000f * i))!);
+            WorldFixture.Step();
+            // A block waits to be used again unmirrored, as authored, however it was laid.
+            foreach (var waiting in blocks.Where(b => !b.activeSelf)) Assert.Equal(new[] { T, N }, waiting.GetComponent<BlockScript>()!.leftLaneItem);
+        }
+
+        // Two blocks take turns: each one put away is laid again further on, with its whole pattern.
+        Assert.Equal(2, blocks.Distinct().Count());
+        var all = new[] { pools.coinPool, pools.redTrainPool, pools.greenTrainPool, pools.slantTrainPool, pools.smallBarigadePool, pools.largeBarigadePool };
+        Assert.Equal(objects, Runtime.LiveObjectCount - all.Sum(p => p.objectArrayList.Count));      // no block made after the two
+        var slants = pools.slantTrainPool.objectArrayList.Select(o => o.transform.position.Z).ToHashSet();
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => 1000f * i + 175f).ToHashSet(), slants.Where(z => z >= 0f).ToHashSet());
+        var kept = bm.blockContainer.transform.Children.Single().GetComponent<BlockScript>()!;
+        Assert.Same(blocks[^1].transform, kept.transform);
+        Assert.False(blocks[^2].activeSelf);
+        Assert.Equal(6, bm.blocksCreated);
+    }
 }

@@ -124,6 +124,39 @@ public class PoolTests
         Assert.True(powerUp.isDestroyed);
     }
 
+    [Fact]
+    public void A_power_up_taken_off_the_track_is_placed_again_later_and_checks_for_the_camera_again()
+    {
+        WorldFixture.Fresh();
+        var cam = WorldFixture.Camera(0f);
+        var generator = new GameObject("Power Up Generator").AddComponent<PowerUpGenerator>();
+        generator.powerUps.Add(new Prefab("Power Up", () =>
+        {
+            var go = new GameObject("Power Up") { tag = "MagnetPower" };
+            new GameObject("Destroy Power Up", go.transform).AddComponent<DestroyPowerUp>();
+            return go;
+        }));
+        generator.MakeAhead(1);
+        int objects = Runtime.LiveObjectCount;
+
+        var first = generator.Place(0, new Vector3(0f, -1.2f, 5f));
+        CameraAt(cam, 6f);
+        WorldFixture.StepSeconds(1.1f);
+        Assert.False(first.activeSelf);            // passed: off the track
+
+        var again = generator.Place(0, new Vector3(6f, -1.2f, 50f));
+        Assert.Same(first, again);
+        Assert.True(again.activeInHierarchy);
+        Assert.Null(again.transform.parent);
+        Assert.Equal(new Vector3(6f, -1.2f, 50f), again.transform.position);
+        WorldFixture.StepSeconds(1.1f);
+        Assert.True(again.activeSelf);
+        CameraAt(cam, 51f);
+        WorldFixture.StepSeconds(1.1f);
+        Assert.False(again.activeSelf);            // its check ran again from the new place
+        Assert.Equal(objects, Runtime.LiveObjectCount);
+    }
+
     [Theory]
     [InlineData(-1, "a")]
     [InlineData(0, "a")]
@@ -158,5 +191,31 @@ public class PoolTests
         WorldFixture.StepSeconds(0.2f);
         Assert.True(go.isDestroyed);
         Assert.False(item.coll.enabled);
+    }
+
+    [Fact]
+    public void Objects_made_ahead_are_what_a_pool_grows_by_and_it_draws_its_template_just_as_when_it_makes_one()
+    {
+        var a = WorldFixture.Bare("A");
+        var b = WorldFixture.Bare("B");
+        var made = Pool(a, b);
+        var takenThen = Enumerable.Range(0, 12).Select(_ => Take(made).prefab).ToList();
+        ulong drawAfter = (ulong)GameRandom.Range(0, int.MaxValue);
+
+        var ahead = Pool(a, b);
+        ahead.MakeAhead(12);
+        int objects = Runtime.LiveObjectCount;
+        var takenNow = Enumerable.Range(0, 12).Select(_ => Take(ahead)).ToList();
+
+        // The same draws in the same order: a seeded track stays the same track.
+        Assert.Equal(takenThen, takenNow.Select(o => o.prefab));
+        Assert.Equal(drawAfter, (ulong)GameRandom.Range(0, int.MaxValue));
+        Assert.Equal(objects, Runtime.LiveObjectCount);
+        Assert.Equal(takenNow, ahead.objectArrayList);
+        Assert.Equal(12, ahead.SpareCount);
+
+        // Past what was made ahead it makes new objects again.
+        for (int i = 0; i < 20; i++) Take(ahead);
+        Assert.True(Runtime.LiveObjectCount > objects);
     }
 }

@@ -308,3 +308,20 @@ internal static class Water
         b.BoxMinMax(new Vector3(-0.5f, 0f, 0f), new Vector3(0.5f, 0.1f, 1f), Faces.XNeg | Faces.XPos | Faces.ZNeg | Faces.ZPos);
     }
 }
+
+/// <summary>A mud patch: a brown puddle over the unit footprint (x ±0.5, z 0..1), darker pools and a few lumps.</summary>
+internal static class Mud
+{
+    public static void Patch(MeshBuilder b)
+    {
+        b.Material(Palette.Hex(0x7A5230), 0f, 0.35f);
+        b.Disc(new Vector3(0f, 0.03f, 0.5f), Vector3.UnitY, 0.5f, 24);
+        b.Material(Palette.Hex(0x5C3B20), 0f, 0.6f);
+        b.Disc(new Vector3(-0.18f, 0.04f, 0.36f), Vector3.UnitY, 0.2f, 16);
+        b.Disc(new Vector3(0.2f, 0.04f, 0.66f), Vector3.UnitY, 0.16f, 16);
+        b.Material(Palette.Hex(0x8E6440), 0f, 0.2f);
+        b.Sphere(new Vector3(0.12f, 0.04f, 0.28f), new Vector3(0.07f, 0.035f, 0.06f), 8, 4);
+        b.Sphere(new Vector3(-0.25f, 0.04f, 0.7f), new Vector3(0.06f, 0.03f, 0.05f), 8, 4);
+        b.Sphere(new Vector3(0.32f, 0.04f, 0.45f), new Vector3(0.05f, 0.03f, 0.05f), 8, 4);
+    }
+}

@@ -17,6 +17,8 @@ public sealed class HighScorePanelScript : BaseMenu
     public GameObject? plotBest;
     /// <summary>Watches this run again (shown where the game can keep and play replays).</summary>
     public GameObject? watchButton;
+    /// <summary>The line under the plot; it tells the player when the run cannot be watched.</summary>
+    public Text? plotCaption;
 
     public const int PlotRuns = 30;
     public const float PlotWidth = 900f, PlotHeight = 170f;
@@ -27,8 +29,19 @@ public sealed class HighScorePanelScript : BaseMenu
     public static bool watchBestRequested;
     /// <summary>The host can keep this run and play it back (a data folder on disk and a window to show it in).</summary>
     public static bool canWatch;
+    /// <summary>Why the run the player asked to watch cannot be played (set by the host), or null.</summary>
+    public static string? watchProblem;
 
-    static HighScorePanelScript() => FreshLaunch.Register(static () => { watchBestRequested = false; canWatch = false; });
+    static HighScorePanelScript() => FreshLaunch.Register(static () => { watchBestRequested = false; canWatch = false; watchProblem = null; });
+
+    protected override void Update()
+    {
+        if (watchProblem == null || plotCaption == null) return;
+        // The reason goes to the log; the panel has room for the news itself.
+        plotCaption.text = "THIS RUN CANNOT BE WATCHED";
+        plotCaption.color = new Color(1f, 0.42f, 0.42f, 1f);
+        watchProblem = null;
+    }
 
     public const int UiLayerMask = 1 << 5;
 

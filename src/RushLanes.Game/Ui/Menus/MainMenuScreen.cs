@@ -222,7 +222,7 @@ public sealed class MainMenuScreen : BaseMenu
     public void RewardAfterVideo()
     {
         var stats = GameManager.Instance.gameStats;
-        stats.CoinsCount = Purchases.AddCoins(stats.CoinsCount, MenuValues.FreeCoinsReward);
+        stats.CoinsCount = Saturating.Add(stats.CoinsCount, MenuValues.FreeCoinsReward);
         CustomAnalytics.earn_virtual_currency("coins", MenuValues.FreeCoinsReward);
         if (IsAlive) RefreshCounters();
     }
