@@ -224,6 +224,8 @@ internal sealed class GameWindow : IDisposable
             if (go.GetComponent<AudioSource>() is { } source) source.Stop();
         host.Dispose();
         host = GameHost.Start(next);
+        // A fresh launch forgets the platform's hooks: the window hands them to the new one.
+        SystemLinks.Install();
         if (audio != null) AudioSystem.Backend = audio;
         ads = ServiceHooks.CreateAdOverlay(host);
         host.OfferWatching();
