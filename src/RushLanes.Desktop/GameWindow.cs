@@ -146,8 +146,9 @@ internal sealed class GameWindow : IDisposable
                     // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
                     bool taken = OfferPointerToAds();
                     // Escape closes a full-screen ad once its close button works, as the back key does on a phone.
-                    if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
-                    if (ads.GameSuspended) input.Release(viewport);
+                    // The press that closes it is the card's: the game does not also take it as its back key.
+                    bool closedByKey = ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape) && ads.Back();
+                    if (ads.GameSuspended || closedByKey) input.Release(viewport);
                     else input.Feed(viewport, taken);
                     windowBytes -= GC.GetAllocatedBytesForCurrentThread();
                     host.Frame(dt);
@@ -349,6 +350,7 @@ internal sealed class GameWindow : IDisposable
     const int BlurDivisor = 16;
     const float EdgeSlice = 0.2f;
     static readonly Color BarTint = new(130, 140, 165, 255);
+    static readonly Color BarTintUnderAd = new(30, 34, 46, 255);
     RenderTexture2D half, blur;
 
     /// <summary>
@@ -409,7 +411,8 @@ internal sealed class GameWindow : IDisposable
     void Bar(Rectangle source, Rectangle dest)
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
-        Raylib.DrawTexturePro(blur.Texture, source, dest, Vector2.Zero, 0f, BarTint);
+        // Under a full-screen ad the bars dim with the view.
+        Raylib.DrawTexturePro(blur.Texture, source, dest, Vector2.Zero, 0f, ads.GameSuspended ? BarTintUnderAd : BarTint);
     }
 
     /// <summary>Saves what the window shows of the game's view (bars left out) as a PNG.</summary>
