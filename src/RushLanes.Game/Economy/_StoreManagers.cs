@@ -12,6 +12,8 @@ public sealed class _StoreManagers : BaseMenu
     public const float StepFill = 0.167f;
     public const string MagnetTrack = "magnet", JetpackTrack = "jetpack", DoubleCoinsTrack = "doubleCoins";
 
+    // These six keep the store's own names for its keys, letter for letter.
+#pragma warning disable IDE1006
     readonly string FlyingTimeString = PlayerPowerManager.FlyingTimeKey;
     readonly string MagnetTimeString = PlayerPowerManager.MagnetTimeKey;
     readonly string DoubleCoinsDistanceString = PlayerPowerManager.DoubleCoinsTimeKey;
@@ -24,6 +26,7 @@ public sealed class _StoreManagers : BaseMenu
     readonly string SaveMagnetTime = " SMT";
     readonly string SaveFireEmojiTime = "SFET";
     readonly string SaveDoubleCoinDistance = "SDCD";
+#pragma warning restore IDE1006
     public int firstpowerClick = MenuValues.StoreStepPrices[0];
     public int secondPowerClick = MenuValues.StoreStepPrices[1];
     public int thirdPowerClick = MenuValues.StoreStepPrices[2];

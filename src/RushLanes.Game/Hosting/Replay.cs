@@ -30,6 +30,8 @@ public sealed class Replay
     public bool Cards;
     /// <summary>The launch started a run at once instead of showing the menus.</summary>
     public bool Play;
+    /// <summary>The launch opened on the loading scene (with its consent prompt) rather than the game scene.</summary>
+    public bool Loading;
     /// <summary>The day clock's local date and time at the launch.</summary>
     public DateTime Clock;
 
@@ -59,6 +61,7 @@ public sealed class Replay
         sb.Append("noads ").Append(NoAds ? '1' : '0').Append('\n');
         sb.Append("cards ").Append(Cards ? '1' : '0').Append('\n');
         sb.Append("play ").Append(Play ? '1' : '0').Append('\n');
+        sb.Append("loading ").Append(Loading ? '1' : '0').Append('\n');
         sb.Append("clock ").Append(Clock.Ticks.ToString(inv)).Append('\n');
         sb.Append("run ").Append(RunNumber.ToString(inv)).Append(' ').Append(StartFrame.ToString(inv)).Append(' ').Append(EndFrame.ToString(inv)).Append('\n');
         sb.Append("result ").Append(Score.ToString(inv)).Append(' ').Append(Coins.ToString(inv)).Append(' ').Append(End.Length == 0 ? "-" : End).Append('\n');
@@ -154,6 +157,7 @@ public sealed class Replay
             NoAds = reader.Flag("noads"),
             Cards = reader.Flag("cards"),
             Play = reader.Flag("play"),
+            Loading = reader.Flag("loading"),
         };
         long ticks = reader.Long("clock");
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw reader.Bad("a clock out of range");

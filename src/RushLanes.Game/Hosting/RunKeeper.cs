@@ -129,6 +129,7 @@ internal sealed class RunKeeper : IDisposable
             NoAds = options.NoAds,
             Cards = Cards,
             Play = options.Play,
+            Loading = options.LoadingScene,
             Clock = launchClock,
             RunNumber = runsSeen,
             StartFrame = startFrame,

@@ -7,7 +7,7 @@ public class OldOpenGlTests
     const string ExitMark = "program exit code ";
 
     [WindowFact]
-    public void An_OpenGL_older_than_3_3_ends_the_window_program_with_code_2_and_one_line_saying_so()
+    public void An_opengl_older_than_3_3_ends_the_window_program_with_code_2_and_one_line_saying_so()
     {
         string xvfb = WindowFactAttribute.XvfbRun ?? throw new Xunit.Sdk.XunitException(
             "xvfb-run is required (" + WindowFactAttribute.RequireVariable + "=1) but not installed.");

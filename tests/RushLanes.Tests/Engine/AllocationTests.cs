@@ -179,7 +179,7 @@ public class AllocationTests
     }
 
     [Fact]
-    public void ABusySceneRunsWithoutAllocating()
+    public void A_busy_scene_runs_without_allocating()
     {
         var tally = new Tally();
         World.Load(() => BuildBusyScene(tally));
@@ -236,7 +236,7 @@ public class AllocationTests
     }
 
     [Fact]
-    public void SchedulingCancellingAndAskingAllocateNothing()
+    public void Scheduling_cancelling_and_asking_allocate_nothing()
     {
         Scheduling s = null!;
         World.Load(() => s = World.Object("timers").With<Scheduling>());
