@@ -51,7 +51,7 @@ public static class CommandLine
                               its screen): a run 2.5 s in with jetpack, unicorn, pause,
                               gameover or letter; a screen between runs: loading, consent,
                               mainmenu, characters, store, unicornshop, exit, moregames,
-                              leaderboard, daily, missions
+                              leaderboard, play (its loading card), daily, missions
           --date YYYY-MM-DD   start the game's day clock on this local date (at noon
                               unless --time is given): the daily word follows it
           --time HH:MM:SS     start the game's day clock at this local time of day

@@ -364,9 +364,9 @@ public static class MenuContent
 
         var tracks = new (string name, string icon, Color tint, string caption, Action buy)[]
         {
-            ("Magnet", SpriteKeys.Magnet, Coral, "pulls in the coins around you", store.BuyMagnet),
-            ("Jetpack", SpriteKeys.Jetpack, Sky, "flies you over everything", store.BuyFlyingJet),
-            ("Double Coins", SpriteKeys.DoubleCoins, Gold, "every coin counts twice", store.BuyDoubleCoins),
+            ("Magnet", "icon.magnet", Coral, "pulls in the coins nearby", store.BuyMagnet),
+            ("Jetpack", "icon.jetpack", Sky, "flies over everything", store.BuyFlyingJet),
+            ("Double Coins", "icon.doubleCoins", Gold, "every coin counts twice", store.BuyDoubleCoins),
         };
         var bars = new Image[3];
         var prices = new Text[3];
@@ -376,24 +376,26 @@ public static class MenuContent
             float y = Top + 580 + t * 400;
             var card = Card(r, name + " Card", 0.5f, 0f, 980, 360, 0, y);
             var c = card.transform;
-            Icon(c, name + " Card Icon", icon, 0.12f, 0.4f, 150);
-            Label(c, name + " Card Title", name.ToUpperInvariant(), 0.3f, 0.18f, 400, 90, 60, Ink, align: TextAnchor.MiddleLeft, x: 80);
-            Label(c, name + " Card Text", caption, 0.3f, 0.4f, 460, 70, 36, Ink.WithAlpha(0.65f), align: TextAnchor.MiddleLeft, x: 105);
-            var track = Place(c, name + " Bar", 0.44f, 0.75f, 560, 56);
-            AddImage(track, Ink.WithAlpha(0.14f), SpriteKeys.Bar, 28);
-            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, SpriteKeys.Bar, 28);
+            Icon(c, name + " Card Icon", icon, 0.11f, 0.4f, 140);
+            store.durationTexts[t] = Label(c, name + " Duration", "", 0.11f, 0.8f, 200, 50, 32, Ink.WithAlpha(0.7f));
+            Label(c, name + " Card Title", name.ToUpperInvariant(), 0.22f, 0.2f, 520, 80, 54, Ink, 260, 0, TextAnchor.MiddleLeft);
+            Label(c, name + " Card Text", caption, 0.22f, 0.42f, 480, 60, 34, Ink.WithAlpha(0.65f), 240, 0, TextAnchor.MiddleLeft);
+            var track = Place(c, name + " Bar", 0.22f, 0.74f, 380, 50, 190);
+            AddImage(track, Ink.WithAlpha(0.14f), "bar", 25);
+            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, "bar", 25);
             fill.fillMethod = FillMethod.Horizontal;
             fill.fillAmount = 0f;
             // Five marks split the bar into the six steps.
             for (int s = 1; s < 6; s++)
-                AddImage(Place(track.transform, name + " Bar Step " + s, s / 6f, 0.5f, 6, 56), Panel);
+                AddImage(Place(track.transform, name + " Bar Step " + s, s / 6f, 0.5f, 6, 50), Panel);
             bars[t] = fill;
+            store.stepTexts[t] = Label(c, name + " Steps", "0/6", 0.22f, 0.74f, 110, 60, 40, Ink, 445);
 
-            var b = Button(c, name + " Buy Button", "", 0.84f, 0.55f, 260, 150, Grass, buy);
-            Icon(b.transform, name + " Buy Coin Icon", SpriteKeys.Coin, 0.22f, 0.5f, 70);
+            var b = Button(c, name + " Buy Button", "", 0.85f, 0.55f, 250, 150, Grass, buy);
+            Icon(b.transform, name + " Buy Coin Icon", "icon.coin", 0.22f, 0.5f, 70);
             prices[t] = Label(b.transform, name + " Price", "0", 0.63f, 0.5f, 180, 110, 54, Color.white);
-            var max = Place(c, name + " Complete", 0.84f, 0.55f, 260, 150);
-            AddImage(max, Ink.WithAlpha(0.85f), SpriteKeys.Panel, 45);
+            var max = Place(c, name + " Complete", 0.85f, 0.55f, 250, 150);
+            AddImage(max, Ink.WithAlpha(0.85f), "panel", 45);
             Label(max.transform, name + " Complete Caption", "MAX", 0.5f, 0.5f, 240, 120, 66, Gold);
             max.SetActive(false);
             store.completeMarks[t] = max;
