@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public TimeOnly? TimeOfDay;
     /// <summary>The window's starting size in pixels.</summary>
     public int Width = 540, Height = 960;
+    /// <summary>The size came from the command line: the window then opens so, not as it was last left.</summary>
+    public bool SizeGiven;
 }
 
 /// <summary>A command line that cannot be run; the message says what is wrong.</summary>
@@ -52,7 +54,8 @@ public static class CommandLine
                               gameover or letter, or hint (the first swipe hint of a fresh
                               data folder); a screen between runs: loading, consent,
                               mainmenu, characters, store, unicornshop, exit, moregames,
-                              leaderboard, play (its loading card), daily, missions
+                              leaderboard, play (its loading card), daily, missions,
+                              settings
           --date YYYY-MM-DD   start the game's day clock on this local date (at noon
                               unless --time is given): the daily word follows it
           --time HH:MM:SS     start the game's day clock at this local time of day
@@ -161,6 +164,7 @@ public static class CommandLine
                             throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (at least 90x160), not '{v}'.");
                         o.Width = w;
                         o.Height = h;
+                        o.SizeGiven = true;
                         break;
                     }
                 case "--gallery": o.Gallery = Value(args, ref i, a); break;

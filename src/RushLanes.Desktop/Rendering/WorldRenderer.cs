@@ -128,6 +128,7 @@ public sealed class WorldRenderer : IDisposable
             p.Set("fogColor", fogColor);
             p.Set("fogParams", new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f));
             p.Set("time", this.time);
+            p.Set("colourSafe", RushLanes.Engine.Accessibility.ColourSafe ? 1f : 0f);
         }
     }
 

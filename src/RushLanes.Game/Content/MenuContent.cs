@@ -132,11 +132,13 @@ public static class MenuContent
         menu.dailyChallengeBtn = daily.gameObject;
 
         // Bottom: the side buttons' toggle, play, the sound switch. The side buttons slide up out of the toggle.
+        SettingsPanel? settings = null;
         var sideButtons = new (string name, string icon, string caption, Action click)[]
         {
             ("Like Button", SpriteKeys.Star, "RATE", menu.LikeBtnCallBack),
             ("More Games Button", SpriteKeys.Play, "GAMES", menu.MoreGamesPanelCallBack),
             ("Leaderboard Button", SpriteKeys.Trophy, "BEST", menu.LeaderboardCallBack),
+            (SettingsPanel.OpenButtonName, SpriteKeys.Settings, "SETTINGS", () => settings?.Open()),
         };
         menu.btns = new MoveTween[sideButtons.Length];
         for (int i = 0; i < sideButtons.Length; i++)
@@ -175,6 +177,7 @@ public static class MenuContent
         menu.doulbeTapClick = BuildUnicornPopUp(r, menu);
         menu.moreGamesPanel = BuildMoreGames(r, menu);
         menu.leaderboardPanel = BuildLeaderboard(r);
+        settings = SettingsContent.BuildPanel(r);
 
         // The play sequence: the loading overlay (under the medium rectangle) with the double-coins offer.
         menu.Loading = HudContent.LoadingOverlay(r, "Menu Loading");

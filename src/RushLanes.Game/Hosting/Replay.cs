@@ -100,6 +100,7 @@ public sealed class Replay
         InputEventKind.KeyUp => "keyup",
         InputEventKind.Press => "press",
         InputEventKind.CloseCard => "closecard",
+        InputEventKind.Stick => "stick",
         _ => "screen",
     };
 
@@ -113,6 +114,7 @@ public sealed class Replay
         "press" => InputEventKind.Press,
         "closecard" => InputEventKind.CloseCard,
         "screen" => InputEventKind.ScreenSize,
+        "stick" => InputEventKind.Stick,
         _ => null,
     };
 
@@ -209,6 +211,7 @@ public sealed class Replay
             var kind = KindOf(f[2]) ?? throw reader.Bad("an unknown kind of input \"" + f[2] + "\"");
             int code = reader.ParseInt(f[3]);
             if (kind is InputEventKind.KeyDown or InputEventKind.KeyUp && (code <= 0 || code >= (int)KeyCode.Count)) throw reader.Bad("an unknown key");
+            if (kind == InputEventKind.Stick && !(MathF.Abs(reader.ParseFloatBits(f[4])) <= 1f && MathF.Abs(reader.ParseFloatBits(f[5])) <= 1f)) throw reader.Bad("a stick out of range");
             string? buttonName = f.Length > 6 ? f[6] : null;
             if (kind == InputEventKind.Press && string.IsNullOrEmpty(buttonName)) throw reader.Bad("a press without a button name");
             r.Events[i] = new InputEvent(frame, pilot, kind, code, reader.ParseFloatBits(f[4]), reader.ParseFloatBits(f[5]), buttonName);

@@ -14,11 +14,12 @@ public sealed class StageDirector : Behaviour
     {
         "jetpack", "unicorn", "pause", "gameover", "letter", "hint", "daily", "missions",
         "loading", "consent", "mainmenu", "characters", "store", "unicornshop", "exit", "moregames", "leaderboard", "play",
+        "settings",
     };
 
     /// <summary>Moments of the loading scene and the main menu (the screens between runs).</summary>
     static bool IsScreenMoment(string moment) => moment is "loading" or "consent" or "mainmenu" or "characters" or "store"
-        or "unicornshop" or "exit" or "moregames" or "leaderboard" or "play";
+        or "unicornshop" or "exit" or "moregames" or "leaderboard" or "play" or "settings";
 
     /// <summary>Moments of the main menu: the screen they open, a second after the menu shows.</summary>
     public static GameManager.GameState? MenuMoment(string moment) => moment switch
@@ -145,6 +146,7 @@ public sealed class StageDirector : Behaviour
             case "moregames": menu.MoreGamesPanelCallBack(); break;
             case "leaderboard": menu.LeaderboardCallBack(); break;
             case "play": menu.PlayButtonClicked(); break;
+            case "settings": UiSystem.Press(SettingsPanel.OpenButtonName); break;
         }
     }
 
