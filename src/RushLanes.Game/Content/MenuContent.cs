@@ -231,10 +231,10 @@ public static class MenuContent
     /// A pop-up over the main menu: a dimmer, and a card below the standard banner with its title and a close
     /// button. The component that runs it sits on the pop-up's own object.
     /// </summary>
-    static (GameObject panel, T component, Transform card) PopUpCard<T>(Transform r, string prefix, string title, float w, float h, float titleAt, Func<T, Action> close)
+    static (GameObject panel, T component, Transform card) PopUpCard<T>(Transform r, string prefix, string title, float w, float h, float titleAt, Func<T, Action> close, string? panelName = null)
         where T : Behaviour, new()
     {
-        var panel = Fill(r, prefix + " Panel");
+        var panel = Fill(r, panelName ?? prefix + " Panel");
         Dimmer(panel.transform, prefix + " Dimmer");
         var component = panel.AddComponent<T>();
         var c = Card(panel.transform, prefix + " Card", 0.5f, 0f, w, h, 0, Top + 110 + h * 0.5f).transform;
@@ -245,7 +245,7 @@ public static class MenuContent
 
     static GameObject BuildUnicornPopUp(Transform r, MainMenuScreen menu)
     {
-        var (panel, pop, c) = PopUpCard<DoubleTapPowerController>(r, "Unicorn", "UNICORN RIDES", 900, 1000, 0.08f, p => p.closeDoubleTapPopUp);
+        var (panel, pop, c) = PopUpCard<DoubleTapPowerController>(r, "Unicorn", "UNICORN RIDES", 900, 1000, 0.08f, p => p.closeDoubleTapPopUp, "Unicorn Pop Up");
         Icon(c, "Unicorn Card Icon", SpriteKeys.Unicorn, 0.5f, 0.27f, 220);
         Label(c, "Unicorn Card Text", "Tap twice in a run: the unicorn carries you and takes one crash", 0.5f, 0.44f, 800, 130, 40, Ink.WithAlpha(0.75f));
 
