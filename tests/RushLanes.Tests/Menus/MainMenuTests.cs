@@ -208,4 +208,18 @@ public class MainMenuTests
         Assert.Equal(pulses, menu.missionBtn!.GetComponent<ScaleTween>()!.enabled);
         Assert.Equal(pulses, MenuHost.Shown(menu.missionCompleteSplash));
     }
+
+    [Fact]
+    public void A_pressed_button_clicks_and_dips_then_springs_back()
+    {
+        using var host = MenuHost.Start();
+        var button = host.Find("Menu Toggle Button")!.transform;
+        Assert.True(host.Click("Menu Toggle Button"));
+        var heard = new List<string>();
+        ((SilentAudioBackend)AudioSystem.Backend).Audible(SoundManager.Instance!.oneshot, heard);
+        Assert.Contains("button", heard);
+        Assert.True(button.localScale.X < 1f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(1f, button.localScale.X);
+    }
 }
