@@ -51,7 +51,8 @@ public static class CommandLine
           --autoplay          let the autopilot play through the same keys and buttons a player uses
           --stage MOMENT      bring the game to a moment, for screenshots (--seconds waits for
                               its screen): a run 2.5 s in with jetpack, unicorn, pause,
-                              gameover or letter; a screen between runs: loading, consent,
+                              gameover or letter, or hint (the first swipe hint of a fresh
+                              data folder); a screen between runs: loading, consent,
                               mainmenu, characters, store, unicornshop, exit, moregames,
                               leaderboard, play (its loading card), daily, missions,
                               settings

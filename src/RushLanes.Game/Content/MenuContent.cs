@@ -229,15 +229,25 @@ public static class MenuContent
         return card;
     }
 
+    /// <summary>
+    /// A pop-up over the main menu: a dimmer, and a card below the standard banner with its title and a close
+    /// button. The component that runs it sits on the pop-up's own object.
+    /// </summary>
+    static (GameObject panel, T component, Transform card) PopUpCard<T>(Transform r, string prefix, string title, float w, float h, float titleAt, Func<T, Action> close, string? panelName = null)
+        where T : Behaviour, new()
+    {
+        var panel = Fill(r, panelName ?? prefix + " Panel");
+        Dimmer(panel.transform, prefix + " Dimmer");
+        var component = panel.AddComponent<T>();
+        var c = Card(panel.transform, prefix + " Card", 0.5f, 0f, w, h, 0, Top + 110 + h * 0.5f).transform;
+        Label(c, prefix + " Title", title, 0.5f, titleAt, w - 140, 110, 76, Ink);
+        CloseButton(c, prefix + " Close Button", close(component), 1f, 0f, -40, 40);
+        return (panel, component, c);
+    }
+
     static GameObject BuildUnicornPopUp(Transform r, MainMenuScreen menu)
     {
-        var panel = Fill(r, "Unicorn Pop Up");
-        Dimmer(panel.transform, "Unicorn Pop Up Dimmer");
-        var card = Card(panel.transform, "Unicorn Card", 0.5f, 0f, 900, 1000, 0, Top + 620);
-        var c = card.transform;
-        var pop = panel.AddComponent<DoubleTapPowerController>();
-        Label(c, "Unicorn Title", "UNICORN RIDES", 0.5f, 0.08f, 760, 110, 76, Ink);
-        CloseButton(c, "Unicorn Close Button", pop.closeDoubleTapPopUp, 1f, 0f, -40, 40);
+        var (panel, pop, c) = PopUpCard<DoubleTapPowerController>(r, "Unicorn", "UNICORN RIDES", 900, 1000, 0.08f, p => p.closeDoubleTapPopUp, "Unicorn Pop Up");
         Icon(c, "Unicorn Card Icon", SpriteKeys.Unicorn, 0.5f, 0.27f, 220);
         Label(c, "Unicorn Card Text", "Tap twice in a run: the unicorn carries you and takes one crash", 0.5f, 0.44f, 800, 130, 40, Ink.WithAlpha(0.75f));
 
@@ -271,13 +281,7 @@ public static class MenuContent
 
     static GameObject BuildMoreGames(Transform r, MainMenuScreen menu)
     {
-        var panel = Fill(r, "More Games Panel");
-        Dimmer(panel.transform, "More Games Dimmer");
-        var more = panel.AddComponent<MoreGames>();
-        var card = Card(panel.transform, "More Games Card", 0.5f, 0f, 900, 1080, 0, Top + 660);
-        var c = card.transform;
-        Label(c, "More Games Title", "MORE GAMES", 0.5f, 0.08f, 700, 110, 76, Ink);
-        CloseButton(c, "More Games Close Button", more.OnMoreGamesCross, 1f, 0f, -40, 40);
+        var (panel, more, c) = PopUpCard<MoreGames>(r, "More Games", "MORE GAMES", 900, 1080, 0.08f, m => m.OnMoreGamesCross);
         var colours = new[] { Sky, Coral, Violet };
         for (int i = 0; i < MenuValues.MoreGames.Length; i++)
         {
@@ -293,13 +297,7 @@ public static class MenuContent
 
     static GameObject BuildLeaderboard(Transform r)
     {
-        var panel = Fill(r, "Leaderboard Panel");
-        Dimmer(panel.transform, "Leaderboard Dimmer");
-        var board = panel.AddComponent<LeaderBoardTest>();
-        var card = Card(panel.transform, "Leaderboard Card", 0.5f, 0f, 880, 860, 0, Top + 560);
-        var c = card.transform;
-        Label(c, "Leaderboard Title", "LEADERBOARD", 0.5f, 0.1f, 700, 110, 76, Ink);
-        CloseButton(c, "Leaderboard Close Button", board.Close, 1f, 0f, -40, 40);
+        var (panel, board, c) = PopUpCard<LeaderBoardTest>(r, "Leaderboard", "LEADERBOARD", 880, 860, 0.1f, b => b.Close);
         Icon(c, "Leaderboard Trophy", SpriteKeys.Trophy, 0.5f, 0.33f, 200);
         Label(c, "Leaderboard Best Caption", "YOUR BEST", 0.5f, 0.53f, 600, 70, 46, Ink.WithAlpha(0.7f));
         board.bestText = Label(c, "Leaderboard Best", "0", 0.5f, 0.65f, 700, 130, 110, Ink);
@@ -340,7 +338,7 @@ public static class MenuContent
         logic.notEnoughCoin = Notice(r, "Characters Not Enough Coins", "NOT ENOUGH COINS!", 1440);
 
         // The girls turn on a stand in front of the camera.
-        var stand = ModelFactory.Model(r, "Character Stand", "cylinder", StandGirlPosition - new Vector3(0f, 0.35f, 0f));
+        var stand = ModelFactory.Model(r, "Character Stand", ModelKeys.Cylinder, StandGirlPosition - new Vector3(0f, 0.35f, 0f));
         stand.transform.localScale = new Vector3(4.2f, 0.7f, 4.2f);
         stand.GetComponent<MeshRenderer>()!.material = new Material("Stand") { color = Color.FromHex(0xFFD166) };
         logic.playerSelect = new GameObject[3];
@@ -369,9 +367,9 @@ public static class MenuContent
 
         var tracks = new (string name, string icon, Color tint, string caption, Action buy)[]
         {
-            ("Magnet", "icon.magnet", Coral, "pulls in the coins nearby", store.BuyMagnet),
-            ("Jetpack", "icon.jetpack", Sky, "flies over everything", store.BuyFlyingJet),
-            ("Double Coins", "icon.doubleCoins", Gold, "every coin counts twice", store.BuyDoubleCoins),
+            ("Magnet", SpriteKeys.Magnet, Coral, "pulls in the coins nearby", store.BuyMagnet),
+            ("Jetpack", SpriteKeys.Jetpack, Sky, "flies over everything", store.BuyFlyingJet),
+            ("Double Coins", SpriteKeys.DoubleCoins, Gold, "every coin counts twice", store.BuyDoubleCoins),
         };
         var bars = new Image[3];
         var prices = new Text[3];
@@ -386,8 +384,8 @@ public static class MenuContent
             Label(c, name + " Card Title", name.ToUpperInvariant(), 0.22f, 0.2f, 520, 80, 54, Ink, 260, 0, TextAnchor.MiddleLeft);
             Label(c, name + " Card Text", caption, 0.22f, 0.42f, 480, 60, 34, Ink.WithAlpha(0.65f), 240, 0, TextAnchor.MiddleLeft);
             var track = Place(c, name + " Bar", 0.22f, 0.74f, 380, 50, 190);
-            AddImage(track, Ink.WithAlpha(0.14f), "bar", 25);
-            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, "bar", 25);
+            AddImage(track, Ink.WithAlpha(0.14f), SpriteKeys.Bar, 25);
+            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, SpriteKeys.Bar, 25);
             fill.fillMethod = FillMethod.Horizontal;
             fill.fillAmount = 0f;
             // Five marks split the bar into the six steps.
@@ -397,10 +395,10 @@ public static class MenuContent
             store.stepTexts[t] = Label(c, name + " Steps", "0/6", 0.22f, 0.74f, 110, 60, 40, Ink, 445);
 
             var b = Button(c, name + " Buy Button", "", 0.85f, 0.55f, 250, 150, Grass, buy);
-            Icon(b.transform, name + " Buy Coin Icon", "icon.coin", 0.22f, 0.5f, 70);
+            Icon(b.transform, name + " Buy Coin Icon", SpriteKeys.Coin, 0.22f, 0.5f, 70);
             prices[t] = Label(b.transform, name + " Price", "0", 0.63f, 0.5f, 180, 110, 54, Color.white);
             var max = Place(c, name + " Complete", 0.85f, 0.55f, 250, 150);
-            AddImage(max, Ink.WithAlpha(0.85f), "panel", 45);
+            AddImage(max, Ink.WithAlpha(0.85f), SpriteKeys.Panel, 45);
             Label(max.transform, name + " Complete Caption", "MAX", 0.5f, 0.5f, 240, 120, 66, Gold);
             max.SetActive(false);
             store.completeMarks[t] = max;

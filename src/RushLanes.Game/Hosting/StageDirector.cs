@@ -12,7 +12,7 @@ public sealed class StageDirector : Behaviour
 {
     public static readonly string[] Moments =
     {
-        "jetpack", "unicorn", "pause", "gameover", "letter", "daily", "missions",
+        "jetpack", "unicorn", "pause", "gameover", "letter", "hint", "daily", "missions",
         "loading", "consent", "mainmenu", "characters", "store", "unicornshop", "exit", "moregames", "leaderboard", "play",
         "settings",
     };
@@ -34,6 +34,9 @@ public sealed class StageDirector : Behaviour
 
     /// <summary>The letter moment comes earlier, on the open track before the first block's barricade.</summary>
     public const float LetterAt = 1.2f;
+
+    /// <summary>The hint moment: the opening block's lane-change hint is up by then on a fresh data folder.</summary>
+    public const float HintAt = 1f;
 
     /// <summary>How far ahead of the runner the letter moment places the day's next letter.</summary>
     public const float LetterAhead = 40f;
@@ -77,7 +80,7 @@ public sealed class StageDirector : Behaviour
             return;
         }
         if (GameManager.Instance.currentState != GameManager.GameState.HUDController || Game.gameState != Game.GameState.Playing) return;
-        if (Time.time < (moment == "letter" ? LetterAt : at)) return;
+        if (Time.time < (moment == "letter" ? LetterAt : moment == "hint" ? HintAt : at)) return;
         done = true;
         var player = PlayerScript.instance;
         switch (moment)
@@ -147,6 +150,8 @@ public sealed class StageDirector : Behaviour
         }
     }
 
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
     bool ScreenUp()
     {
         if (AdSystem.Sdk is LocalAdSdk { GameSuspended: true }) return false;
@@ -155,6 +160,8 @@ public sealed class StageDirector : Behaviour
             "pause" => HudController.Instance?.pausePanel is { activeInHierarchy: true },
             "gameover" => GameManager.Instance.currentState == GameManager.GameState.GameOver,
             "daily" or "missions" => pushedFrames > 3,
+            // The opening block asks for the lane-change hint by itself on a fresh data folder.
+            "hint" => TutorialManager.Instance is { } t && (Shown(t.LeftRight) || Shown(t.upArrow?.gameObject) || Shown(t.DownArrow?.gameObject)),
             _ => true,
         };
     }
