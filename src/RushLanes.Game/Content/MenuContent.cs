@@ -336,7 +336,7 @@ public static class MenuContent
         logic.notEnoughCoin = Notice(r, "Characters Not Enough Coins", "NOT ENOUGH COINS!", 1440);
 
         // The girls turn on a stand in front of the camera.
-        var stand = ModelFactory.Model(r, "Character Stand", "cylinder", StandGirlPosition - new Vector3(0f, 0.35f, 0f));
+        var stand = ModelFactory.Model(r, "Character Stand", ModelKeys.Cylinder, StandGirlPosition - new Vector3(0f, 0.35f, 0f));
         stand.transform.localScale = new Vector3(4.2f, 0.7f, 4.2f);
         stand.GetComponent<MeshRenderer>()!.material = new Material("Stand") { color = Color.FromHex(0xFFD166) };
         logic.playerSelect = new GameObject[3];
@@ -365,9 +365,9 @@ public static class MenuContent
 
         var tracks = new (string name, string icon, Color tint, string caption, Action buy)[]
         {
-            ("Magnet", "icon.magnet", Coral, "pulls in the coins nearby", store.BuyMagnet),
-            ("Jetpack", "icon.jetpack", Sky, "flies over everything", store.BuyFlyingJet),
-            ("Double Coins", "icon.doubleCoins", Gold, "every coin counts twice", store.BuyDoubleCoins),
+            ("Magnet", SpriteKeys.Magnet, Coral, "pulls in the coins nearby", store.BuyMagnet),
+            ("Jetpack", SpriteKeys.Jetpack, Sky, "flies over everything", store.BuyFlyingJet),
+            ("Double Coins", SpriteKeys.DoubleCoins, Gold, "every coin counts twice", store.BuyDoubleCoins),
         };
         var bars = new Image[3];
         var prices = new Text[3];
@@ -382,8 +382,8 @@ public static class MenuContent
             Label(c, name + " Card Title", name.ToUpperInvariant(), 0.22f, 0.2f, 520, 80, 54, Ink, 260, 0, TextAnchor.MiddleLeft);
             Label(c, name + " Card Text", caption, 0.22f, 0.42f, 480, 60, 34, Ink.WithAlpha(0.65f), 240, 0, TextAnchor.MiddleLeft);
             var track = Place(c, name + " Bar", 0.22f, 0.74f, 380, 50, 190);
-            AddImage(track, Ink.WithAlpha(0.14f), "bar", 25);
-            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, "bar", 25);
+            AddImage(track, Ink.WithAlpha(0.14f), SpriteKeys.Bar, 25);
+            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, SpriteKeys.Bar, 25);
             fill.fillMethod = FillMethod.Horizontal;
             fill.fillAmount = 0f;
             // Five marks split the bar into the six steps.
@@ -393,10 +393,10 @@ public static class MenuContent
             store.stepTexts[t] = Label(c, name + " Steps", "0/6", 0.22f, 0.74f, 110, 60, 40, Ink, 445);
 
             var b = Button(c, name + " Buy Button", "", 0.85f, 0.55f, 250, 150, Grass, buy);
-            Icon(b.transform, name + " Buy Coin Icon", "icon.coin", 0.22f, 0.5f, 70);
+            Icon(b.transform, name + " Buy Coin Icon", SpriteKeys.Coin, 0.22f, 0.5f, 70);
             prices[t] = Label(b.transform, name + " Price", "0", 0.63f, 0.5f, 180, 110, 54, Color.white);
             var max = Place(c, name + " Complete", 0.85f, 0.55f, 250, 150);
-            AddImage(max, Ink.WithAlpha(0.85f), "panel", 45);
+            AddImage(max, Ink.WithAlpha(0.85f), SpriteKeys.Panel, 45);
             Label(max.transform, name + " Complete Caption", "MAX", 0.5f, 0.5f, 240, 120, 66, Gold);
             max.SetActive(false);
             store.completeMarks[t] = max;

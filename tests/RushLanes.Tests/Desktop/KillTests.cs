@@ -11,6 +11,7 @@ namespace RushLanes.Tests.Desktop;
 /// The built program, killed outright (SIGKILL) while the autopilot plays, keeps every coin but the last
 /// second's and always leaves a whole settings file for the next start.
 /// </summary>
+[Collection(DesktopProcess.SeparateProcess + nameof(KillTests))]
 public class KillTests(ITestOutputHelper output)
 {
     // Ten data folders side by side, two kills in a row in each (the second start reads what the first kill

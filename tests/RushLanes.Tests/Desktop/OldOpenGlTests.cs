@@ -2,6 +2,7 @@ using Xunit;
 
 namespace RushLanes.Tests.Desktop;
 
+[Collection(DesktopProcess.SeparateProcess + nameof(OldOpenGlTests))]
 public class OldOpenGlTests
 {
     const string ExitMark = "program exit code ";

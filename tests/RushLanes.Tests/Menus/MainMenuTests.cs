@@ -192,4 +192,34 @@ public class MainMenuTests
         Assert.Equal(start, like.anchoredPosition);
         Assert.Equal(0, Faults.Total);
     }
+
+    [Theory]
+    [InlineData("Unlocked", "locked", true)]
+    [InlineData("Unlocked", "Completed", false)]     // the later mission decides the look
+    [InlineData("Completed", "Unlocked", true)]
+    public void The_highest_mission_that_is_not_locked_decides_whether_the_missions_button_pulses(string mission2, string mission5, bool pulses)
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true });
+        PlayerPrefs.SetString("Mission2", mission2);
+        PlayerPrefs.SetString("Mission5", mission5);
+        GameManager.isPopupOpen = true;
+        host.Step(2);
+        var menu = MenuHost.Menu;
+        Assert.Equal(pulses, menu.missionBtn!.GetComponent<ScaleTween>()!.enabled);
+        Assert.Equal(pulses, MenuHost.Shown(menu.missionCompleteSplash));
+    }
+
+    [Fact]
+    public void A_pressed_button_clicks_and_dips_then_springs_back()
+    {
+        using var host = MenuHost.Start();
+        var button = host.Find("Menu Toggle Button")!.transform;
+        Assert.True(host.Click("Menu Toggle Button"));
+        var heard = new List<string>();
+        ((SilentAudioBackend)AudioSystem.Backend).Audible(SoundManager.Instance!.oneshot, heard);
+        Assert.Contains("button", heard);
+        Assert.True(button.localScale.X < 1f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(1f, button.localScale.X);
+    }
 }
