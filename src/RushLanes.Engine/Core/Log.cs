@@ -123,6 +123,7 @@ public static class Log
         lock (gate)
         {
             Array.Clear(ring);
+            Array.Clear(ringIsError);
             ringStart = ringCount = 0;
             InfoCount = ErrorCount = 0;
         }
