@@ -122,7 +122,7 @@ public class KillTests(ITestOutputHelper output)
         try
         {
             Assert.True(firstReport.Wait(TimeSpan.FromSeconds(60)), "the program never reported");
-            Thread.Sleep(random.Next(20, 300));
+            Thread.Sleep(random.Next(100, 600));
             if (afterSave)
             {
                 string file = Path.Combine(dir, SettingsStore.FileName);
