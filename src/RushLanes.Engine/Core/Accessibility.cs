@@ -10,6 +10,9 @@ public static class Accessibility
     public static bool ReducedMotion;
     public static bool ColourSafe;
 
+    /// <summary>The stored settings' keys of the two choices (1 on, 0 off).</summary>
+    public const string ReducedMotionKey = "reducedMotion", ColourSafeKey = "colourSafe";
+
     /// <summary>How much of its length a UI transition takes with reduced motion on.</summary>
     public const float ReducedTweenScale = 0.35f;
 

@@ -11,8 +11,8 @@ public static class PlayerOptions
 {
     public const string MusicVolumeKey = "musicVolume";
     public const string EffectsVolumeKey = "effectsVolume";
-    public const string ReducedMotionKey = "reducedMotion";
-    public const string ColourSafeKey = "colourSafe";
+    public const string ReducedMotionKey = Accessibility.ReducedMotionKey;
+    public const string ColourSafeKey = Accessibility.ColourSafeKey;
 
     /// <summary>One press of a volume's minus or plus moves it by this much.</summary>
     public const float VolumeStep = 0.1f;

@@ -57,8 +57,29 @@ public sealed class MenuFocus : Behaviour
 {
     GameManager? manager;
     bool stickArmed = true;
+    // The player steers with keys or a pad (since the last pointer press): every screen then shows the ring at once.
+    static bool keysInUse;
+
+    static readonly KeyCode[] PlayerKeys =
+    {
+        KeyCode.Tab, KeyCode.Return, KeyCode.Space, KeyCode.Escape, KeyCode.P, KeyCode.UpArrow, KeyCode.DownArrow,
+        KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.W, KeyCode.A, KeyCode.S, KeyCode.D, KeyCode.PadUp, KeyCode.PadDown,
+        KeyCode.PadLeft, KeyCode.PadRight, KeyCode.PadConfirm, KeyCode.PadBack, KeyCode.PadUnicorn, KeyCode.PadStart,
+    };
+
+    static MenuFocus() => FreshLaunch.Register(static () => keysInUse = false);
+
+    static bool AnyPlayerKeyDown()
+    {
+        for (int i = 0; i < PlayerKeys.Length; i++)
+            if (Input.GetKeyDown(PlayerKeys[i])) return true;
+        return Input.stick != System.Numerics.Vector2.Zero;
+    }
+
     protected override void Update()
     {
+        if (Input.GetMouseButtonDown(0)) keysInUse = false;
+        else if (AnyPlayerKeyDown()) keysInUse = true;
         if (Steering())
         {
             UiFocus.Hide();
@@ -66,6 +87,8 @@ public sealed class MenuFocus : Behaviour
             return;
         }
         if (Input.GetMouseButtonDown(0)) UiFocus.Hide();
+        // Back from a run (its end, the pause card) a key player finds the ring waiting.
+        bool shownBefore = UiFocus.Shown;
 
         if (Input.GetKeyDown(KeyCode.Tab)) UiFocus.Step(Input.GetKey(KeyCode.Shift) ? -1 : 1);
         if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.PadUp)) UiFocus.Move(new Vector2(0f, -1f));
@@ -78,10 +101,11 @@ public sealed class MenuFocus : Behaviour
         if (Controls.ConfirmDown())
         {
             // The first press shows where the ring is; the next presses the button under it.
-            if (UiFocus.Shown && UiFocus.Current != null && UiFocus.IsReachable(UiFocus.Current)) UiFocus.Press();
+            if (shownBefore && UiFocus.Current != null && UiFocus.IsReachable(UiFocus.Current)) UiFocus.Press();
             else UiFocus.Show();
         }
         if (Controls.BackDown() && !PauseCardOwnsBack() && BackButton() is { } back && Controls.TakeBack()) back.Click();
+        if (keysInUse && !UiFocus.Shown) UiFocus.Show();
         UiFocus.Refresh();
     }
 
