@@ -111,6 +111,25 @@ public class PadTests
     }
 
     [Fact]
+    public void The_press_that_closes_an_ad_card_is_not_also_the_games()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, NoAds = true });
+        var pad = new PadBridge();
+        pad.Feed(Pad() with { Start = true });     // held as the card comes up
+        host.Step(1);
+        pad.Release(Pad() with { Back = true });   // the card is up: B goes down and closes it
+        host.Step(1);
+        Assert.False(Input.GetKey(KeyCode.PadStart));
+        pad.Feed(Pad() with { Back = true });      // the card is gone, B still held: the game sees no new press
+        host.Step(1);
+        Assert.False(Input.GetKeyDown(KeyCode.PadBack) || Input.GetKey(KeyCode.PadBack));
+        pad.Feed(Pad());
+        pad.Feed(Pad() with { Back = true });      // pressed again: now it is the game's
+        host.Step(1);
+        Assert.True(Input.GetKeyDown(KeyCode.PadBack));
+    }
+
+    [Fact]
     public void A_pad_plugged_in_mid_run_steers_at_once_and_one_pulled_out_lets_go_of_what_it_held()
     {
         using var host = Run();
