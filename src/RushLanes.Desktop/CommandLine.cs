@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public TimeOnly? TimeOfDay;
     /// <summary>The window's starting size in pixels.</summary>
     public int Width = 540, Height = 960;
+    /// <summary>The size came from the command line: the window then opens so, not as it was last left.</summary>
+    public bool SizeGiven;
 }
 
 /// <summary>A command line that cannot be run; the message says what is wrong.</summary>
@@ -49,9 +51,11 @@ public static class CommandLine
           --autoplay          let the autopilot play through the same keys and buttons a player uses
           --stage MOMENT      bring the game to a moment, for screenshots (--seconds waits for
                               its screen): a run 2.5 s in with jetpack, unicorn, pause,
-                              gameover or letter; a screen between runs: loading, consent,
+                              gameover or letter, or hint (the first swipe hint of a fresh
+                              data folder); a screen between runs: loading, consent,
                               mainmenu, characters, store, unicornshop, exit, moregames,
-                              leaderboard, daily, missions
+                              leaderboard, play (its loading card), daily, missions,
+                              settings
           --date YYYY-MM-DD   start the game's day clock on this local date (at noon
                               unless --time is given): the daily word follows it
           --time HH:MM:SS     start the game's day clock at this local time of day
@@ -160,6 +164,7 @@ public static class CommandLine
                             throw new UsageException($"--size needs WIDTHxHEIGHT in pixels (at least 90x160), not '{v}'.");
                         o.Width = w;
                         o.Height = h;
+                        o.SizeGiven = true;
                         break;
                     }
                 case "--gallery": o.Gallery = Value(args, ref i, a); break;

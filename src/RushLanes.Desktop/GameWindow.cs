@@ -28,6 +28,8 @@ internal sealed class GameWindow : IDisposable
     readonly WorldView world;
     readonly UiView ui;
     readonly InputBridge input = new();
+    readonly PadBridge padInput = new();
+    readonly WindowPlacement placement = new();
     readonly FramePacer pacer = new(60);
     readonly IAudioBackend? audio;
     AdOverlay ads;
@@ -115,6 +117,7 @@ internal sealed class GameWindow : IDisposable
         ui = new UiView(new UiFonts(fonts));
         ads.Fonts = ui.Fonts;
         Log.Info("UI font: " + ui.FontSource);
+        placement.Restore(o.SizeGiven);
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
@@ -132,6 +135,7 @@ internal sealed class GameWindow : IDisposable
             if (!closing)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                placement.Track();
                 UpdateViewport();
                 if (host.Playback is { } playback)
                 {
@@ -145,10 +149,22 @@ internal sealed class GameWindow : IDisposable
                 {
                     // A full-screen ad holds the game still and owns the pointer; the host then runs only the ad's clock.
                     bool taken = OfferPointerToAds();
-                    // Escape closes a full-screen ad once its close button works, as the back key does on a phone.
-                    if (ads.GameSuspended && Raylib.IsKeyPressed(KeyboardKey.Escape)) ads.Back();
-                    if (ads.GameSuspended) input.Release(viewport);
-                    else input.Feed(viewport, taken);
+                    // Escape closes a full-screen ad once its close button works, as the back key does on a phone; so do
+                    // Enter and the space bar (the card's one button) and the pad's confirm and back buttons. The press
+                    // that closes it is the card's: the game does not also take it.
+                    var pad = PadBridge.Read();
+                    bool closedByKey = ads.GameSuspended && (AdCardKeyPressed() || PadBridge.Pressed(padInput.Last, pad)) && ads.Back();
+                    if (ads.GameSuspended || closedByKey)
+                    {
+                        input.Release(viewport);
+                        padInput.Release(pad);
+                    }
+                    else
+                    {
+                        input.Feed(viewport, taken);
+                        padInput.Feed(pad);
+                    }
+                    ads.KeysUsed |= input.KeysUsed || padInput.Connected;
                     windowBytes -= GC.GetAllocatedBytesForCurrentThread();
                     host.Frame(dt);
                     windowBytes += GC.GetAllocatedBytesForCurrentThread();
@@ -224,6 +240,8 @@ internal sealed class GameWindow : IDisposable
             if (go.GetComponent<AudioSource>() is { } source) source.Stop();
         host.Dispose();
         host = GameHost.Start(next);
+        // A fresh launch forgets the platform's hooks: the window hands them to the new one.
+        SystemLinks.Install();
         if (audio != null) AudioSystem.Backend = audio;
         ads = ServiceHooks.CreateAdOverlay(host);
         host.OfferWatching();
@@ -235,6 +253,9 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     bool SecondsUp() => options.Seconds is double s && clockSeconds >= s - 1e-6
                         && (host.StageReached || clockSeconds >= s + HeadlessRun.StageWait);
+
+    static bool AdCardKeyPressed() =>
+        Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Space);
 
     /// <summary>The overlay sees the pointer first (view pixels from its top-left); true if it took it.</summary>
     bool OfferPointerToAds()
@@ -347,6 +368,7 @@ internal sealed class GameWindow : IDisposable
     const int BlurDivisor = 16;
     const float EdgeSlice = 0.2f;
     static readonly Color BarTint = new(130, 140, 165, 255);
+    static readonly Color BarTintUnderAd = new(30, 34, 46, 255);
     RenderTexture2D half, blur;
 
     /// <summary>
@@ -407,7 +429,8 @@ internal sealed class GameWindow : IDisposable
     void Bar(Rectangle source, Rectangle dest)
     {
         if (dest.Width <= 0 || dest.Height <= 0) return;
-        Raylib.DrawTexturePro(blur.Texture, source, dest, Vector2.Zero, 0f, BarTint);
+        // Under a full-screen ad the bars dim with the view.
+        Raylib.DrawTexturePro(blur.Texture, source, dest, Vector2.Zero, 0f, ads.GameSuspended ? BarTintUnderAd : BarTint);
     }
 
     /// <summary>Saves what the window shows of the game's view (bars left out) as a PNG.</summary>
@@ -443,6 +466,8 @@ internal sealed class GameWindow : IDisposable
     public void Dispose()
     {
         RaylibLog.GameLogOpen = false;
+        // A replay's settings are not the player's: only the player's own launch remembers the window.
+        if (host.Playback == null) placement.Store();
         host.Dispose();
         (audio as IDisposable)?.Dispose();
         ui.Dispose();

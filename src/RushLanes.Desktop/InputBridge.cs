@@ -18,7 +18,7 @@ internal sealed class InputBridge
         (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow),
         (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
         (KeyboardKey.W, KeyCode.W), (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D),
-        (KeyboardKey.P, KeyCode.P),
+        (KeyboardKey.P, KeyCode.P), (KeyboardKey.Tab, KeyCode.Tab),
     };
 
     bool pointerDown;
@@ -57,10 +57,19 @@ internal sealed class InputBridge
     {
         foreach (var (key, code) in Keys)
         {
-            if (Raylib.IsKeyPressed(key)) Input.SetKey(code, true);
+            if (Raylib.IsKeyPressed(key)) { Input.SetKey(code, true); KeysUsed = true; }
             if (Raylib.IsKeyReleased(key)) Input.SetKey(code, false);
         }
+        // Either Shift: the engine knows one (it turns Tab backwards).
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (shift != shiftDown) Input.SetKey(KeyCode.Shift, shift);
+        shiftDown = shift;
     }
+
+    bool shiftDown;
+
+    /// <summary>The player has used the keyboard in this launch (an ad card then rings its button too).</summary>
+    public bool KeysUsed { get; private set; }
 
     /// <summary>Lets go of the pointer and every key (while an ad holds the game, nothing may stay pressed).</summary>
     public void Release(in Viewport view)
@@ -68,5 +77,7 @@ internal sealed class InputBridge
         if (pointerDown) Input.SetPointer(false, view.ToScreenClamped(Raylib.GetMousePosition()));
         pointerDown = false;
         foreach (var (_, code) in Keys) Input.SetKey(code, false);
+        Input.SetKey(KeyCode.Shift, false);
+        shiftDown = false;
     }
 }

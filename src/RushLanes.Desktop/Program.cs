@@ -1,3 +1,4 @@
+using RushLanes.Engine;
 using RushLanes.Desktop.Rendering;
 using RushLanes.Game;
 
@@ -31,7 +32,7 @@ public static class Program
                 return 2;
             }
         }
-        if (options.Gallery != null) return RunGallery(options.Gallery);
+        if (options.Gallery != null) return RunGallery(options.Gallery, options.DataDir);
         Replay? replay = null;
         if (options.Replay != null)
         {
@@ -67,8 +68,14 @@ public static class Program
         return h;
     }
 
-    static int RunGallery(string outPath)
+    /// <summary>The contact sheet of the models, in the palette the settings of --data-dir choose (to check the colour-safe one).</summary>
+    static int RunGallery(string outPath, string? dataDir)
     {
+        if (dataDir != null)
+        {
+            using var store = SettingsStore.Open(dataDir);
+            Accessibility.ColourSafe = store.GetInt(Accessibility.ColourSafeKey) == 1;
+        }
         if (GameWindow.DisplayProblem() is { } problem)
         {
             Console.Error.WriteLine(GameWindow.NoDisplayMessage(problem));

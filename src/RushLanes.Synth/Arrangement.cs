@@ -15,24 +15,24 @@ internal sealed class Arrangement
 
     private readonly record struct Entry(int Start, float[] Voice, int Offset, int Length, float Dry, float Echo, float Room);
 
-    private readonly List<Entry> _entries = [];
-    private readonly int _length;
-    private readonly bool _wrap;
+    private readonly List<Entry> entries = [];
+    private readonly int length;
+    private readonly bool wrap;
 
     public Arrangement(int length, bool wrap)
     {
-        _length = length;
-        _wrap = wrap;
+        this.length = length;
+        this.wrap = wrap;
     }
 
     /// <summary>Places <paramref name="voice"/> at sample <paramref name="start"/> with its dry and send levels.</summary>
     public void Add(int start, float[] voice, float dry, float echo = 0f, float room = 0f)
     {
         int offset = 0;
-        if (_wrap)
+        if (this.wrap)
         {
-            start %= _length;
-            if (start < 0) start += _length;
+            start %= this.length;
+            if (start < 0) start += this.length;
         }
         else if (start < 0)
         {
@@ -40,12 +40,12 @@ internal sealed class Arrangement
             start = 0;
         }
         // A voice running past the end of a loop is split, and its remainder starts again at zero.
-        while (offset < voice.Length && start < _length)
+        while (offset < voice.Length && start < this.length)
         {
-            int count = Math.Min(voice.Length - offset, _length - start);
-            _entries.Add(new Entry(start, voice, offset, count, dry, echo, room));
+            int count = Math.Min(voice.Length - offset, this.length - start);
+            this.entries.Add(new Entry(start, voice, offset, count, dry, echo, room));
             offset += count;
-            if (!_wrap) break;
+            if (!this.wrap) break;
             start = 0;
         }
     }
@@ -57,18 +57,18 @@ internal sealed class Arrangement
     /// </summary>
     public void Render(Bus output, IProcessor? echo, float echoReturn, IProcessor? room, float roomReturn, double warmUpSeconds)
     {
-        Entry[] entries = [.. _entries.OrderBy(e => e.Start)];
+        Entry[] entries = [.. this.entries.OrderBy(e => e.Start)];
         var dry = new float[BlockSize];
         var echoSend = new float[BlockSize];
         var roomSend = new float[BlockSize];
 
-        if (_wrap && (echo != null || room != null))
+        if (this.wrap && (echo != null || room != null))
         {
-            int from = Math.Max(0, _length - output.Samples(warmUpSeconds));
+            int from = Math.Max(0, this.length - output.Samples(warmUpSeconds));
             var cursor = new Cursor(entries);
-            for (int start = from; start < _length; start += BlockSize)
+            for (int start = from; start < this.length; start += BlockSize)
             {
-                int count = Math.Min(BlockSize, _length - start);
+                int count = Math.Min(BlockSize, this.length - start);
                 cursor.Mix(start, count, dry, echoSend, roomSend);
                 // Only the effects' delay lines matter here: their output is added at zero gain.
                 echo?.Run(echoSend.AsSpan(0, count), dry.AsSpan(0, count), 0f);
@@ -77,9 +77,9 @@ internal sealed class Arrangement
         }
 
         var main = new Cursor(entries);
-        for (int start = 0; start < _length; start += BlockSize)
+        for (int start = 0; start < this.length; start += BlockSize)
         {
-            int count = Math.Min(BlockSize, _length - start);
+            int count = Math.Min(BlockSize, this.length - start);
             main.Mix(start, count, dry, echoSend, roomSend);
             Span<float> block = dry.AsSpan(0, count);
             echo?.Run(echoSend.AsSpan(0, count), block, echoReturn);
@@ -91,8 +91,8 @@ internal sealed class Arrangement
     /// <summary>Walks the time-sorted entries block by block, keeping the ones still sounding.</summary>
     private sealed class Cursor(Entry[] entries)
     {
-        private readonly List<Entry> _active = [];
-        private int _next;
+        private readonly List<Entry> active = [];
+        private int next;
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Mix(int start, int count, float[] dry, float[] echo, float[] room)
@@ -102,14 +102,14 @@ internal sealed class Arrangement
             Array.Clear(echo, 0, count);
             Array.Clear(room, 0, count);
             // Entries that ended before this block (possible when starting mid-track) are skipped.
-            while (_next < entries.Length && entries[_next].Start < end)
+            while (next < entries.Length && entries[next].Start < end)
             {
-                Entry e = entries[_next++];
-                if (e.Start + e.Length > start) _active.Add(e);
+                Entry e = entries[next++];
+                if (e.Start + e.Length > start) active.Add(e);
             }
-            for (int i = _active.Count - 1; i >= 0; i--)
+            for (int i = active.Count - 1; i >= 0; i--)
             {
-                Entry e = _active[i];
+                Entry e = active[i];
                 int from = Math.Max(start, e.Start);
                 int to = Math.Min(end, e.Start + e.Length);
                 ReadOnlySpan<float> source = e.Voice.AsSpan(e.Offset + from - e.Start, to - from);
@@ -119,8 +119,8 @@ internal sealed class Arrangement
                 if (e.Room != 0f) Master.MixInto(room.AsSpan(at, to - from), source, e.Room);
                 if (e.Start + e.Length <= end)
                 {
-                    _active[i] = _active[^1];
-                    _active.RemoveAt(_active.Count - 1);
+                    active[i] = active[^1];
+                    active.RemoveAt(active.Count - 1);
                 }
             }
         }

@@ -122,9 +122,9 @@ internal static class Dsp
 /// <summary>Seeded xorshift white noise: the same seed always gives the same sequence.</summary>
 internal struct Noise
 {
-    private uint _state;
+    private uint state;
 
-    public Noise(uint seed) => _state = seed == 0 ? 0x9E3779B9u : seed;
+    public Noise(uint seed) => this.state = seed == 0 ? 0x9E3779B9u : seed;
 
     /// <summary>FNV-1a hash of a name, used to give every clip its own repeatable noise.</summary>
     public static uint Seed(string text, uint salt = 0)
@@ -140,11 +140,11 @@ internal struct Noise
 
     private uint NextBits()
     {
-        uint x = _state;
+        uint x = this.state;
         x ^= x << 13;
         x ^= x >> 17;
         x ^= x << 5;
-        _state = x;
+        this.state = x;
         return x;
     }
 
@@ -166,7 +166,7 @@ internal struct Noise
 /// </summary>
 internal struct Svf
 {
-    private double _ic1, _ic2, _a1, _a2, _a3, _k;
+    private double ic1, ic2, a1, a2, a3, k;
 
     public Svf(double cutoff, double q, int sampleRate) : this() => Tune(cutoff, q, sampleRate);
 
@@ -174,20 +174,20 @@ internal struct Svf
     {
         double fc = Math.Clamp(cutoff, 10.0, 0.45 * sampleRate);
         double g = Math.Tan(Math.PI * fc / sampleRate);
-        _k = 1.0 / q;
-        _a1 = 1.0 / (1.0 + g * (g + _k));
-        _a2 = g * _a1;
-        _a3 = g * _a2;
+        k = 1.0 / q;
+        a1 = 1.0 / (1.0 + g * (g + k));
+        a2 = g * a1;
+        a3 = g * a2;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Run(double v0, out double band, out double low)
     {
-        double v3 = v0 - _ic2;
-        band = _a1 * _ic1 + _a2 * v3;
-        low = _ic2 + _a2 * _ic1 + _a3 * v3;
-        _ic1 = 2.0 * band - _ic1;
-        _ic2 = 2.0 * low - _ic2;
+        double v3 = v0 - ic2;
+        band = a1 * ic1 + a2 * v3;
+        low = ic2 + a2 * ic1 + a3 * v3;
+        ic1 = 2.0 * band - ic1;
+        ic2 = 2.0 * low - ic2;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -202,35 +202,35 @@ internal struct Svf
     public float Band(float x)
     {
         Run(x, out double band, out _);
-        return (float)(band * _k);
+        return (float)(band * k);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float High(float x)
     {
         Run(x, out double band, out double low);
-        return (float)(x - _k * band - low);
+        return (float)(x - k * band - low);
     }
 }
 
 /// <summary>An exponential decay stepped by one multiply per sample: value(t) = start · e^(−t/τ).</summary>
 internal struct Decay
 {
-    private readonly float _factor;
-    private float _value;
+    private readonly float factor;
+    private float value;
 
     public Decay(double seconds, int sampleRate, float start = 1f)
     {
-        _factor = Dsp.DecayPerSample(seconds, sampleRate);
-        _value = start;
+        factor = Dsp.DecayPerSample(seconds, sampleRate);
+        this.value = start;
     }
 
     /// <summary>The current value; the decay then moves on by one sample.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
-        float v = _value;
-        _value *= _factor;
+        float v = this.value;
+        this.value *= factor;
         return v;
     }
 }
@@ -241,28 +241,28 @@ internal struct Decay
 /// </summary>
 internal struct Phasor
 {
-    private readonly double _cos, _sin;
-    private double _re, _im;
+    private readonly double cos, sin;
+    private double re, im;
 
     public Phasor(double hz, int sampleRate, double amplitude = 1.0, double decaySeconds = double.PositiveInfinity)
     {
         double w = 2.0 * Math.PI * hz / sampleRate;
         double shrink = double.IsPositiveInfinity(decaySeconds) ? 1.0 : Math.Exp(-1.0 / (decaySeconds * sampleRate));
-        _cos = shrink * Math.Cos(w);
-        _sin = shrink * Math.Sin(w);
-        _re = amplitude;
-        _im = 0.0;
+        cos = shrink * Math.Cos(w);
+        sin = shrink * Math.Sin(w);
+        this.re = amplitude;
+        im = 0.0;
     }
 
-    public readonly float Sin => (float)_im;
+    public readonly float Sin => (float)im;
 
-    public readonly float Cos => (float)_re;
+    public readonly float Cos => (float)re;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Advance()
     {
-        double re = _re * _cos - _im * _sin;
-        _im = _re * _sin + _im * _cos;
-        _re = re;
+        double re = this.re * cos - im * sin;
+        im = this.re * sin + im * cos;
+        this.re = re;
     }
 }

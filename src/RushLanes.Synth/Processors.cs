@@ -19,25 +19,25 @@ internal static class Fx
 /// <summary>Feedback delay with a darkening feedback path (returns only the echoes).</summary>
 internal sealed class Echo : IProcessor
 {
-    private readonly float[] _line;
-    private readonly float _feedback;
-    private readonly float _toneCoefficient;
-    private float _tone;
-    private int _pos;
+    private readonly float[] line;
+    private readonly float feedback;
+    private readonly float toneCoefficient;
+    private float tone;
+    private int pos;
 
     public Echo(double seconds, float feedback, double toneHz, int sampleRate)
     {
-        _line = new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
-        _feedback = feedback;
-        _toneCoefficient = (float)(1.0 - Math.Exp(-2.0 * Math.PI * toneHz / sampleRate));
+        this.line = new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
+        this.feedback = feedback;
+        toneCoefficient = (float)(1.0 - Math.Exp(-2.0 * Math.PI * toneHz / sampleRate));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(ReadOnlySpan<float> input, Span<float> output, float gain)
     {
-        float[] line = _line;
-        float tone = _tone, a = _toneCoefficient, keep = 1f - _toneCoefficient, feedback = _feedback;
-        int pos = _pos;
+        float[] line = this.line;
+        float tone = this.tone, a = toneCoefficient, keep = 1f - toneCoefficient, feedback = this.feedback;
+        int pos = this.pos;
         for (int i = 0; i < input.Length; i++)
         {
             float delayed = line[pos];
@@ -46,8 +46,8 @@ internal sealed class Echo : IProcessor
             if (++pos == line.Length) pos = 0;
             output[i] += gain * delayed;
         }
-        _tone = tone;
-        _pos = pos;
+        this.tone = tone;
+        this.pos = pos;
     }
 }
 
@@ -62,43 +62,43 @@ internal sealed class Echo : IProcessor
 /// </remarks>
 internal sealed class Room : IProcessor
 {
-    private readonly float[][] _combs;
-    private readonly int[] _combPos;
-    private readonly float[][] _allPasses;
-    private readonly int[] _allPassPos;
-    private readonly float _feedback;
-    private readonly float _toneCoefficient;
-    private readonly int _block;
-    private float _tone;
+    private readonly float[][] combs;
+    private readonly int[] combPos;
+    private readonly float[][] allPasses;
+    private readonly int[] allPassPos;
+    private readonly float feedback;
+    private readonly float toneCoefficient;
+    private readonly int block;
+    private float tone;
 
     public Room(float size, double toneHz, int sampleRate)
     {
         double scale = sampleRate / 44100.0;
         float[] Line(int length) => new float[Math.Max(1, (int)(length * scale))];
-        _combs = [Line(1116), Line(1188), Line(1277), Line(1356)];
-        _allPasses = [Line(556), Line(441)];
-        _combPos = new int[_combs.Length];
-        _allPassPos = new int[_allPasses.Length];
-        _feedback = size;
-        _toneCoefficient = (float)(1.0 - Math.Exp(-2.0 * Math.PI * toneHz / sampleRate));
-        _block = Math.Min(_allPasses[1].Length, 1024);
+        combs = [Line(1116), Line(1188), Line(1277), Line(1356)];
+        allPasses = [Line(556), Line(441)];
+        combPos = new int[combs.Length];
+        allPassPos = new int[allPasses.Length];
+        this.feedback = size;
+        toneCoefficient = (float)(1.0 - Math.Exp(-2.0 * Math.PI * toneHz / sampleRate));
+        this.block = Math.Min(allPasses[1].Length, 1024);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Run(ReadOnlySpan<float> input, Span<float> output, float gain)
     {
-        Span<float> block = stackalloc float[_block];
-        float tone = _tone, a = _toneCoefficient, keep = 1f - _toneCoefficient;
-        for (int start = 0; start < input.Length; start += _block)
+        Span<float> block = stackalloc float[this.block];
+        float tone = this.tone, a = toneCoefficient, keep = 1f - toneCoefficient;
+        for (int start = 0; start < input.Length; start += this.block)
         {
-            int count = Math.Min(_block, input.Length - start);
+            int count = Math.Min(this.block, input.Length - start);
             Span<float> wet = block[..count];
             ReadOnlySpan<float> dry = input.Slice(start, count);
             wet.Clear();
-            for (int c = 0; c < _combs.Length; c++)
-                Ring(_combs[c], ref _combPos[c], dry, wet, comb: true);
-            for (int p = 0; p < _allPasses.Length; p++)
-                Ring(_allPasses[p], ref _allPassPos[p], wet, wet, comb: false);
+            for (int c = 0; c < combs.Length; c++)
+                Ring(combs[c], ref combPos[c], dry, wet, comb: true);
+            for (int p = 0; p < allPasses.Length; p++)
+                Ring(allPasses[p], ref allPassPos[p], wet, wet, comb: false);
             Span<float> target = output.Slice(start, count);
             for (int i = 0; i < count; i++)
             {
@@ -106,7 +106,7 @@ internal sealed class Room : IProcessor
                 target[i] += gain * tone;
             }
         }
-        _tone = tone;
+        this.tone = tone;
     }
 
     /// <summary>
@@ -122,7 +122,7 @@ internal sealed class Room : IProcessor
         {
             int count = Math.Min(input.Length - done, line.Length - pos);
             Span<float> delayed = line.AsSpan(pos, count);
-            if (comb) CombSegment(delayed, input.Slice(done, count), signal.Slice(done, count), 0.25f, _feedback);
+            if (comb) CombSegment(delayed, input.Slice(done, count), signal.Slice(done, count), 0.25f, this.feedback);
             else AllPassSegment(delayed, signal.Slice(done, count));
             done += count;
             pos += count;

@@ -1,4 +1,6 @@
 using Xunit;
 
-// The engine keeps one running world per process, as a game does; tests take turns with it.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// The engine keeps one running world per process, as a game does: every test that touches it is in the one
+// collection of the assembly, and they take turns with it. Tests that only start the built program as a
+// separate process name a collection of their own (see SeparateProcess) and run beside them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerAssembly)]

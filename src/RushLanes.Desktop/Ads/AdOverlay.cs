@@ -116,7 +116,22 @@ public sealed class AdOverlay
             if (b.Size.height >= 150) DrawRectangleAd(r);
             else DrawBannerAd(r);
         }
-        if (sdk.CurrentCard is { } card) DrawCard(card);
+        if (sdk.CurrentCard is { } card)
+        {
+            DrawCard(card);
+            if (KeysUsed && card.CanClose) DrawButtonRing(Offset(CardButtonRect(card)));
+        }
+    }
+
+    /// <summary>The player steers with keys or a pad: the card's one button wears the focus ring (Enter, Escape or the pad press it).</summary>
+    public bool KeysUsed { get; set; }
+
+    void DrawButtonRing(Rectangle r)
+    {
+        float g = 5f * Dp;
+        var ring = new Rectangle(r.X - g, r.Y - g, r.Width + 2f * g, r.Height + 2f * g);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.5f, 10, MathF.Max(3f, 4f * Dp), Ink);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.5f, 10, MathF.Max(2f, 2.5f * Dp), Sun);
     }
 
     Rectangle Offset(Rectangle r) => new(r.X + vx, r.Y + vy, r.Width, r.Height);

@@ -155,7 +155,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 forget.Add(source);
                 continue;
             }
-            float volume = source.mute ? 0f : Math.Clamp(source.volume, 0f, 1f);
+            float volume = source.EffectiveVolume;
             bool volumeChanged = volume != st.appliedVolume;
             st.appliedVolume = volume;
 
@@ -195,7 +195,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         return st;
     }
 
-    static float VolumeOf(AudioSource s) => s.mute ? 0f : Math.Clamp(s.volume, 0f, 1f);
+    static float VolumeOf(AudioSource s) => s.EffectiveVolume;
 
     void Start(AudioSource source, SourceState st, Voice v)
     {

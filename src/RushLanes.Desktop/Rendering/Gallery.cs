@@ -209,7 +209,7 @@ public static class Gallery
     private static readonly Vector4 SceneCurve = new(0f, -3.0f, 0f, 0f);
 
     /// <summary>Draws a typical in-game frame: runner on three track pieces with traffic, coins and the chaser.</summary>
-    private static double LastBeginMs;
+    private static double lastBeginMs;
 
     private static void DrawScene(WorldRenderer r, float t, int firstPiece = 0, bool bench = false)
     {
@@ -222,7 +222,7 @@ public static class Gallery
         var camRot = Quaternion.CreateFromYawPitchRoll(0, pitch, 0);
         long tb = Stopwatch.GetTimestamp();
         r.Begin(camPos, camRot, 60f, 0.3f, 600f, SceneFog, SceneCurve, SkyBlue);
-        LastBeginMs = Stopwatch.GetElapsedTime(tb).TotalMilliseconds;
+        lastBeginMs = Stopwatch.GetElapsedTime(tb).TotalMilliseconds;
 
         // The piece under the runner, the next two ahead and the one just passed.
         for (int i = 0; i < 3; i++)
@@ -331,7 +331,7 @@ public static class Gallery
                 double tSubmit = sw.Elapsed.TotalMilliseconds;
                 Finish();
                 double t1 = sw.Elapsed.TotalMilliseconds;
-                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); begin.Add(LastBeginMs); }
+                if (f >= 10) { submit.Add(tSubmit - t0); flush.Add(renderer.LastFlushMs); begin.Add(lastBeginMs); }
                 Raylib.EndDrawing();
                 Finish();
                 if (f >= 10)

@@ -21,17 +21,17 @@ internal sealed unsafe class GpuMesh : IDisposable
     public float FarDistance = float.MaxValue;
     public float Radius => (Max - Min).Length() * 0.5f;
 
-    private readonly bool _dynamic;
-    private bool _uploaded;
+    private readonly bool dynamic;
+    private bool uploaded;
 
     private GpuMesh(string name, Mesh[] parts, Vector3 min, Vector3 max, int vertexCount, bool dynamic)
     {
-        Name = name; Parts = parts; Min = min; Max = max; VertexCount = vertexCount; _dynamic = dynamic;
+        Name = name; Parts = parts; Min = min; Max = max; VertexCount = vertexCount; this.dynamic = dynamic;
         foreach (var p in parts) TriangleCount += p.TriangleCount;
     }
 
     /// <summary>Meshes baked on this thread that wait for the window's thread to upload them (null: upload at once).</summary>
-    [ThreadStatic] private static List<GpuMesh>? _waiting;
+    [ThreadStatic] private static List<GpuMesh>? waiting;
 
     /// <summary>
     /// Runs a build on any thread with its meshes baked but not uploaded (the graphics context belongs to the
@@ -39,11 +39,11 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// </summary>
     public static List<GpuMesh> BakeWithoutUpload(Action build)
     {
-        var outer = _waiting;
+        var outer = waiting;
         var list = new List<GpuMesh>();
-        _waiting = list;
+        waiting = list;
         try { build(); }
-        finally { _waiting = outer; }
+        finally { waiting = outer; }
         return list;
     }
 
@@ -55,9 +55,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void UploadNow()
     {
-        if (_uploaded) return;
-        _uploaded = true;
-        for (int i = 0; i < Parts.Length; i++) Raylib.UploadMesh(ref Parts[i], _dynamic);
+        if (this.uploaded) return;
+        this.uploaded = true;
+        for (int i = 0; i < Parts.Length; i++) Raylib.UploadMesh(ref Parts[i], this.dynamic);
     }
 
     public static GpuMesh Upload(string name, MeshBuilder b, bool dynamic = false) => Upload(name, b.Chunks, dynamic);
@@ -164,7 +164,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         if (total == 0) { min = Vector3.Zero; max = Vector3.Zero; }
         var baked = new GpuMesh(name, parts.ToArray(), min, max, total, dynamic);
-        if (_waiting != null) _waiting.Add(baked);
+        if (waiting != null) waiting.Add(baked);
         else baked.UploadNow();
         return baked;
     }

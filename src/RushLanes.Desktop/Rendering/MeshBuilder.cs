@@ -36,10 +36,10 @@ internal sealed class MeshBuilder
     }
 
     private const int MaxChunkVerts = 65000;
-    private readonly List<Chunk> _chunks = new() { new Chunk() };
-    private readonly Stack<Matrix4x4> _stack = new();
-    private Matrix4x4 _m = Matrix4x4.Identity;
-    private Matrix4x4 _n = Matrix4x4.Identity;
+    private readonly List<Chunk> chunks = new() { new Chunk() };
+    private readonly Stack<Matrix4x4> stack = new();
+    private Matrix4x4 m = Matrix4x4.Identity;
+    private Matrix4x4 n = Matrix4x4.Identity;
 
     /// <summary>Scales the segment counts of round shapes (lower = fewer vertices).</summary>
     public float Detail = 1f;
@@ -51,24 +51,24 @@ internal sealed class MeshBuilder
     /// <summary>Optional per-vertex colour override, given the model-space position and the current colour.</summary>
     public Func<Vector3, Color, Color>? Paint;
 
-    public int VertexCount => _chunks.Sum(c => c.Verts.Count);
+    public int VertexCount => chunks.Sum(c => c.Verts.Count);
 
     /// <summary>Adds ready-made geometry (already in model space) as its own chunk.</summary>
     public void AddChunk(Chunk c)
     {
-        if (_chunks.Count == 1 && _chunks[0].Verts.Count == 0) _chunks.Clear();
-        _chunks.Add(c);
+        if (chunks.Count == 1 && chunks[0].Verts.Count == 0) chunks.Clear();
+        chunks.Add(c);
     }
-    public IReadOnlyList<Chunk> Chunks => _chunks;
+    public IReadOnlyList<Chunk> Chunks => chunks;
 
     // ---------------------------------------------------------------- transform stack
 
-    public MeshBuilder Push() { _stack.Push(_m); return this; }
+    public MeshBuilder Push() { this.stack.Push(m); return this; }
 
-    public MeshBuilder Pop() { _m = _stack.Pop(); UpdateNormalMatrix(); return this; }
+    public MeshBuilder Pop() { m = this.stack.Pop(); UpdateNormalMatrix(); return this; }
 
     /// <summary>Applies a local transform (it acts on geometry before the current one).</summary>
-    public MeshBuilder Apply(Matrix4x4 local) { _m = local * _m; UpdateNormalMatrix(); return this; }
+    public MeshBuilder Apply(Matrix4x4 local) { m = local * m; UpdateNormalMatrix(); return this; }
 
     public MeshBuilder Translate(float x, float y, float z) => Apply(Matrix4x4.CreateTranslation(x, y, z));
     public MeshBuilder Translate(Vector3 v) => Apply(Matrix4x4.CreateTranslation(v));
@@ -86,27 +86,27 @@ internal sealed class MeshBuilder
 
     private void UpdateNormalMatrix()
     {
-        if (Matrix4x4.Invert(_m, out var inv)) _n = Matrix4x4.Transpose(inv);
-        else _n = Matrix4x4.Identity;
+        if (Matrix4x4.Invert(m, out var inv)) this.n = Matrix4x4.Transpose(inv);
+        else n = Matrix4x4.Identity;
     }
 
     // ---------------------------------------------------------------- raw vertices
 
     private Chunk Reserve(int count)
     {
-        var c = _chunks[^1];
+        var c = chunks[^1];
         if (c.Verts.Count + count > MaxChunkVerts)
         {
             c = new Chunk();
-            _chunks.Add(c);
+            chunks.Add(c);
         }
         return c;
     }
 
     private int Add(Chunk c, Vector3 p, Vector3 n, Vector2 uv = default)
     {
-        var wp = Vector3.Transform(p, _m);
-        var wn = Vector3.TransformNormal(n, _n);
+        var wp = Vector3.Transform(p, m);
+        var wn = Vector3.TransformNormal(n, this.n);
         float len = wn.Length();
         wn = len > 1e-8f ? wn / len : Vector3.UnitY;
         var col = Paint is null ? Color : Paint(wp, Color);

@@ -59,23 +59,23 @@ internal sealed class ModelLibrary : IDisposable
     /// <summary>Every model key this renderer builds, in the game's order.</summary>
     public static IReadOnlyList<string> Keys => ModelKeys.All;
 
-    private readonly Dictionary<string, IRenderModel> _models = new(StringComparer.Ordinal);
-    private readonly UnknownKeys _unknown = new("model", "a magenta box");
-    private readonly IRenderModel _missing;
-    private List<GpuMesh>? _notUploaded;
+    private readonly Dictionary<string, IRenderModel> models = new(StringComparer.Ordinal);
+    private readonly UnknownKeys unknown = new("model", "a magenta box");
+    private readonly IRenderModel missing;
+    private List<GpuMesh>? notUploaded;
 
     /// <summary>Builds and uploads every model now, on the window's thread.</summary>
     public ModelLibrary()
     {
-        _missing = StaticModel.Build("missing", Primitives.Missing);
-        foreach (var (key, build) in Builders) _models[key] = build();
+        this.missing = StaticModel.Build("missing", Primitives.Missing);
+        foreach (var (key, build) in Builders) this.models[key] = build();
     }
 
     private ModelLibrary(IRenderModel missing, Dictionary<string, IRenderModel> models, List<GpuMesh> notUploaded)
     {
-        _missing = missing;
-        _models = models;
-        _notUploaded = notUploaded;
+        this.missing = missing;
+        this.models = models;
+        this.notUploaded = notUploaded;
     }
 
     /// <summary>
@@ -102,22 +102,22 @@ internal sealed class ModelLibrary : IDisposable
     /// <summary>Uploads what <see cref="BuildInBackground"/> baked; on the window's thread, before the first draw.</summary>
     public void Upload()
     {
-        if (_notUploaded is null) return;
-        GpuMesh.UploadAll(_notUploaded);
-        _notUploaded = null;
+        if (this.notUploaded is null) return;
+        GpuMesh.UploadAll(this.notUploaded);
+        this.notUploaded = null;
     }
 
     /// <summary>The model of a key; an unknown key is reported once as a fault and drawn as a magenta box.</summary>
     public IRenderModel Get(string key)
     {
-        if (_models.TryGetValue(key, out var m)) return m;
-        _unknown.Met(key);
-        return _missing;
+        if (this.models.TryGetValue(key, out var m)) return m;
+        this.unknown.Met(key);
+        return missing;
     }
 
     public void Dispose()
     {
-        foreach (var m in _models.Values) m.Dispose();
-        _missing.Dispose();
+        foreach (var m in this.models.Values) m.Dispose();
+        this.missing.Dispose();
     }
 }

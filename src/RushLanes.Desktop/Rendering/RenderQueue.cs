@@ -50,7 +50,7 @@ internal sealed class WorldProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly int View, Projection, Model, Normal, Tint, Texture, Mode;
-    private readonly Dictionary<string, int> _locs = new();
+    private readonly Dictionary<string, int> locs = new();
 
     public WorldProgram(string vs, string fs)
     {
@@ -62,11 +62,11 @@ internal sealed class WorldProgram : IDisposable
 
     public int Loc(string name)
     {
-        if (!_locs.TryGetValue(name, out int l))
+        if (!locs.TryGetValue(name, out int l))
         {
             l = Raylib.GetShaderLocation(Shader, name);
             if (l < 0) l = Raylib.GetShaderLocation(Shader, name + "[0]");
-            _locs[name] = l;
+            locs[name] = l;
         }
         return l;
     }
@@ -123,17 +123,17 @@ internal sealed unsafe class RenderQueue
         public bool Flip;
     }
 
-    private readonly List<Item> _solid = new(512);
-    private readonly List<Item> _shadow = new(64);
-    private readonly List<Item> _blend = new(128);
-    private readonly Matrix4x4[] _models = new Matrix4x4[WorldShader.Batch];
-    private readonly Matrix4x4[] _normals = new Matrix4x4[WorldShader.Batch];
-    private readonly Vector4[] _tints = new Vector4[WorldShader.Batch];
-    private readonly Dictionary<(GpuMesh, bool), List<int>> _groups = new();
-    private readonly List<(GpuMesh, bool)> _groupOrder = new();
+    private readonly List<Item> solid = new(512);
+    private readonly List<Item> shadow = new(64);
+    private readonly List<Item> blend = new(128);
+    private readonly Matrix4x4[] models = new Matrix4x4[WorldShader.Batch];
+    private readonly Matrix4x4[] normals = new Matrix4x4[WorldShader.Batch];
+    private readonly Vector4[] tints = new Vector4[WorldShader.Batch];
+    private readonly Dictionary<(GpuMesh, bool), List<int>> groups = new();
+    private readonly List<(GpuMesh, bool)> groupOrder = new();
     /// <summary>The groups' index lists, kept from frame to frame so that grouping allocates nothing.</summary>
-    private readonly List<List<int>> _groupLists = new();
-    private readonly State _state = new();
+    private readonly List<List<int>> groupLists = new();
+    private readonly State state = new();
 
     /// <summary>Game-space camera basis (for culling, sorting and billboards).</summary>
     public Vector3 CameraPos;
@@ -155,7 +155,7 @@ internal sealed unsafe class RenderQueue
 
     public void Clear()
     {
-        _solid.Clear(); _shadow.Clear(); _blend.Clear();
+        this.solid.Clear(); shadow.Clear(); blend.Clear();
         Culled = 0;
     }
 
@@ -207,9 +207,9 @@ internal sealed unsafe class RenderQueue
             Texture = texture?.Id ?? 0, Depth = depth, Flip = Handedness.Flips(world),
         };
         if (pass == Pass.Opaque && tint.A == 255 && mode == ShadeMode.Lit) item.Depth += sortBias;
-        if (pass == Pass.Shadow) _shadow.Add(item);
-        else if (pass == Pass.Glow || tint.A < 255 || mode != ShadeMode.Lit) _blend.Add(item);
-        else _solid.Add(item);
+        if (pass == Pass.Shadow) shadow.Add(item);
+        else if (pass == Pass.Glow || tint.A < 255 || mode != ShadeMode.Lit) blend.Add(item);
+        else this.solid.Add(item);
     }
 
     private sealed class State
@@ -238,32 +238,32 @@ internal sealed unsafe class RenderQueue
             int zero = 0;
             if (p.Texture >= 0) Rlgl.SetUniform(p.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
         }
-        var st = _state;
+        var st = state;
         st.Reset();
 
         // Solids: front to back, identical meshes grouped into instanced draws.
-        _solid.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        _groups.Clear();
-        _groupOrder.Clear();
-        for (int i = 0; i < _solid.Count; i++)
+        this.solid.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        this.groups.Clear();
+        groupOrder.Clear();
+        for (int i = 0; i < this.solid.Count; i++)
         {
-            var key = (_solid[i].Mesh, _solid[i].Flip);
-            if (!_groups.TryGetValue(key, out var list))
+            var key = (this.solid[i].Mesh, this.solid[i].Flip);
+            if (!this.groups.TryGetValue(key, out var list))
             {
-                if (_groupOrder.Count == _groupLists.Count) _groupLists.Add(new List<int>(4));
-                list = _groupLists[_groupOrder.Count];
+                if (groupOrder.Count == groupLists.Count) groupLists.Add(new List<int>(4));
+                list = groupLists[groupOrder.Count];
                 list.Clear();
-                _groups[key] = list;
-                _groupOrder.Add(key);
+                this.groups[key] = list;
+                groupOrder.Add(key);
             }
             list.Add(i);
         }
-        var solid = CollectionsMarshal.AsSpan(_solid);
+        var solid = CollectionsMarshal.AsSpan(this.solid);
         // Solids don't need blending; skipping it saves a read-modify-write per pixel.
         Rlgl.DisableColorBlend();
-        foreach (var key in _groupOrder)
+        foreach (var key in groupOrder)
         {
-            var list = _groups[key];
+            var list = this.groups[key];
             for (int start = 0; start < list.Count; start += WorldShader.Batch)
             {
                 int n = Math.Min(WorldShader.Batch, list.Count - start);
@@ -274,11 +274,11 @@ internal sealed unsafe class RenderQueue
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawSequence(CollectionsMarshal.AsSpan(_shadow), programs, whiteTexture, st);
+        DrawSequence(CollectionsMarshal.AsSpan(shadow), programs, whiteTexture, st);
 
         // Translucent: back to front; faded solids keep writing depth so they hide their own insides.
-        _blend.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        DrawSequence(CollectionsMarshal.AsSpan(_blend), programs, whiteTexture, st, true);
+        blend.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+        DrawSequence(CollectionsMarshal.AsSpan(blend), programs, whiteTexture, st, true);
 
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
@@ -317,9 +317,9 @@ internal sealed unsafe class RenderQueue
     private void Stage(int slot, in Item it)
     {
         var m = Handedness.Transform(it.World);
-        _models[slot] = Matrix4x4.Transpose(m);
-        _normals[slot] = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
-        _tints[slot] = new Vector4(it.Tint.R / 255f, it.Tint.G / 255f, it.Tint.B / 255f, it.Tint.A / 255f);
+        this.models[slot] = Matrix4x4.Transpose(m);
+        normals[slot] = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+        tints[slot] = new Vector4(it.Tint.R / 255f, it.Tint.G / 255f, it.Tint.B / 255f, it.Tint.A / 255f);
     }
 
     private void DrawBatch(in Item it, int n, ProgramSet programs, uint white, State st)
@@ -350,9 +350,9 @@ internal sealed unsafe class RenderQueue
             Rlgl.SetCullFace(it.Flip ? 0 : 1);
             st.Flip = it.Flip;
         }
-        fixed (Matrix4x4* pm = _models) Rlgl.SetUniformMatrices(program.Model, pm, n);
-        fixed (Matrix4x4* pn = _normals) Rlgl.SetUniformMatrices(program.Normal, pn, n);
-        fixed (Vector4* pt = _tints) Rlgl.SetUniform(program.Tint, pt, (int)ShaderUniformDataType.Vec4, n);
+        fixed (Matrix4x4* pm = this.models) Rlgl.SetUniformMatrices(program.Model, pm, n);
+        fixed (Matrix4x4* pn = normals) Rlgl.SetUniformMatrices(program.Normal, pn, n);
+        fixed (Vector4* pt = tints) Rlgl.SetUniform(program.Tint, pt, (int)ShaderUniformDataType.Vec4, n);
         foreach (var part in it.Mesh.Parts)
         {
             Rlgl.EnableVertexArray(part.VaoId);

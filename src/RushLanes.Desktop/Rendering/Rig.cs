@@ -90,7 +90,7 @@ internal sealed class Rig : IDisposable
 {
     public readonly string Name;
     public readonly List<Joint> Joints = new();
-    private Matrix4x4[] _world = Array.Empty<Matrix4x4>();
+    private Matrix4x4[] world = Array.Empty<Matrix4x4>();
 
     public Rig(string name) { Name = name; }
 
@@ -136,16 +136,16 @@ internal sealed class Rig : IDisposable
     /// <summary>Game-space world matrices of every joint for a pose placed at <paramref name="model"/>.</summary>
     public Matrix4x4[] Solve(Pose pose, in Matrix4x4 model)
     {
-        if (_world.Length != Joints.Count) _world = new Matrix4x4[Joints.Count];
+        if (this.world.Length != Joints.Count) this.world = new Matrix4x4[Joints.Count];
         var body = Matrix4x4.CreateTranslation(-pose.Pivot) * Euler(pose.RootRot) * Matrix4x4.CreateScale(pose.RootScale)
                    * Matrix4x4.CreateTranslation(pose.Pivot + pose.RootOffset) * model;
         for (int i = 0; i < Joints.Count; i++)
         {
             var j = Joints[i];
             var local = Matrix4x4.CreateScale(pose.Scale[i]) * Euler(pose.Rot[i]) * Matrix4x4.CreateTranslation(j.Offset + pose.Offset[i]);
-            _world[i] = local * (j.Parent < 0 ? body : _world[j.Parent]);
+            this.world[i] = local * (j.Parent < 0 ? body : this.world[j.Parent]);
         }
-        return _world;
+        return world;
     }
 
     public void Dispose()
@@ -165,23 +165,23 @@ internal sealed class Rig : IDisposable
 /// </summary>
 internal sealed class SkinnedMesh : IDisposable
 {
-    private readonly string _name;
-    private readonly MeshBuilder _template = new();
-    private readonly Vector3[] _pos;
-    private readonly Vector3[] _nrm;
-    private readonly int[] _joint;
-    private readonly float[] _outPos;
-    private readonly float[] _outNrm;
-    private readonly List<GpuMesh> _pool = new();
-    private int _used;
-    private long _frame = -1;
-    private Matrix4x4[] _normalMats = Array.Empty<Matrix4x4>();
+    private readonly string name;
+    private readonly MeshBuilder template = new();
+    private readonly Vector3[] pos;
+    private readonly Vector3[] nrm;
+    private readonly int[] joint;
+    private readonly float[] outPos;
+    private readonly float[] outNrm;
+    private readonly List<GpuMesh> pool = new();
+    private int used;
+    private long frame = -1;
+    private Matrix4x4[] normalMats = Array.Empty<Matrix4x4>();
 
-    public int VertexCount => _pos.Length;
+    public int VertexCount => pos.Length;
 
     public SkinnedMesh(string name, IReadOnlyList<MeshBuilder> parts)
     {
-        _name = name;
+        this.name = name;
         var merged = new MeshBuilder.Chunk();
         var joints = new List<int>();
         for (int j = 0; j < parts.Count; j++)
@@ -195,46 +195,46 @@ internal sealed class SkinnedMesh : IDisposable
             }
         }
         if (merged.Verts.Count > 65000) throw new InvalidOperationException($"{name}: too many vertices to skin in one mesh");
-        _template.AddChunk(merged);
-        _pos = merged.Verts.Select(v => v.P).ToArray();
-        _nrm = merged.Verts.Select(v => v.N).ToArray();
-        _joint = joints.ToArray();
-        _outPos = new float[_pos.Length * 3];
-        _outNrm = new float[_pos.Length * 3];
+        template.AddChunk(merged);
+        pos = merged.Verts.Select(v => v.P).ToArray();
+        nrm = merged.Verts.Select(v => v.N).ToArray();
+        this.joint = joints.ToArray();
+        outPos = new float[pos.Length * 3];
+        outNrm = new float[pos.Length * 3];
     }
 
     /// <summary>Poses the mesh with model-space joint matrices and returns a GPU mesh for this frame.</summary>
     public GpuMesh? Pose(Matrix4x4[] joints, long frame)
     {
-        if (_pos.Length == 0) return null;
-        if (frame != _frame) { _frame = frame; _used = 0; }
-        if (_used == _pool.Count) _pool.Add(GpuMesh.Upload($"{_name}.skin{_pool.Count}", _template, dynamic: true));
-        var mesh = _pool[_used++];
-        if (_normalMats.Length != joints.Length) _normalMats = new Matrix4x4[joints.Length];
+        if (pos.Length == 0) return null;
+        if (frame != this.frame) { this.frame = frame; used = 0; }
+        if (used == this.pool.Count) this.pool.Add(GpuMesh.Upload($"{this.name}.skin{this.pool.Count}", template, dynamic: true));
+        var mesh = this.pool[used++];
+        if (normalMats.Length != joints.Length) normalMats = new Matrix4x4[joints.Length];
         for (int j = 0; j < joints.Length; j++)
-            _normalMats[j] = Matrix4x4.Invert(joints[j], out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+            normalMats[j] = Matrix4x4.Invert(joints[j], out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int i = 0; i < _pos.Length; i++)
+        for (int i = 0; i < pos.Length; i++)
         {
-            int j = _joint[i];
-            var p = Vector3.Transform(_pos[i], joints[j]);
-            var n = Vector3.TransformNormal(_nrm[i], _normalMats[j]);
+            int j = this.joint[i];
+            var p = Vector3.Transform(pos[i], joints[j]);
+            var n = Vector3.TransformNormal(nrm[i], normalMats[j]);
             float len = n.Length();
             if (len > 1e-8f) n /= len;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
             // Stored mirrored, like every uploaded mesh.
-            _outPos[i * 3] = -p.X; _outPos[i * 3 + 1] = p.Y; _outPos[i * 3 + 2] = p.Z;
-            _outNrm[i * 3] = -n.X; _outNrm[i * 3 + 1] = n.Y; _outNrm[i * 3 + 2] = n.Z;
+            outPos[i * 3] = -p.X; outPos[i * 3 + 1] = p.Y; outPos[i * 3 + 2] = p.Z;
+            outNrm[i * 3] = -n.X; outNrm[i * 3 + 1] = n.Y; outNrm[i * 3 + 2] = n.Z;
         }
-        mesh.Update(_outPos, _outNrm, min, max);
+        mesh.Update(outPos, outNrm, min, max);
         return mesh;
     }
 
     public void Dispose()
     {
-        foreach (var m in _pool) m.Dispose();
-        _pool.Clear();
+        foreach (var m in this.pool) m.Dispose();
+        this.pool.Clear();
     }
 }

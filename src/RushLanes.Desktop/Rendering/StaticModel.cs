@@ -8,12 +8,12 @@ internal sealed class StaticModel : IRenderModel
 {
     public readonly GpuMesh Mesh;
     public readonly GpuMesh? Glow;
-    private readonly ShadeMode _mode;
-    private readonly bool _sky;
+    private readonly ShadeMode mode;
+    private readonly bool sky;
 
     public StaticModel(GpuMesh mesh, GpuMesh? glow = null, ShadeMode mode = ShadeMode.Lit, bool sky = false)
     {
-        Mesh = mesh; Glow = glow; _mode = mode; _sky = sky;
+        Mesh = mesh; Glow = glow; this.mode = mode; this.sky = sky;
     }
 
     public static StaticModel Build(string name, Action<MeshBuilder> build, ShadeMode mode = ShadeMode.Lit, bool sky = false)
@@ -38,8 +38,8 @@ internal sealed class StaticModel : IRenderModel
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
-        queue.Add(Mesh, draw.World, draw.Tint, Pass.Opaque, _mode, sky: _sky);
-        if (Glow is not null) queue.Add(Glow, draw.World, draw.Tint, Pass.Glow, sky: _sky);
+        queue.Add(Mesh, draw.World, draw.Tint, Pass.Opaque, this.mode, sky: this.sky);
+        if (Glow is not null) queue.Add(Glow, draw.World, draw.Tint, Pass.Glow, sky: this.sky);
     }
 
     public void Dispose()
@@ -52,34 +52,34 @@ internal sealed class StaticModel : IRenderModel
 /// <summary>A jointed model with named clips. Unknown or missing clips show the idle pose.</summary>
 internal sealed class RigModel : IRenderModel
 {
-    private readonly Rig _rig;
-    private readonly Dictionary<string, Clip> _clips = new(StringComparer.Ordinal);
-    private readonly Clip? _idle;
-    private readonly Pose _pose;
+    private readonly Rig rig;
+    private readonly Dictionary<string, Clip> clips = new(StringComparer.Ordinal);
+    private readonly Clip? idle;
+    private readonly Pose pose;
     /// <summary>Extra per-draw animation on top of the clip (e.g. flames flickering with world time).</summary>
-    private readonly Action<Pose, float>? _always;
+    private readonly Action<Pose, float>? always;
 
     public RigModel(Rig rig, IEnumerable<Clip> clips, Clip? idle, Action<Pose, float>? always = null)
     {
-        _rig = rig;
-        foreach (var c in clips) _clips[c.Name] = c;
-        _idle = idle;
-        _pose = rig.NewPose();
-        _always = always;
+        this.rig = rig;
+        foreach (var c in clips) this.clips[c.Name] = c;
+        this.idle = idle;
+        this.pose = rig.NewPose();
+        this.always = always;
     }
 
-    public IEnumerable<string> ClipNames => _clips.Keys;
-    public int VertexCount => (_rig.Skin?.VertexCount ?? 0) + _rig.Joints.Sum(j => j.Glow?.VertexCount ?? 0);
-    public int TriangleCount => _rig.Joints.Sum(j => (j.Mesh?.TriangleCount ?? 0) + (j.Glow?.TriangleCount ?? 0));
+    public IEnumerable<string> ClipNames => this.clips.Keys;
+    public int VertexCount => (this.rig.Skin?.VertexCount ?? 0) + this.rig.Joints.Sum(j => j.Glow?.VertexCount ?? 0);
+    public int TriangleCount => this.rig.Joints.Sum(j => (j.Mesh?.TriangleCount ?? 0) + (j.Glow?.TriangleCount ?? 0));
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
-        _pose.Reset();
-        var clip = draw.Clip is not null && _clips.TryGetValue(draw.Clip, out var c) ? c : _idle;
+        this.pose.Reset();
+        var clip = draw.Clip is not null && this.clips.TryGetValue(draw.Clip, out var c) ? c : this.idle;
         float t = draw.Clip is null ? queue.Time : draw.ClipTime;
-        clip?.Apply(_pose, clip.Phase(t), t);
-        _always?.Invoke(_pose, draw.Clip is null ? queue.Time : draw.ClipTime);
-        SubmitPose(_rig, _pose, queue, draw.World, draw.Tint);
+        clip?.Apply(this.pose, clip.Phase(t), t);
+        this.always?.Invoke(this.pose, draw.Clip is null ? queue.Time : draw.ClipTime);
+        SubmitPose(this.rig, this.pose, queue, draw.World, draw.Tint);
     }
 
     public static void SubmitPose(Rig rig, Pose pose, RenderQueue queue, in Matrix4x4 world, Color tint)
@@ -94,5 +94,5 @@ internal sealed class RigModel : IRenderModel
         }
     }
 
-    public void Dispose() => _rig.Dispose();
+    public void Dispose() => this.rig.Dispose();
 }

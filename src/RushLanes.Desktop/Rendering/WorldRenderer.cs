@@ -17,12 +17,12 @@ public readonly record struct FogSettings(bool Enabled, float Start, float End, 
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
-    private readonly ProgramSet _programs;
-    private readonly ModelLibrary _library;
-    private readonly RenderQueue _queue = new();
-    private readonly GpuMesh _shadowDisc;
-    private bool _inFrame;
-    private float _time;
+    private readonly ProgramSet programs;
+    private readonly ModelLibrary library;
+    private readonly RenderQueue queue = new();
+    private readonly GpuMesh shadowDisc;
+    private bool inFrame;
+    private float time;
 
     /// <summary>Every model key this renderer knows. An unknown key is a fault and draws a magenta box.</summary>
     public static IReadOnlyList<string> Models => ModelLibrary.Keys;
@@ -43,8 +43,8 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>A renderer over a model library built in the background (<see cref="ModelLibrary.BuildInBackground"/>).</summary>
     internal WorldRenderer(ModelLibrary library)
     {
-        _programs = new ProgramSet();
-        foreach (var p in _programs.All)
+        programs = new ProgramSet();
+        foreach (var p in programs.All)
         {
             // Warm sun from behind-right of the runner, high in the sky.
             p.Set("sunDir", Vector3.Normalize(Handedness.Direction(new Vector3(0.45f, 0.85f, -0.35f))));
@@ -55,13 +55,13 @@ public sealed class WorldRenderer : IDisposable
         }
         var b = new MeshBuilder();
         Primitives.ShadowDisc(b, false);
-        _shadowDisc = b.Bake("shadow");
+        shadowDisc = b.Bake("shadow");
         var bf = new MeshBuilder();
         Primitives.ShadowDisc(bf, true);
-        _shadowDisc.Far = bf.Bake("shadow.far");
-        _shadowDisc.FarDistance = 30f;
+        shadowDisc.Far = bf.Bake("shadow.far");
+        shadowDisc.FarDistance = 30f;
         library.Upload();
-        _library = library;
+        this.library = library;
     }
 
     /// <summary>Starts the world pass with a game-space camera. Clears the target with the sky.</summary>
@@ -70,24 +70,24 @@ public sealed class WorldRenderer : IDisposable
 
     internal void Begin(Vector3 cameraPos, Quaternion cameraRot, float fovY, float near, float far, FogSettings fog, Vector4 curve, Color sky, int width, int height)
     {
-        if (_inFrame) End();
-        _inFrame = true;
-        _time = TimeOverride ?? (float)Raylib.GetTime();
+        if (inFrame) End();
+        inFrame = true;
+        this.time = TimeOverride ?? (float)Raylib.GetTime();
 
         var forward = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, cameraRot));
         var up = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, cameraRot));
         var right = Vector3.Normalize(Vector3.Transform(Vector3.UnitX, cameraRot));
-        _queue.CameraPos = cameraPos;
-        _queue.CameraForward = forward;
-        _queue.CameraRight = right;
-        _queue.CameraUp = up;
-        _queue.Time = _time;
-        _queue.Near = near;
-        _queue.TanHalfY = MathF.Tan(fovY * 0.5f * MathF.PI / 180f);
-        _queue.TanHalfX = _queue.TanHalfY * width / Math.Max(1, height);
-        _queue.CullDistance = fog.Enabled ? MathF.Min(far, fog.End * 1.05f + 5f) : far;
-        _queue.Curve = curve;
-        _queue.FarPlane = far;
+        queue.CameraPos = cameraPos;
+        queue.CameraForward = forward;
+        queue.CameraRight = right;
+        queue.CameraUp = up;
+        queue.Time = this.time;
+        queue.Near = near;
+        queue.TanHalfY = MathF.Tan(fovY * 0.5f * MathF.PI / 180f);
+        queue.TanHalfX = queue.TanHalfY * width / Math.Max(1, height);
+        queue.CullDistance = fog.Enabled ? MathF.Min(far, fog.End * 1.05f + 5f) : far;
+        queue.Curve = curve;
+        queue.FarPlane = far;
 
         // Sky: the given colour overhead, fading into a light horizon that the fog melts into.
         var horizon = fog.Enabled ? fog.Color : Lighten(sky, 0.5f);
@@ -121,13 +121,14 @@ public sealed class WorldRenderer : IDisposable
         Raylib.BeginMode3D(camera);
 
         var fogColor = new Vector4(fog.Color.R / 255f, fog.Color.G / 255f, fog.Color.B / 255f, 1f);
-        foreach (var p in _programs.All)
+        foreach (var p in programs.All)
         {
             p.Set("curve", curve);
             p.Set("camPos", Handedness.Position(cameraPos));
             p.Set("fogColor", fogColor);
             p.Set("fogParams", new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f));
-            p.Set("time", _time);
+            p.Set("time", this.time);
+            p.Set("colourSafe", RushLanes.Engine.Accessibility.ColourSafe ? 1f : 0f);
         }
     }
 
@@ -162,35 +163,35 @@ public sealed class WorldRenderer : IDisposable
     {
         var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         var draw = new ModelDraw(clip, clipTime, world, tint, label);
-        _library.Get(model).Submit(_queue, in draw);
+        this.library.Get(model).Submit(queue, in draw);
     }
 
     /// <summary>A soft dark blob on the ground under a character, coin or power-up.</summary>
     public void DrawShadow(Vector3 groundPoint, float radius)
     {
         var world = Matrix4x4.CreateScale(radius, 1f, radius) * Matrix4x4.CreateTranslation(groundPoint + new Vector3(0, 0.04f, 0));
-        _queue.Add(_shadowDisc, world, Color.White, Pass.Shadow);
+        queue.Add(shadowDisc, world, Color.White, Pass.Shadow);
     }
 
     /// <summary>Draws everything queued since Begin and leaves 3D mode.</summary>
     public void End()
     {
-        if (!_inFrame) return;
-        _inFrame = false;
-        LastCulled = _queue.Culled;
+        if (!inFrame) return;
+        inFrame = false;
+        LastCulled = queue.Culled;
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _queue.Flush(_programs, Rlgl.GetTextureIdDefault());
+        queue.Flush(programs, Rlgl.GetTextureIdDefault());
         LastFlushMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        LastDrawCalls = _queue.DrawCalls;
-        LastVertices = _queue.Vertices;
-        LastTriangles = _queue.Triangles;
+        LastDrawCalls = queue.DrawCalls;
+        LastVertices = queue.Vertices;
+        LastTriangles = queue.Triangles;
         Raylib.EndMode3D();
     }
 
     public void Dispose()
     {
-        _library.Dispose();
-        _shadowDisc.Dispose();
-        _programs.Dispose();
+        this.library.Dispose();
+        shadowDisc.Dispose();
+        programs.Dispose();
     }
 }

@@ -32,6 +32,17 @@ internal static class WorldShader
         uniform vec3 rimColor;
         uniform vec3 camPos;
         uniform vec3 fogParams;      // start, end, enabled
+        uniform float colourSafe;    // 1: the colour-safe palette
+
+        // The colour-safe palette: the red-green difference a red-green blind eye misses is moved into
+        // brightness and blue, so reds and greens come apart by lightness as well as by hue.
+        vec3 Safe(vec3 c)
+        {
+            if (colourSafe < 0.5) return c;
+            vec3 seen = vec3(dot(vec3(0.367, 0.861, -0.228), c), dot(vec3(0.280, 0.673, 0.047), c), dot(vec3(-0.012, 0.043, 0.969), c));
+            vec3 missed = c - seen;
+            return clamp(c + vec3(0.0, 0.7 * missed.r + missed.g, 0.7 * missed.r + missed.b), 0.0, 1.0);
+        }
         """;
 
     private const string Bend = """
@@ -64,6 +75,7 @@ internal static class WorldShader
             vec3 n = normalize((instNormal[ID] * vec4(vertexNormal, 0.0)).xyz);
             vec3 v = normalize(camPos - world.xyz);
             vec4 base = vertexColor * instTint[ID];
+            base.rgb = Safe(base.rgb);
             float ndl = dot(n, sunDir);
             float diffuse = smoothstep(-0.15, 0.75, ndl);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
@@ -111,6 +123,7 @@ internal static class WorldShader
             vWorld = world.xyz;
             vNormal = normalize((instNormal[ID] * vec4(vertexNormal, 0.0)).xyz);
             vColor = vertexColor * instTint[ID];
+            vColor.rgb = Safe(vColor.rgb);
             vMat = vertexTexCoord2;
             vUV = vertexTexCoord;
             vFog = fog;

@@ -47,6 +47,7 @@ internal sealed class Icons
         [SpriteKeys.ArrowUp] = static (Icons _, in Pen p) => Arrow(p, up: true),
         [SpriteKeys.ArrowDown] = static (Icons _, in Pen p) => Arrow(p, up: false),
         [SpriteKeys.ArrowsLeftRight] = static (Icons _, in Pen p) => ArrowsLeftRight(p),
+        [SpriteKeys.Settings] = static (Icons _, in Pen p) => Settings(p),
     }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>Whether this drawer paints the key: one of its icons or a daily-word letter tile.</summary>
@@ -313,6 +314,17 @@ internal sealed class Icons
         Tri(p.P(0.02f, 0.5f), p.P(0.3f, 0.2f), p.P(0.3f, 0.8f), p.Tint);
         Tri(p.P(0.98f, 0.5f), p.P(0.7f, 0.2f), p.P(0.7f, 0.8f), p.Tint);
         Raylib.DrawRectangleRec(p.R(0.28f, 0.4f, 0.44f, 0.2f), p.Tint);
+    }
+
+    /// <summary>Three slider tracks with their knobs at different places.</summary>
+    static void Settings(in Pen p)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 0.22f + i * 0.28f;
+            Raylib.DrawRectangleRounded(p.R(0.08f, y - 0.05f, 0.84f, 0.1f), 1f, 6, p.Tint);
+            Raylib.DrawCircleV(p.P(i == 1 ? 0.68f : i == 0 ? 0.32f : 0.5f, y), p.L(0.12f), p.Tint);
+        }
     }
 
     /// <summary>A short bold caption centred on a point of the icon, with a dark rim.</summary>

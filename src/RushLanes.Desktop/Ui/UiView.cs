@@ -58,7 +58,24 @@ internal sealed unsafe class UiView : IDisposable
                 case Slider sl: DrawSlider(sl, r, item.alpha); break;
             }
         }
+        DrawFocusRing();
         layout.EndFrame();
+    }
+
+    static readonly RColor RingDark = new(20, 24, 44, 235);
+    static readonly RColor RingBright = new(255, 236, 120, 255);
+
+    /// <summary>The keyboard's focus ring: a bright band with a dark rim just outside the focused button, pulsing gently.</summary>
+    void DrawFocusRing()
+    {
+        if (!UiFocus.TryGetRing(out var f)) return;
+        float pulse = Accessibility.ReducedMotion ? 0f : 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 6f);
+        float gap = (12f + 6f * pulse) * unit;
+        var r = new Rectangle(f.x * sx - gap, f.y * sy - gap, f.width * sx + gap * 2f, f.height * sy + gap * 2f);
+        float radius = MathF.Min(r.Width, r.Height) * 0.3f;
+        Shapes.RoundRectLines(r, radius, MathF.Max(3f, 16f * unit), RingDark);
+        var inner = new Rectangle(r.X + 3f * unit, r.Y + 3f * unit, r.Width - 6f * unit, r.Height - 6f * unit);
+        Shapes.RoundRectLines(inner, radius, MathF.Max(2f, 10f * unit), RingBright);
     }
 
     // ================= images =================

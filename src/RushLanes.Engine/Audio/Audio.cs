@@ -33,6 +33,11 @@ public sealed class AudioSource : Behaviour
     public bool mute;
     public bool loop;
     public bool playOnAwake;
+    /// <summary>Music or effects: the player's volume for the group scales what the source plays.</summary>
+    public AudioGroup group = AudioGroup.Effects;
+
+    /// <summary>What the output plays the source at: its volume times its group's, nothing when muted.</summary>
+    public float EffectiveVolume => mute ? 0f : Math.Clamp(volume, 0f, 1f) * AudioSystem.GroupVolume(group);
 
     public bool isPlaying => AudioSystem.Backend.IsPlaying(this);
 
@@ -57,6 +62,8 @@ public sealed class AudioSource : Behaviour
         AudioSystem.Backend.PlayOneShot(this, oneShot);
     }
 }
+
+public enum AudioGroup { Effects, Music }
 
 /// <summary>What a platform's sound output does with sources. Volume and mute are read from the source.</summary>
 public interface IAudioBackend
@@ -153,7 +160,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     /// <summary>The clips a source is sounding right now (none when muted or at volume 0).</summary>
     public void Audible(AudioSource source, List<string> into)
     {
-        if (source.mute || source.volume <= 0f || !states.TryGetValue(source, out var st)) return;
+        if (source.EffectiveVolume <= 0f || !states.TryGetValue(source, out var st)) return;
         if (st.main != null && Alive(st.main)) into.Add(st.main.clip.name);
         foreach (var v in st.shots) if (Alive(v)) into.Add(v.clip.name);
     }
@@ -194,6 +201,11 @@ public static class AudioSystem
         catch (Exception e) { Faults.Record("Audio update failed: " + e.Message); }
     }
 
+    /// <summary>The player's volumes for music and for effects, 0..1 (the sound switch mutes both apart from these).</summary>
+    public static float MusicVolume = 1f, EffectsVolume = 1f;
+
+    public static float GroupVolume(AudioGroup g) => Math.Clamp(g == AudioGroup.Music ? MusicVolume : EffectsVolume, 0f, 1f);
+
     static AudioSystem() => FreshLaunch.Register(Reset);
-    static void Reset() => backend = null;
+    static void Reset() { backend = null; MusicVolume = EffectsVolume = 1f; }
 }

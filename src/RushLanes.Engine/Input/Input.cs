@@ -5,7 +5,12 @@ namespace RushLanes.Engine;
 public enum KeyCode
 {
     None, Escape, Space, Return, UpArrow, DownArrow, LeftArrow, RightArrow,
-    W, A, S, D, P, F11, Count
+    W, A, S, D, P, F11,
+    // Menu keys: Tab (with either Shift) moves the focus ring backwards and forwards.
+    Tab, Shift,
+    // A gamepad, as the window hands it over: the d-pad, the face buttons that press, go back and call the unicorn, Start.
+    PadUp, PadDown, PadLeft, PadRight, PadConfirm, PadBack, PadUnicorn, PadStart,
+    Count
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -34,6 +39,7 @@ public static class Input
     static readonly Touch[] touchesRaw = new Touch[4];
     static readonly Touch[] touches = new Touch[4];
     static int touchCountRaw, touchCountNow;
+    static Vector2 stickRaw, stickNow;
 
     // tap counting for touches
     static double lastTapTime = -10d;
@@ -48,6 +54,15 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && pointerNow;
     public static bool GetMouseButtonDown(int button) => button == 0 && pointerNow && !pointerPrev;
     public static bool GetMouseButtonUp(int button) => button == 0 && !pointerNow && pointerPrev;
+
+    /// <summary>
+    /// Inside this radius a gamepad's stick counts as at rest: the window hands the game exactly zero there, and a
+    /// stick gesture is over once the stick is back inside it.
+    /// </summary>
+    public const float StickDeadZone = 0.25f;
+
+    /// <summary>The gamepad's left stick this frame: x right, y up, each -1..1; zero at rest.</summary>
+    public static Vector2 stick => stickNow;
 
     public static bool GetKey(KeyCode k) => keysNow[(int)k];
     public static bool GetKeyDown(KeyCode k) => keysNow[(int)k] && !keysPrev[(int)k];
@@ -79,10 +94,19 @@ public static class Input
         keysRaw[(int)k] = down;
     }
 
+    /// <summary>The gamepad's left stick (x right, y up); the host writes it only when it changes.</summary>
+    public static void SetStick(Vector2 value)
+    {
+        if (value == stickRaw) return;
+        InputLog.Active?.Stick(value);
+        stickRaw = value;
+    }
+
     public static bool PointerHeld => pointerRaw;
 
     internal static void BeginFrame()
     {
+        stickNow = stickRaw;
         pointerPrev = pointerNow;
         pointerNow = Advance(pointerPrev, pointerRaw, ref pointerQueuedDown, ref pointerQueuedUp);
         for (int i = 0; i < keysNow.Length; i++)
@@ -145,6 +169,7 @@ public static class Input
     {
         pointerRaw = pointerNow = pointerPrev = pointerQueuedDown = pointerQueuedUp = false;
         pointerPos = Vector2.Zero;
+        stickRaw = stickNow = Vector2.Zero;
         Array.Clear(keysRaw); Array.Clear(keysNow); Array.Clear(keysPrev); Array.Clear(keysQueuedDown); Array.Clear(keysQueuedUp);
         touchCountRaw = touchCountNow = 0;
         lastTapTime = -10f; tapCount = 0;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace RushLanes.Engine;
 
 /// <summary>What reached the game from outside at one moment: a pointer, a key, a button pressed by name, an ad card closed, the screen's size.</summary>
-public enum InputEventKind : byte { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, Press, CloseCard, ScreenSize }
+public enum InputEventKind : byte { PointerDown, PointerUp, PointerMove, KeyDown, KeyUp, Press, CloseCard, ScreenSize, Stick }
 
 /// <summary>
 /// One recorded input. <see cref="Frame"/> counts the host's frames from the launch (frames under a full-screen
@@ -24,6 +24,7 @@ public readonly record struct InputEvent(int Frame, bool Pilot, InputEventKind K
             case InputEventKind.KeyUp: Input.SetKey((KeyCode)Code, false); break;
             case InputEventKind.Press: if (Name != null) UiSystem.Press(Name); break;
             case InputEventKind.CloseCard: (AdSystem.Sdk as LocalAdSdk)?.CurrentCard?.Close(); break;
+            case InputEventKind.Stick: Input.SetStick(new Vector2(X, Y)); break;
             case InputEventKind.ScreenSize: Screen.width = (int)X; Screen.height = (int)Y; break;
         }
     }
@@ -110,6 +111,8 @@ public sealed class InputLog
     {
         if (wasDown != down) Add(down ? InputEventKind.KeyDown : InputEventKind.KeyUp, (int)key, 0f, 0f, null);
     }
+
+    internal void Stick(Vector2 value) => Add(InputEventKind.Stick, 0, value.X, value.Y, null);
 
     internal void Press(string name) => Add(InputEventKind.Press, 0, 0f, 0f, name);
 

@@ -22,10 +22,18 @@ internal static class DiskTrouble
     public static bool SyncFolder(string folder)
     {
         if (OperatingSystem.IsWindows()) return false;
-        int fd = open(folder, O_RDONLY | (OperatingSystem.IsMacOS() ? O_DIRECTORY_MAC : O_DIRECTORY_LINUX));
-        if (fd < 0) return false;
-        try { return fsync(fd) == 0; }
-        finally { close(fd); }
+        try
+        {
+            int fd = open(folder, O_RDONLY | (OperatingSystem.IsMacOS() ? O_DIRECTORY_MAC : O_DIRECTORY_LINUX));
+            if (fd < 0) return false;
+            try { return fsync(fd) == 0; }
+            finally { close(fd); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A system whose C library cannot be reached this way: the save stands without the folder sync.
+            return false;
+        }
     }
 
     const int O_RDONLY = 0, O_DIRECTORY_LINUX = 0x10000, O_DIRECTORY_MAC = 0x100000;

@@ -47,7 +47,7 @@ public abstract class Tween : Behaviour
     protected override void Update()
     {
         if (direction == 0) return;
-        t += direction * Time.unscaledDeltaTime / MathF.Max(0.0001f, duration);
+        t += direction * Time.unscaledDeltaTime / MathF.Max(0.0001f, Accessibility.TweenSeconds(duration));
         if (t >= 1f)
         {
             t = 1f;
@@ -110,7 +110,7 @@ public sealed class PositionTween : Behaviour
         var tw = obj.GetComponent<PositionTween>() ?? obj.AddComponent<PositionTween>();
         tw.start = obj.transform.position;
         tw.target = position;
-        tw.duration = MathF.Max(0.0001f, duration);
+        tw.duration = MathF.Max(0.0001f, Accessibility.TweenSeconds(duration));
         tw.elapsed = 0f;
         tw.ease = DefaultEase;
         tw.running = true;

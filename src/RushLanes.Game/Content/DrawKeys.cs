@@ -82,12 +82,13 @@ public static class SpriteKeys
     public const string ArrowUp = "icon.arrowUp";
     public const string ArrowDown = "icon.arrowDown";
     public const string ArrowsLeftRight = "icon.arrowsLeftRight";
+    public const string Settings = "icon.settings";
 
     public static readonly ImmutableArray<string> Shapes = ImmutableArray.Create(Panel, Button, Round, Ring, Bar);
 
     public static readonly ImmutableArray<string> Icons = ImmutableArray.Create(
         Coin, Magnet, Jetpack, DoubleCoins, Unicorn, Pause, Play, Home, Restart, Video, Star, Trophy, Close, Hand, Check,
-        Sound, SoundOff, ArrowUp, ArrowDown, ArrowsLeftRight);
+        Sound, SoundOff, ArrowUp, ArrowDown, ArrowsLeftRight, Settings);
 }
 
 /// <summary>The tags scene objects carry and the components that react to them test.</summary>

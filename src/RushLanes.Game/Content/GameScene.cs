@@ -70,6 +70,7 @@ public static class GameScene
         MissionsContent.Register(ctx);
         mm.menus = ctx.menus.ToArray();
         NoticeContent.Build();
+        SettingsContent.BuildControls();
     }
 
     static void BuildCamera(SceneContext ctx)

@@ -180,32 +180,49 @@ public static class HudContent
     static void BuildPausePanel(HudController hud, Transform r)
     {
         var (panel, c) = DimmedCard(r, "Pause Panel", "Pause", 880, 1080);
-        Label(c, "Pause Title", "PAUSED", 0.5f, 0.09f, 800, 140, 110, Ink);
+        Label(c, "Pause Title", "PAUSED", 0.5f, 0.08f, 800, 140, 110, Ink);
 
         var (word, wordBody) = WordNote(c, "Word", Sky.WithAlpha(0.16f), "DAILY WORD");
         hud.pauseLetterTiles = DailyContent.LetterRow(wordBody, "Pause Letters", 0.5f, 0.5f, 96);
         hud.wordPannel = word;
-        var (done, doneBody) = WordNote(c, "Word Complete", Grass.WithAlpha(0.18f), "WORD COMPLETE! NEXT WORD IN");
+        var (done, doneBody) = WordNote(c, "Word Complete", Grass.WithAlpha(0.18f), "WORD DONE! NEXT WORD IN");
         var countdown = doneBody.gameObject.AddComponent<_Timer>();
         countdown.timerText = Label(doneBody, "Pause Countdown", "", 0.5f, 0.5f, 700, 110, 72, Ink);
         hud.pauseTimer = done;
 
-        Button(c, "Resume Button", "RESUME", 0.5f, 0.5f, 620, 170, Grass, hud.ResumeCallBack, textSize: 76);
+        Button(c, "Resume Button", "RESUME", 0.5f, 0.46f, 620, 170, Grass, hud.ResumeCallBack, textSize: 76);
 
         // Restart hides the run behind the loading overlay and starts the next one.
-        var restart = Button(c, "Restart Button", "RESTART", 0.29f, 0.67f, 350, 150, Sky, hud.ReStart, textSize: 56);
+        var restart = Button(c, "Restart Button", "RESTART", 0.29f, 0.615f, 350, 150, Sky, hud.ReStart, textSize: 56);
         restart.AddListener(hud.OnNoButtonClicked);
-        Button(c, "Home Button", "HOME", 0.71f, 0.67f, 350, 150, Coral, hud.HomeCallBack, textSize: 56);
+        Button(c, "Home Button", "HOME", 0.71f, 0.615f, 350, 150, Coral, hud.HomeCallBack, textSize: 56);
 
         // The double-coins video: the run waits behind the loading overlay until the video pays out.
-        var video = Button(c, "Pause 2x Video Button", "", 0.5f, 0.86f, 720, 160, Gold, hud.ReStart);
+        var video = Button(c, "Pause 2x Video Button", "", 0.5f, 0.76f, 720, 140, Gold, hud.ReStart);
         video.AddListener(() => hud.popup2xLoading?.SetActive(true));
         video.AddListener(hud.RewardedBtnClick2x);
         Icon(video.transform, "Video Icon", SpriteKeys.Video, 0.13f, 0.5f, 96);
         Label(video.transform, "Video Caption", "2X COINS NEXT RUN", 0.57f, 0.5f, 560, 120, 50, Ink);
 
+        // Free coins for a video: the run screen's timer marks the reward as asked for and pays it when the video does.
+        var free = Button(c, FreeCoinsButtonName, "", 0.5f, 0.905f, 720, 130, Grass, FreeCoinsVideo);
+        Icon(free.transform, "Free Coins Video Icon", SpriteKeys.Video, 0.13f, 0.5f, 88);
+        Label(free.transform, "Free Coins Caption", "FREE " + Timer.RewardCoins.ToString(System.Globalization.CultureInfo.InvariantCulture) + " COINS", 0.57f, 0.5f, 560, 110, 50, Color.white);
+
         panel.SetActive(false);
         hud.pausePanel = panel;
+    }
+
+    public const string FreeCoinsButtonName = "Pause Free Coins Button";
+
+    /// <summary>The free-coins button: the timer asks for the reward, and the video's reward pays it.</summary>
+    static void FreeCoinsVideo()
+    {
+        var timer = Timer.time;
+        if (timer == null || !timer.IsAlive) return;
+        timer.RewardedBtnClick();
+        AdsHandler.rewardUserAfterVideoWatch = timer.RewardAfterVideoForCoins;
+        AdsHandler.Instance?.ShowRewardedAds();
     }
 
     static (GameObject holder, Image fill) PowerBar(Transform parent, string name, string icon, Color color, int row)
@@ -395,7 +412,7 @@ public static class HudContent
     /// <summary>A tinted note on the pause card about the daily word, hidden until the HUD shows it; its body holds the letters or the countdown.</summary>
     static (GameObject note, Transform body) WordNote(Transform parent, string prefix, Color tint, string title)
     {
-        var note = Place(parent, prefix + " Panel", 0.5f, 0.27f, 820, 250);
+        var note = Place(parent, prefix + " Panel", 0.5f, 0.255f, 820, 240);
         AddImage(note, tint, null, 36);
         Label(note.transform, prefix + " Title", title, 0.5f, 0.24f, 780, 80, 50, Ink);
         var body = Place(note.transform, prefix + " Body", 0.5f, 0.66f, 800, 130);

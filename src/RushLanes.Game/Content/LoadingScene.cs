@@ -55,6 +55,7 @@ public static class LoadingScene
 
         BuildConsent(root, loader);
         NoticeContent.Build();
+        SettingsContent.BuildControls();
     }
 
     static void BuildConsent(Transform root, AutoLoadNextScene loader)

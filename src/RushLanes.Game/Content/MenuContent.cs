@@ -132,11 +132,13 @@ public static class MenuContent
         menu.dailyChallengeBtn = daily.gameObject;
 
         // Bottom: the side buttons' toggle, play, the sound switch. The side buttons slide up out of the toggle.
+        SettingsPanel? settings = null;
         var sideButtons = new (string name, string icon, string caption, Action click)[]
         {
             ("Like Button", SpriteKeys.Star, "RATE", menu.LikeBtnCallBack),
             ("More Games Button", SpriteKeys.Play, "GAMES", menu.MoreGamesPanelCallBack),
             ("Leaderboard Button", SpriteKeys.Trophy, "BEST", menu.LeaderboardCallBack),
+            (SettingsPanel.OpenButtonName, SpriteKeys.Settings, "SETTINGS", () => settings?.Open()),
         };
         menu.btns = new MoveTween[sideButtons.Length];
         for (int i = 0; i < sideButtons.Length; i++)
@@ -147,7 +149,9 @@ public static class MenuContent
             Label(b.transform, name + " Caption", caption, 0.5f, 0.82f, 160, 40, 30, Color.white);
             var slide = b.gameObject.AddComponent<MoveTween>();
             slide.from = new Vector2(130, 1700);
-            slide.to = new Vector2(130, 1520 - i * 180);
+            // Three to a column above the toggle; a fourth starts a second column beside the first, clear of
+            // the rides and free-coins buttons above.
+            slide.to = new Vector2(130 + i / 3 * 180, 1520 - i % 3 * 180);
             slide.duration = 0.3f;
             slide.ease = Ease.OutBack;
             menu.btns[i] = slide;
@@ -175,6 +179,7 @@ public static class MenuContent
         menu.doulbeTapClick = BuildUnicornPopUp(r, menu);
         menu.moreGamesPanel = BuildMoreGames(r, menu);
         menu.leaderboardPanel = BuildLeaderboard(r);
+        settings = SettingsContent.BuildPanel(r);
 
         // The play sequence: the loading overlay (under the medium rectangle) with the double-coins offer.
         menu.Loading = HudContent.LoadingOverlay(r, "Menu Loading");
@@ -224,15 +229,25 @@ public static class MenuContent
         return card;
     }
 
+    /// <summary>
+    /// A pop-up over the main menu: a dimmer, and a card below the standard banner with its title and a close
+    /// button. The component that runs it sits on the pop-up's own object.
+    /// </summary>
+    static (GameObject panel, T component, Transform card) PopUpCard<T>(Transform r, string prefix, string title, float w, float h, float titleAt, Func<T, Action> close, string? panelName = null)
+        where T : Behaviour, new()
+    {
+        var panel = Fill(r, panelName ?? prefix + " Panel");
+        Dimmer(panel.transform, prefix + " Dimmer");
+        var component = panel.AddComponent<T>();
+        var c = Card(panel.transform, prefix + " Card", 0.5f, 0f, w, h, 0, Top + 110 + h * 0.5f).transform;
+        Label(c, prefix + " Title", title, 0.5f, titleAt, w - 140, 110, 76, Ink);
+        CloseButton(c, prefix + " Close Button", close(component), 1f, 0f, -40, 40);
+        return (panel, component, c);
+    }
+
     static GameObject BuildUnicornPopUp(Transform r, MainMenuScreen menu)
     {
-        var panel = Fill(r, "Unicorn Pop Up");
-        Dimmer(panel.transform, "Unicorn Pop Up Dimmer");
-        var card = Card(panel.transform, "Unicorn Card", 0.5f, 0f, 900, 1000, 0, Top + 620);
-        var c = card.transform;
-        var pop = panel.AddComponent<DoubleTapPowerController>();
-        Label(c, "Unicorn Title", "UNICORN RIDES", 0.5f, 0.08f, 760, 110, 76, Ink);
-        CloseButton(c, "Unicorn Close Button", pop.closeDoubleTapPopUp, 1f, 0f, -40, 40);
+        var (panel, pop, c) = PopUpCard<DoubleTapPowerController>(r, "Unicorn", "UNICORN RIDES", 900, 1000, 0.08f, p => p.closeDoubleTapPopUp, "Unicorn Pop Up");
         Icon(c, "Unicorn Card Icon", SpriteKeys.Unicorn, 0.5f, 0.27f, 220);
         Label(c, "Unicorn Card Text", "Tap twice in a run: the unicorn carries you and takes one crash", 0.5f, 0.44f, 800, 130, 40, Ink.WithAlpha(0.75f));
 
@@ -266,13 +281,7 @@ public static class MenuContent
 
     static GameObject BuildMoreGames(Transform r, MainMenuScreen menu)
     {
-        var panel = Fill(r, "More Games Panel");
-        Dimmer(panel.transform, "More Games Dimmer");
-        var more = panel.AddComponent<MoreGames>();
-        var card = Card(panel.transform, "More Games Card", 0.5f, 0f, 900, 1080, 0, Top + 660);
-        var c = card.transform;
-        Label(c, "More Games Title", "MORE GAMES", 0.5f, 0.08f, 700, 110, 76, Ink);
-        CloseButton(c, "More Games Close Button", more.OnMoreGamesCross, 1f, 0f, -40, 40);
+        var (panel, more, c) = PopUpCard<MoreGames>(r, "More Games", "MORE GAMES", 900, 1080, 0.08f, m => m.OnMoreGamesCross);
         var colours = new[] { Sky, Coral, Violet };
         for (int i = 0; i < MenuValues.MoreGames.Length; i++)
         {
@@ -288,13 +297,7 @@ public static class MenuContent
 
     static GameObject BuildLeaderboard(Transform r)
     {
-        var panel = Fill(r, "Leaderboard Panel");
-        Dimmer(panel.transform, "Leaderboard Dimmer");
-        var board = panel.AddComponent<LeaderBoardTest>();
-        var card = Card(panel.transform, "Leaderboard Card", 0.5f, 0f, 880, 860, 0, Top + 560);
-        var c = card.transform;
-        Label(c, "Leaderboard Title", "LEADERBOARD", 0.5f, 0.1f, 700, 110, 76, Ink);
-        CloseButton(c, "Leaderboard Close Button", board.Close, 1f, 0f, -40, 40);
+        var (panel, board, c) = PopUpCard<LeaderBoardTest>(r, "Leaderboard", "LEADERBOARD", 880, 860, 0.1f, b => b.Close);
         Icon(c, "Leaderboard Trophy", SpriteKeys.Trophy, 0.5f, 0.33f, 200);
         Label(c, "Leaderboard Best Caption", "YOUR BEST", 0.5f, 0.53f, 600, 70, 46, Ink.WithAlpha(0.7f));
         board.bestText = Label(c, "Leaderboard Best", "0", 0.5f, 0.65f, 700, 130, 110, Ink);
@@ -335,7 +338,7 @@ public static class MenuContent
         logic.notEnoughCoin = Notice(r, "Characters Not Enough Coins", "NOT ENOUGH COINS!", 1440);
 
         // The girls turn on a stand in front of the camera.
-        var stand = ModelFactory.Model(r, "Character Stand", "cylinder", StandGirlPosition - new Vector3(0f, 0.35f, 0f));
+        var stand = ModelFactory.Model(r, "Character Stand", ModelKeys.Cylinder, StandGirlPosition - new Vector3(0f, 0.35f, 0f));
         stand.transform.localScale = new Vector3(4.2f, 0.7f, 4.2f);
         stand.GetComponent<MeshRenderer>()!.material = new Material("Stand") { color = Color.FromHex(0xFFD166) };
         logic.playerSelect = new GameObject[3];
@@ -364,8 +367,8 @@ public static class MenuContent
 
         var tracks = new (string name, string icon, Color tint, string caption, Action buy)[]
         {
-            ("Magnet", SpriteKeys.Magnet, Coral, "pulls in the coins around you", store.BuyMagnet),
-            ("Jetpack", SpriteKeys.Jetpack, Sky, "flies you over everything", store.BuyFlyingJet),
+            ("Magnet", SpriteKeys.Magnet, Coral, "pulls in the coins nearby", store.BuyMagnet),
+            ("Jetpack", SpriteKeys.Jetpack, Sky, "flies over everything", store.BuyFlyingJet),
             ("Double Coins", SpriteKeys.DoubleCoins, Gold, "every coin counts twice", store.BuyDoubleCoins),
         };
         var bars = new Image[3];
@@ -376,23 +379,25 @@ public static class MenuContent
             float y = Top + 580 + t * 400;
             var card = Card(r, name + " Card", 0.5f, 0f, 980, 360, 0, y);
             var c = card.transform;
-            Icon(c, name + " Card Icon", icon, 0.12f, 0.4f, 150);
-            Label(c, name + " Card Title", name.ToUpperInvariant(), 0.3f, 0.18f, 400, 90, 60, Ink, align: TextAnchor.MiddleLeft, x: 80);
-            Label(c, name + " Card Text", caption, 0.3f, 0.4f, 460, 70, 36, Ink.WithAlpha(0.65f), align: TextAnchor.MiddleLeft, x: 105);
-            var track = Place(c, name + " Bar", 0.44f, 0.75f, 560, 56);
-            AddImage(track, Ink.WithAlpha(0.14f), SpriteKeys.Bar, 28);
-            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, SpriteKeys.Bar, 28);
+            Icon(c, name + " Card Icon", icon, 0.11f, 0.4f, 140);
+            store.durationTexts[t] = Label(c, name + " Duration", "", 0.11f, 0.8f, 200, 50, 32, Ink.WithAlpha(0.7f));
+            Label(c, name + " Card Title", name.ToUpperInvariant(), 0.22f, 0.2f, 520, 80, 54, Ink, 260, 0, TextAnchor.MiddleLeft);
+            Label(c, name + " Card Text", caption, 0.22f, 0.42f, 480, 60, 34, Ink.WithAlpha(0.65f), 240, 0, TextAnchor.MiddleLeft);
+            var track = Place(c, name + " Bar", 0.22f, 0.74f, 380, 50, 190);
+            AddImage(track, Ink.WithAlpha(0.14f), SpriteKeys.Bar, 25);
+            var fill = AddImage(Fill(track.transform, name + " Bar Fill"), tint, SpriteKeys.Bar, 25);
             fill.fillMethod = FillMethod.Horizontal;
             fill.fillAmount = 0f;
             // Five marks split the bar into the six steps.
             for (int s = 1; s < 6; s++)
-                AddImage(Place(track.transform, name + " Bar Step " + s, s / 6f, 0.5f, 6, 56), Panel);
+                AddImage(Place(track.transform, name + " Bar Step " + s, s / 6f, 0.5f, 6, 50), Panel);
             bars[t] = fill;
+            store.stepTexts[t] = Label(c, name + " Steps", "0/6", 0.22f, 0.74f, 110, 60, 40, Ink, 445);
 
-            var b = Button(c, name + " Buy Button", "", 0.84f, 0.55f, 260, 150, Grass, buy);
+            var b = Button(c, name + " Buy Button", "", 0.85f, 0.55f, 250, 150, Grass, buy);
             Icon(b.transform, name + " Buy Coin Icon", SpriteKeys.Coin, 0.22f, 0.5f, 70);
             prices[t] = Label(b.transform, name + " Price", "0", 0.63f, 0.5f, 180, 110, 54, Color.white);
-            var max = Place(c, name + " Complete", 0.84f, 0.55f, 260, 150);
+            var max = Place(c, name + " Complete", 0.85f, 0.55f, 250, 150);
             AddImage(max, Ink.WithAlpha(0.85f), SpriteKeys.Panel, 45);
             Label(max.transform, name + " Complete Caption", "MAX", 0.5f, 0.5f, 240, 120, 66, Gold);
             max.SetActive(false);

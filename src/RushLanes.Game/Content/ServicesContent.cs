@@ -46,6 +46,7 @@ public static class ServicesContent
         var sound = soundObject.AddComponent<SoundManager>();
         sound.BGM = new GameObject("BGM", soundObject.transform).AddComponent<AudioSource>();
         sound.BGM.loop = true;
+        sound.BGM.group = AudioGroup.Music;
         sound.oneshot = new GameObject("OneShot", soundObject.transform).AddComponent<AudioSource>();
         sound.otherLoop = new GameObject("OtherLoop", soundObject.transform).AddComponent<AudioSource>();
         sound.otherLoop.loop = true;
@@ -78,6 +79,7 @@ public static class ServicesContent
         var music = go.AddComponent<AudioSource>();
         music.loop = false;
         music.volume = 0.5f;
+        music.group = AudioGroup.Music;
         var ticks = go.AddComponent<AudioSource>();
         var player = go.AddComponent<_SoundManager>();
         player._audioSource = effects;

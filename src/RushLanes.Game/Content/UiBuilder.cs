@@ -71,12 +71,16 @@ public static class UiBuilder
         return AddText(go, text, size, color, align);
     }
 
-    /// <summary>A rounded button with a caption; the object carries the button's name so hosts and tests can press it.</summary>
+    /// <summary>
+    /// A rounded button with a caption; the object carries the button's name so hosts and tests can press it.
+    /// A press clicks and makes the button dip (<see cref="PressBounce"/>).
+    /// </summary>
     public static Button Button(Transform parent, string name, string caption, float ax, float ay, float w, float h, Color face, Action onClick, float x = 0, float y = 0, float textSize = 64f, Color? textColor = null, string? sprite = null)
     {
         var go = Place(parent, name, ax, ay, w, h, x, y);
         AddImage(go, face, sprite ?? SpriteKeys.Button, corner: Math.Min(w, h) * 0.3f, raycast: true);
         var b = go.AddComponent<Button>();
+        b.AddListener(go.AddComponent<PressBounce>().Pressed);
         b.AddListener(onClick);
         if (caption.Length > 0)
         {

@@ -79,8 +79,9 @@ public sealed class GameManager : Behaviour
     protected override void Update()
     {
         // The exit prompt opens only in a scene that has one.
-        if (Input.GetKeyDown(KeyCode.Escape) && currentState == GameState.MainMenu
-            && MenuManager.Instance.GetMenuForState(GameState.ExitPopUp) != null)
+        // A pop-up over the main menu takes the back key for its own close button first.
+        if (Controls.BackDown() && currentState == GameState.MainMenu && MenuFocus.BackButton() == null
+            && MenuManager.Instance.GetMenuForState(GameState.ExitPopUp) != null && Controls.TakeBack())
             MenuManager.Instance.PushMenu(GameState.ExitPopUp);
     }
 

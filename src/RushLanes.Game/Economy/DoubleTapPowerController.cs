@@ -30,7 +30,9 @@ public sealed class DoubleTapPowerController : Behaviour
         if (Purchases.BoughtThisFrame) return;
         if (!Purchases.TrySpend(stats, MenuValues.UnicornRidePrice))
         {
+            // The buy button goes; the notice says why (its own button closes it).
             coinBtn.SetActive(false);
+            notEnoghCoins.SetActive(true);
             return;
         }
         stats.UnicornPurchase = Saturating.Add(stats.UnicornPurchase, 1);

@@ -26,8 +26,6 @@ public sealed class _DailyChallengeManager : Behaviour
     public Image[] DailyChallengeText_Image = Array.Empty<Image>();
     /// <summary>The pause panel's copy of the letter tiles.</summary>
     public Image[] pauseImagesChanges = Array.Empty<Image>();
-    /// <summary>The game-over panel's copy of the letter tiles (kept like the pause panel's).</summary>
-    public Image[] gameOverImages = Array.Empty<Image>();
     public GameObject? timerPanel;
     public GameObject? dailyChallengePanel;
 
@@ -96,8 +94,8 @@ public sealed class _DailyChallengeManager : Behaviour
         word = _AllWords[currentChallenge];
         int n = word.Alphabets.Count;
 
-        var stored = Data.IsAlphabetPick;
-        IsAlphabetPicked = new List<bool>(stored.Length > 0 ? stored : word.IsAlphabetPicked.ToArray());
+        // The flags are read into the list this manager keeps, so a letter picked in a run allocates nothing.
+        if (!DataManager.ReadBoolArray(Data._IsAlphabetPick, IsAlphabetPicked)) IsAlphabetPicked.AddRange(word.IsAlphabetPicked);
         // Flags stored for a word of another length (the list was changed) are fitted to this word.
         while (IsAlphabetPicked.Count < n) IsAlphabetPicked.Add(false);
         if (IsAlphabetPicked.Count > n) IsAlphabetPicked.RemoveRange(n, IsAlphabetPicked.Count - n);
@@ -110,12 +108,8 @@ public sealed class _DailyChallengeManager : Behaviour
     {
         if (word == null) return;
         ShowLetters(DailyChallengeText_Image, word, IsAlphabetPicked);
-        bool inRun = State == GameManager.GameState.HUDController || State == GameManager.GameState.GameOver;
-        if (inRun)
-        {
+        if (State == GameManager.GameState.HUDController || State == GameManager.GameState.GameOver)
             ShowLetters(pauseImagesChanges, word, IsAlphabetPicked);
-            ShowLetters(gameOverImages, word, IsAlphabetPicked);
-        }
     }
 
     /// <summary>Gives the first letters' tiles their grey or green sprite, hides the rest and centres the row.</summary>
@@ -125,7 +119,7 @@ public sealed class _DailyChallengeManager : Behaviour
         for (int i = 0; i < tiles.Length; i++)
         {
             var tile = tiles[i];
-            if (tile == null) continue;
+            if (tile == null || !tile.IsAlive) continue;   // a screen that has been closed since
             if (i >= n) { tile.gameObject.SetActive(false); continue; }
             tile.gameObject.SetActive(true);
             bool on = i < picked.Count && picked[i];
@@ -163,7 +157,7 @@ public sealed class _DailyChallengeManager : Behaviour
             return;
         }
         IsAlphabetPicked[index] = true;
-        Data.IsAlphabetPick = IsAlphabetPicked.ToArray();
+        DataManager.SetBoolArray(Data._IsAlphabetPick, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(IsAlphabetPicked));
         isDailyChallengeComplete();
         SetActiveDefaultObject();
     }

@@ -12,6 +12,8 @@ public sealed class _StoreManagers : BaseMenu
     public const float StepFill = 0.167f;
     public const string MagnetTrack = "magnet", JetpackTrack = "jetpack", DoubleCoinsTrack = "doubleCoins";
 
+    // These six keep the store's own names for its keys, letter for letter.
+#pragma warning disable IDE1006
     readonly string FlyingTimeString = PlayerPowerManager.FlyingTimeKey;
     readonly string MagnetTimeString = PlayerPowerManager.MagnetTimeKey;
     readonly string DoubleCoinsDistanceString = PlayerPowerManager.DoubleCoinsTimeKey;
@@ -24,6 +26,7 @@ public sealed class _StoreManagers : BaseMenu
     readonly string SaveMagnetTime = " SMT";
     readonly string SaveFireEmojiTime = "SFET";
     readonly string SaveDoubleCoinDistance = "SDCD";
+#pragma warning restore IDE1006
     public int firstpowerClick = MenuValues.StoreStepPrices[0];
     public int secondPowerClick = MenuValues.StoreStepPrices[1];
     public int thirdPowerClick = MenuValues.StoreStepPrices[2];
@@ -41,6 +44,9 @@ public sealed class _StoreManagers : BaseMenu
     public GameObject notEnoughCoin = null!;
     /// <summary>The "MAX" marks shown on a complete track's buy button (magnet, jetpack, double coins).</summary>
     public GameObject?[] completeMarks = new GameObject?[3];
+    /// <summary>Steps bought ("2/6") and how long the power-up lasts now ("LASTS 9 S"), per track.</summary>
+    public Text?[] stepTexts = new Text?[3];
+    public Text?[] durationTexts = new Text?[3];
 
     static GameStats Stats => GameManager.Instance.gameStats;
 
@@ -62,7 +68,14 @@ public sealed class _StoreManagers : BaseMenu
         MagnetBar.fillAmount = stats.Magnet_Value;
         fireBar.fillAmount = stats.JetFlying_Value;
         DoubleCoinsBar.fillAmount = stats.DoubleCoins_Value;
-        for (int t = 0; t < 3; t++) completeMarks[t]?.SetActive(Level(t) >= 6);
+        for (int t = 0; t < 3; t++)
+        {
+            int level = Level(t);
+            completeMarks[t]?.SetActive(level >= 6);
+            if (stepTexts[t] is { } steps) steps.text = Math.Min(level, 6).ToString(CultureInfo.InvariantCulture) + "/6";
+            float seconds = t switch { 0 => PlayerPowerManager.MagnetDuration, 1 => PlayerPowerManager.JetpackDuration, _ => PlayerPowerManager.DoubleCoinsDuration };
+            if (durationTexts[t] is { } lasts) lasts.text = "LASTS " + seconds.ToString("0.#", CultureInfo.InvariantCulture) + " S";
+        }
     }
 
     int Level(int track) => track switch

@@ -33,6 +33,7 @@ public sealed class GameHostOptions
     {
         Seed = r.Seed,
         Play = r.Play,
+        LoadingScene = r.Loading,
         NoAds = r.NoAds,
         InMemorySettings = true,
         EchoLog = EchoLog,

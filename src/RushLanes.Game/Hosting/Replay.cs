@@ -30,6 +30,8 @@ public sealed class Replay
     public bool Cards;
     /// <summary>The launch started a run at once instead of showing the menus.</summary>
     public bool Play;
+    /// <summary>The launch opened on the loading scene (with its consent prompt) rather than the game scene.</summary>
+    public bool Loading;
     /// <summary>The day clock's local date and time at the launch.</summary>
     public DateTime Clock;
 
@@ -59,6 +61,7 @@ public sealed class Replay
         sb.Append("noads ").Append(NoAds ? '1' : '0').Append('\n');
         sb.Append("cards ").Append(Cards ? '1' : '0').Append('\n');
         sb.Append("play ").Append(Play ? '1' : '0').Append('\n');
+        sb.Append("loading ").Append(Loading ? '1' : '0').Append('\n');
         sb.Append("clock ").Append(Clock.Ticks.ToString(inv)).Append('\n');
         sb.Append("run ").Append(RunNumber.ToString(inv)).Append(' ').Append(StartFrame.ToString(inv)).Append(' ').Append(EndFrame.ToString(inv)).Append('\n');
         sb.Append("result ").Append(Score.ToString(inv)).Append(' ').Append(Coins.ToString(inv)).Append(' ').Append(End.Length == 0 ? "-" : End).Append('\n');
@@ -97,6 +100,7 @@ public sealed class Replay
         InputEventKind.KeyUp => "keyup",
         InputEventKind.Press => "press",
         InputEventKind.CloseCard => "closecard",
+        InputEventKind.Stick => "stick",
         _ => "screen",
     };
 
@@ -110,6 +114,7 @@ public sealed class Replay
         "press" => InputEventKind.Press,
         "closecard" => InputEventKind.CloseCard,
         "screen" => InputEventKind.ScreenSize,
+        "stick" => InputEventKind.Stick,
         _ => null,
     };
 
@@ -154,6 +159,7 @@ public sealed class Replay
             NoAds = reader.Flag("noads"),
             Cards = reader.Flag("cards"),
             Play = reader.Flag("play"),
+            Loading = reader.Flag("loading"),
         };
         long ticks = reader.Long("clock");
         if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw reader.Bad("a clock out of range");
@@ -205,6 +211,7 @@ public sealed class Replay
             var kind = KindOf(f[2]) ?? throw reader.Bad("an unknown kind of input \"" + f[2] + "\"");
             int code = reader.ParseInt(f[3]);
             if (kind is InputEventKind.KeyDown or InputEventKind.KeyUp && (code <= 0 || code >= (int)KeyCode.Count)) throw reader.Bad("an unknown key");
+            if (kind == InputEventKind.Stick && !(MathF.Abs(reader.ParseFloatBits(f[4])) <= 1f && MathF.Abs(reader.ParseFloatBits(f[5])) <= 1f)) throw reader.Bad("a stick out of range");
             string? buttonName = f.Length > 6 ? f[6] : null;
             if (kind == InputEventKind.Press && string.IsNullOrEmpty(buttonName)) throw reader.Bad("a press without a button name");
             r.Events[i] = new InputEvent(frame, pilot, kind, code, reader.ParseFloatBits(f[4]), reader.ParseFloatBits(f[5]), buttonName);

@@ -129,6 +129,7 @@ internal sealed class RunKeeper : IDisposable
             NoAds = options.NoAds,
             Cards = Cards,
             Play = options.Play,
+            Loading = options.LoadingScene,
             Clock = launchClock,
             RunNumber = runsSeen,
             StartFrame = startFrame,
@@ -171,7 +172,7 @@ internal sealed class ReplayWriter(string? folder) : IDisposable
         try
         {
             Directory.CreateDirectory(folder!);
-            string text = replay.ToText();
+            var bytes = System.Text.Encoding.UTF8.GetBytes(replay.ToText());
             // The newest is last-1; the older ones move up one place and the eleventh goes.
             string oldest = Path.Combine(folder!, LastName(RunKeeper.LastReplays));
             if (File.Exists(oldest)) File.Delete(oldest);
@@ -180,26 +181,14 @@ internal sealed class ReplayWriter(string? folder) : IDisposable
                 string from = Path.Combine(folder!, LastName(n));
                 if (File.Exists(from)) File.Move(from, Path.Combine(folder!, LastName(n + 1)));
             }
-            WriteWhole(Path.Combine(folder!, LastName(1)), text);
-            if (best) WriteWhole(Path.Combine(folder!, RunKeeper.BestReplay), text);
+            DurableFile.Replace(Path.Combine(folder!, LastName(1)), bytes);
+            if (best) DurableFile.Replace(Path.Combine(folder!, RunKeeper.BestReplay), bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             failed = true;
             Log.Error("Replays cannot be written to " + folder + " (" + e.Message + "); runs of this launch are not kept as replays.");
         }
-    }
-
-    /// <summary>Through a temporary file renamed over the old one, so a crash leaves the old replay or the new one.</summary>
-    static void WriteWhole(string path, string text)
-    {
-        string temp = path + ".tmp";
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            file.Write(System.Text.Encoding.UTF8.GetBytes(text));
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>The score of the run a replay file holds; 0 when there is none or it cannot be read.</summary>

@@ -12,13 +12,14 @@ public sealed class StageDirector : Behaviour
 {
     public static readonly string[] Moments =
     {
-        "jetpack", "unicorn", "pause", "gameover", "letter", "daily", "missions",
-        "loading", "consent", "mainmenu", "characters", "store", "unicornshop", "exit", "moregames", "leaderboard",
+        "jetpack", "unicorn", "pause", "gameover", "letter", "hint", "daily", "missions",
+        "loading", "consent", "mainmenu", "characters", "store", "unicornshop", "exit", "moregames", "leaderboard", "play",
+        "settings",
     };
 
     /// <summary>Moments of the loading scene and the main menu (the screens between runs).</summary>
     static bool IsScreenMoment(string moment) => moment is "loading" or "consent" or "mainmenu" or "characters" or "store"
-        or "unicornshop" or "exit" or "moregames" or "leaderboard";
+        or "unicornshop" or "exit" or "moregames" or "leaderboard" or "play" or "settings";
 
     /// <summary>Moments of the main menu: the screen they open, a second after the menu shows.</summary>
     public static GameManager.GameState? MenuMoment(string moment) => moment switch
@@ -33,6 +34,9 @@ public sealed class StageDirector : Behaviour
 
     /// <summary>The letter moment comes earlier, on the open track before the first block's barricade.</summary>
     public const float LetterAt = 1.2f;
+
+    /// <summary>The hint moment: the opening block's lane-change hint is up by then on a fresh data folder.</summary>
+    public const float HintAt = 1f;
 
     /// <summary>How far ahead of the runner the letter moment places the day's next letter.</summary>
     public const float LetterAhead = 40f;
@@ -76,7 +80,7 @@ public sealed class StageDirector : Behaviour
             return;
         }
         if (GameManager.Instance.currentState != GameManager.GameState.HUDController || Game.gameState != Game.GameState.Playing) return;
-        if (Time.time < (moment == "letter" ? LetterAt : at)) return;
+        if (Time.time < (moment == "letter" ? LetterAt : moment == "hint" ? HintAt : at)) return;
         done = true;
         var player = PlayerScript.instance;
         switch (moment)
@@ -141,8 +145,12 @@ public sealed class StageDirector : Behaviour
             case "exit": MenuManager.Instance.PushMenu(GameManager.GameState.ExitPopUp); break;
             case "moregames": menu.MoreGamesPanelCallBack(); break;
             case "leaderboard": menu.LeaderboardCallBack(); break;
+            case "play": menu.PlayButtonClicked(); break;
+            case "settings": UiSystem.Press(SettingsPanel.OpenButtonName); break;
         }
     }
+
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
 
     bool ScreenUp()
     {
@@ -152,6 +160,8 @@ public sealed class StageDirector : Behaviour
             "pause" => HudController.Instance?.pausePanel is { activeInHierarchy: true },
             "gameover" => GameManager.Instance.currentState == GameManager.GameState.GameOver,
             "daily" or "missions" => pushedFrames > 3,
+            // The opening block asks for the lane-change hint by itself on a fresh data folder.
+            "hint" => TutorialManager.Instance is { } t && (Shown(t.LeftRight) || Shown(t.upArrow?.gameObject) || Shown(t.DownArrow?.gameObject)),
             _ => true,
         };
     }

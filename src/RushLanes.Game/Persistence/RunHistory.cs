@@ -134,18 +134,12 @@ public sealed class RunHistory
         }
     }
 
-    /// <summary>Writes only the kept runs, through a temporary file renamed over the old one.</summary>
+    /// <summary>Writes only the kept runs, as a whole new file that replaces the old one.</summary>
     void Compact()
     {
-        string temp = path + ".tmp";
         var sb = new StringBuilder(runs.Count * 140);
         foreach (var r in runs) sb.Append(r.ToJson()).Append('\n');
-        using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            file.Write(Encoding.UTF8.GetBytes(sb.ToString()));
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path!, overwrite: true);
+        DurableFile.Replace(path!, Encoding.UTF8.GetBytes(sb.ToString()));
         linesInFile = runs.Count;
     }
 

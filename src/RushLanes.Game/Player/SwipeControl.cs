@@ -38,11 +38,27 @@ public sealed class SwipeControl : Behaviour
 
         // The pause panel takes the pointer and the keys: nothing made on it moves the runner.
         if (Game.gameState != Game.GameState.Playing || PausePanelShown()) return;
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W)) KeySwipe(SwipeDirection.Up);
-        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S)) KeySwipe(SwipeDirection.Down);
-        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A)) KeySwipe(SwipeDirection.Left);
-        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D)) KeySwipe(SwipeDirection.Right);
-        if (Input.GetKeyDown(KeyCode.Space)) CallUnicorn();
+        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.W) || Input.GetKeyDown(KeyCode.PadUp)) KeySwipe(SwipeDirection.Up);
+        if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.S) || Input.GetKeyDown(KeyCode.PadDown)) KeySwipe(SwipeDirection.Down);
+        if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.A) || Input.GetKeyDown(KeyCode.PadLeft)) KeySwipe(SwipeDirection.Left);
+        if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.D) || Input.GetKeyDown(KeyCode.PadRight)) KeySwipe(SwipeDirection.Right);
+        if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.PadUnicorn)) CallUnicorn();
+        // The stick's gesture: a flick is a swipe along the stick's direction, read by the same angles as a finger's.
+        if (Controls.Flicked(ref stickArmed, out var flick)) SwipeAlong(flick);
+    }
+
+    bool stickArmed = true;
+
+    /// <summary>Performs the swipe a vector (y up) makes; a downward one at 45 to 67.5 degrees is none and is logged.</summary>
+    void SwipeAlong(Vector2 swipe)
+    {
+        var dir = Classify(swipe, out float d);
+        if (dir == null)
+        {
+            Log.Error(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        Swiped(dir.Value);
     }
 
     void Press()
@@ -94,13 +110,7 @@ public sealed class SwipeControl : Behaviour
 
         var swipe = touchEndingPos - touchStartingPos;
         if (swipe.Length() < MinSwipePixels) return;
-        var dir = Classify(swipe, out float d);
-        if (dir == null)
-        {
-            Log.Error(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return;
-        }
-        Swiped(dir.Value);
+        SwipeAlong(swipe);
     }
 
     /// <summary>

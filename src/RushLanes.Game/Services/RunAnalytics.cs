@@ -11,6 +11,9 @@ namespace RushLanes.Game;
 public sealed class RunAnalytics : Behaviour
 {
     string? runNumber;
+    GamePlayGUI? gui;
+
+    protected override void Awake() => gui = GetComponent<GamePlayGUI>();
 
     /// <summary>The HUD calls this as the run begins; a revive carries on with the same run.</summary>
     public void RunStarted()
@@ -28,7 +31,7 @@ public sealed class RunAnalytics : Behaviour
     {
         if (runNumber == null) return;
         CustomAnalytics.logLevelFailed(runNumber);
-        int coins = GetComponent<GamePlayGUI>()?.coinsCollected ?? 0;
+        int coins = gui?.coinsCollected ?? 0;
         if (coins > 0) CustomAnalytics.earn_virtual_currency("coins", coins);
         runNumber = null;
     }

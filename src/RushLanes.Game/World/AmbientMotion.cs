@@ -123,7 +123,8 @@ public sealed class SetShaderOffsets : Behaviour
             Faults.Record("SetShaderOffsets on '" + gameObject.name + "' has no renderer");
             return;
         }
-        var curve = GameManager.Instance.platformCurveAmount;
+        // With reduced motion the world lies flat.
+        var curve = Accessibility.ReducedMotion ? System.Numerics.Vector4.Zero : GameManager.Instance.platformCurveAmount;
         r.sharedMaterial.SetVector(Property, curve);
         RenderSettings.worldCurve = curve;
     }

@@ -8,6 +8,12 @@ namespace RushLanes.Tests.Desktop;
 /// </summary>
 internal static class DesktopProcess
 {
+    /// <summary>
+    /// The collection name prefix for test classes that only run the program as a separate process and touch
+    /// nothing of this process's world: each such class runs beside the in-process tests, not after them.
+    /// </summary>
+    public const string SeparateProcess = "Separate process: ";
+
     public const string PackagedVariable = "RUSHLANES_PROGRAM";
 
     /// <summary>The packaged program to run instead of the built one, if the variable names one.</summary>

@@ -172,6 +172,13 @@ public class DesktopProgramTests
             Directory.Delete(twin, recursive: true);
         }
     }
+}
+
+/// <summary>A launch's kept runs and the replay of its best, through the program as a player starts it.</summary>
+[Collection(DesktopProcess.SeparateProcess + nameof(ProgramReplayTests))]
+public class ProgramReplayTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     [Fact]
     public void A_headless_launch_keeps_its_runs_and_its_best_run_replays_to_the_best_score()

@@ -11,6 +11,7 @@ namespace RushLanes.Tests.Desktop;
 /// The built program, killed outright (SIGKILL) while the autopilot plays, keeps every coin but the last
 /// second's and always leaves a whole settings file for the next start.
 /// </summary>
+[Collection(DesktopProcess.SeparateProcess + nameof(KillTests))]
 public class KillTests(ITestOutputHelper output)
 {
     // Ten data folders side by side, two kills in a row in each (the second start reads what the first kill
@@ -121,7 +122,7 @@ public class KillTests(ITestOutputHelper output)
         try
         {
             Assert.True(firstReport.Wait(TimeSpan.FromSeconds(60)), "the program never reported");
-            Thread.Sleep(random.Next(20, 300));
+            Thread.Sleep(random.Next(100, 600));
             if (afterSave)
             {
                 string file = Path.Combine(dir, SettingsStore.FileName);

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace RushLanes.Tests.Desktop;
 
+[Collection(DesktopProcess.SeparateProcess + nameof(WindowSmokeTests))]
 public class WindowSmokeTests
 {
     [WindowFact]

@@ -8,7 +8,7 @@ public class AudioTests
     public AudioTests() => World.Fresh();
 
     [Fact]
-    public void OneShotsSoundTogetherUpToTheVoiceLimitAndEndOnTime()
+    public void One_shots_sound_together_up_to_the_voice_limit_and_end_on_time()
     {
         var backend = new SilentAudioBackend();
         AudioSystem.Backend = backend;

@@ -45,7 +45,7 @@ public class InputTests
     [InlineData("+||-+-||||", "v=^v^.")]
     [InlineData("+-+-|||", "v^.")]
     [InlineData("++|-||", "v^.")]
-    public void EdgesAreNeverLostNorMadeUp(string script, string expected)
+    public void Edges_are_never_lost_nor_made_up(string script, string expected)
     {
         foreach (bool pointer in new[] { true, false })
         {
@@ -55,7 +55,7 @@ public class InputTests
     }
 
     [Fact]
-    public void TheFirstTouchMirrorsThePointerWithATapCount()
+    public void The_first_touch_mirrors_the_pointer_with_a_tap_count()
     {
         var counts = new List<int>();
         void Tap(Vector2 at, float pause)

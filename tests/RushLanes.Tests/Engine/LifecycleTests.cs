@@ -30,7 +30,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void BuiltTreesWakeOnlyOnceTheWholeTreeExists(bool fromTemplate)
+    public void Built_trees_wake_only_once_the_whole_tree_exists(bool fromTemplate)
     {
         GameObject? root = null;
         if (fromTemplate) root = GameObject.Instantiate(new Prefab("tree", BuildTree), new Vector3(1, 2, 3), Quaternion.Identity);
@@ -48,7 +48,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ABuilderCanFindWhatItHasBuilt()
+    public void A_builder_can_find_what_it_has_built()
     {
         GameObject? found = null;
         Probe? inChildren = null;
@@ -64,7 +64,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void OneFrameRunsItsMomentsInOrder()
+    public void One_frame_runs_its_moments_in_order()
     {
         World.Load(() =>
         {
@@ -98,7 +98,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnObjectMadeDuringUpdateStartsNextFrameBeforeItsFirstUpdate()
+    public void An_object_made_during_update_starts_next_frame_before_its_first_update()
     {
         var template = new Prefab("spawned", () => World.Object("spawned").With<Probe>(p => p.id = "new").gameObject);
         World.Load(() => World.Object("spawner").With<Probe>(p =>
@@ -117,7 +117,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectsAreWokenOnlyWhenFirstActivated()
+    public void Inactive_objects_are_woken_only_when_first_activated()
     {
         GameObject parent = null!, child = null!;
         World.Load(() =>
@@ -151,7 +151,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivationDisablesAndDestructionWaitsForTheEndOfTheFrame()
+    public void Deactivation_disables_and_destruction_waits_for_the_end_of_the_frame()
     {
         GameObject target = null!;
         World.Load(() => target = World.Object("target").With<Probe>(p => p.id = "t").gameObject);
@@ -197,7 +197,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void MomentsAreFoundBesidesHelpersOfTheSameNameAndOnDestroyMayAddComponents()
+    public void Moments_are_found_besides_helpers_of_the_same_name_and_on_destroy_may_add_components()
     {
         var o = World.Object("o").With<Overloaded>();
         World.Frames(3);
@@ -214,7 +214,7 @@ public class LifecycleTests
     [InlineData(0.01f, 10, 5)]
     [InlineData(1f / 60f, 60, 50)]
     [InlineData(1f / 30f, 30, 50)]
-    public void FixedUpdateRunsOncePerFiftiethOfASecondOfGameTime(float dt, int frames, int steps)
+    public void Fixed_update_runs_once_per_fiftieth_of_a_second_of_game_time(float dt, int frames, int steps)
     {
         var deltas = new List<float>();
         World.Load(() => World.Object("fixed").With<FixedCounter>(f => f.deltas = deltas));

@@ -48,7 +48,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void OverlappingVolumesEnterOnceAndAgainAfterSeparating()
+    public void Overlapping_volumes_enter_once_and_again_after_separating()
     {
         var (runner, _) = Lane();
         World.Frames(3);
@@ -73,7 +73,7 @@ public class TriggerTests
     [InlineData(Body.OnCoin, true)]
     [InlineData(Body.OnBoth, true)]
     [InlineData(Body.OneBodyForBoth, false)]
-    public void OnlyPairsWithAMovingBodyReport(Body body, bool reports)
+    public void Only_pairs_with_a_moving_body_report(Body body, bool reports)
     {
         var (runner, _) = Lane(body);
         Place(runner, 10f, frames: 2);
@@ -81,7 +81,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void AControllerWithDetectionOffReportsNothingUntilSwitchedBackOn()
+    public void A_controller_with_detection_off_reports_nothing_until_switched_back_on()
     {
         var (runner, _) = Lane(Body.Controller);
         var second = World.Object("second coin", new Vector3(0, 0, 20));
@@ -104,7 +104,7 @@ public class TriggerTests
     [InlineData(110f, 1f / 30f)]
     [InlineData(300f, 1f / 60f)]
     [InlineData(300f, 0.02f)]
-    public void FastMoversDoNotTunnelThroughThinVolumes(float speed, float dt)
+    public void Fast_movers_do_not_tunnel_through_thin_volumes(float speed, float dt)
     {
         var (runner, coin) = Lane();
         runner.With<Mover>(m => m.velocity = new Vector3(0, 0, speed));
@@ -118,7 +118,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void AVolumeRelayedAheadDoesNotHitWhatLiesAlongTheJump()
+    public void A_volume_relayed_ahead_does_not_hit_what_lies_along_the_jump()
     {
         var (runner, coin) = Lane();
         Place(runner, 50f, frames: 2);
@@ -144,7 +144,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void SwitchedOffVolumesStopReportingAndReportAgainWhenBack()
+    public void Switched_off_volumes_stop_reporting_and_report_again_when_back()
     {
         var (runner, coin) = Lane();
         coin.SetActive(false);
@@ -198,7 +198,7 @@ public class CharacterControllerTests
     [InlineData(new[] { 1f, 1f, 1f })]            // lands exactly on the floor
     [InlineData(new[] { 2.5f, 2.5f })]            // would sink into it
     [InlineData(new[] { 0.4f, 0.4f, 0.4f, 0.4f, 0.4f, 0.4f, 0.4f, 0.4f })]
-    public void LandsOnASolidBoxAndIsGroundedOnlyThere(float[] falls)
+    public void Lands_on_a_solid_box_and_is_grounded_only_there(float[] falls)
     {
         var player = Player(3f);
         for (int i = 0; i < falls.Length; i++)
@@ -219,7 +219,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void RunsOverTheSeamsBetweenFloorTilesButStopsAtAWall()
+    public void Runs_over_the_seams_between_floor_tiles_but_stops_at_a_wall()
     {
         var player = Player(0f, () =>
         {
@@ -240,7 +240,7 @@ public class CharacterControllerTests
     }
 
     [Fact]
-    public void ASolidBoxAddedWhileRunningHoldsThePlayerUp()
+    public void A_solid_box_added_while_running_holds_the_player_up()
     {
         var player = Player(6f);
         var ledge = World.Object("ledge", new Vector3(0, 2, 5)).With<BoxCollider>();

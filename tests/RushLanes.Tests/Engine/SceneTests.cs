@@ -28,7 +28,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void LoadingSwitchesAtTheEndOfTheFrameAndKeepsWhatSurvivesLoads()
+    public void Loading_switches_at_the_end_of_the_frame_and_keeps_what_survives_loads()
     {
         Register();
         var loaded = new List<string>();
@@ -70,7 +70,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void FindingSeesActiveObjectsOnly()
+    public void Finding_sees_active_objects_only()
     {
         GameObject shown = null!, hidden = null!, underHidden = null!;
         Probe disabled = null!;

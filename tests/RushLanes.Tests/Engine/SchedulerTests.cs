@@ -28,7 +28,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void TimeScaleZeroFreezesDelayedCallsRepeatsAndWaits()
+    public void Time_scale_zero_freezes_delayed_calls_repeats_and_waits()
     {
         var p = Make();
         p.Invoke(nameof(Probe.Delayed), 3 * Beat);
@@ -55,7 +55,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void CancellingOneMethodLeavesTheOthers()
+    public void Cancelling_one_method_leaves_the_others()
     {
         var p = Make();
         p.Invoke(nameof(Probe.Delayed), Beat);
@@ -81,7 +81,7 @@ public class SchedulerTests
     [InlineData(0.5f, 0.25f, new[] { 0.5f, 0.75f, 1f, 1.25f, 1.5f })]
     [InlineData(0f, 0.5f, new[] { 0f, 0.5f, 1f, 1.5f })]
     [InlineData(0.125f, 1f, new[] { 0.125f, 1.125f })]
-    public void ARepeatingCallRunsAtItsTimes(float delay, float rate, float[] expected)
+    public void A_repeating_call_runs_at_its_times(float delay, float rate, float[] expected)
     {
         var times = new List<float>();
         World.Load(() => World.Object("r").With<Probe>(p => p.onAwake = q => { q.onStamp = () => times.Add(Time.time); q.InvokeRepeating(nameof(Probe.Stamp), delay, rate); }));
@@ -104,7 +104,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void DeactivationEndsCallsAndRoutinesSoAReusedObjectRunsOneOfEach()
+    public void Deactivation_ends_calls_and_routines_so_a_reused_object_runs_one_of_each()
     {
         Pooled pooled = null!;
         World.Load(() => pooled = World.Object("pooled").With<Pooled>());
@@ -146,7 +146,7 @@ public class SchedulerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void StoppingByNameStopsEveryRoutineOfThatName(bool fromInside)
+    public void Stopping_by_name_stops_every_routine_of_that_name(bool fromInside)
     {
         var p = Make();
         p.StartRoutine(Spin(p, "first", 0), "spin");
@@ -176,7 +176,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ARoutineRunsUpToItsFirstWaitAtOnce()
+    public void A_routine_runs_up_to_its_first_wait_at_once()
     {
         var p = Make();
         Assert.True(p.StartRoutine(TwoParts(p), "two"));
@@ -188,7 +188,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void AZeroWaitResumesInTheNextFrame()
+    public void A_zero_wait_resumes_in_the_next_frame()
     {
         var p = Make();
         p.onUpdate = q => { if (Time.frameCount == 2) q.StartRoutine(ZeroWaits(q), nameof(ZeroWaits)); };
@@ -219,7 +219,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void ACallNamesAMethodOfTheOwnersTypeAndAnUnknownNameIsAnError()
+    public void A_call_names_a_method_of_the_owners_type_and_an_unknown_name_is_an_error()
     {
         Derived d = null!;
         World.Load(() => d = World.Object("d").With<Derived>());

@@ -24,7 +24,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ChildrenFollowTheirParentsPositionTurnAndScale()
+    public void Children_follow_their_parents_position_turn_and_scale()
     {
         var parent = Parent();
         var child = World.Object("child", parent: parent).transform;
@@ -55,7 +55,7 @@ public class TransformTests
     [InlineData(0, 300, 0, 0, 100, 0, 0, 40, 0)]
     [InlineData(10, 20, 30, 5, 0, 0, 15, 20, 30)]
     [InlineData(0, 0, 0, -20, 0, 0, 340, 0, 0)]
-    public void EulerAnglesAddUpAndComeBack(float x, float y, float z, float dx, float dy, float dz, float ex, float ey, float ez)
+    public void Euler_angles_add_up_and_come_back(float x, float y, float z, float dx, float dy, float dz, float ex, float ey, float ez)
     {
         var t = World.Object("t").transform;
         t.eulerAngles = new Vector3(x, y, z);
@@ -72,7 +72,7 @@ public class TransformTests
     [InlineData(-90, 10, 25)]
     [InlineData(170, 200, -60)]
     [InlineData(12.5f, -170, 179)]
-    public void EulerAnglesDescribeTheSameTurn(float x, float y, float z)
+    public void Euler_angles_describe_the_same_turn(float x, float y, float z)
     {
         var q = Mathf.Euler(x, y, z);
         var e = Mathf.ToEuler(q);
@@ -81,7 +81,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void TurningByEulerAnglesIsAboutTheObjectsOwnAxes()
+    public void Turning_by_euler_angles_is_about_the_objects_own_axes()
     {
         var t = World.Object("t").transform;
         t.eulerAngles = new Vector3(0, 90, 0);
@@ -94,7 +94,7 @@ public class TransformTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ReparentingKeepsTheWorldPoseOnlyWhenAsked(bool keepWorldPose)
+    public void Reparenting_keeps_the_world_pose_only_when_asked(bool keepWorldPose)
     {
         var parent = Parent();
         var t = World.Object("t", new Vector3(1, 2, 3)).transform;
@@ -150,7 +150,7 @@ public class TransformTests
     [InlineData(Change.Reparented, false)]
     [InlineData(Change.BoxMoved, true)]
     [InlineData(Change.BoxResized, false)]
-    public void KeptWorldValuesFollowEveryChangeAboveThem(Change change, bool offCentreBox)
+    public void Kept_world_values_follow_every_change_above_them(Change change, bool offCentreBox)
     {
         var root = World.Object("root", new Vector3(0, 0, 5)).transform;
         var parent = Parent();
@@ -189,7 +189,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void AVolumeFindsTheBodyItMovesWithAfterTheTreeChanges()
+    public void A_volume_finds_the_body_it_moves_with_after_the_tree_changes()
     {
         var holder = World.Object("holder");
         var loose = World.Object("loose");

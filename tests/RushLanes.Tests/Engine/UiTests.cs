@@ -33,7 +33,7 @@ public class UiTests
     [InlineData(0f, 0.5f, 1f, 0.5f, 0f, 0.5f, 20f, 0f, -100f, 50f, 1f, 20f, 935f, 980f, 50f)]
     [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -30f, -40f, 200f, 100f, 1f, 850f, 1780f, 200f, 100f)]
     [InlineData(0.5f, 0f, 0.5f, 0f, 0.5f, 0f, 0f, 100f, 600f, 200f, 2f, -60f, 100f, 1200f, 400f)]
-    public void RectanglesAreLaidOutFromAnchorsPivotAndSize(float minX, float minY, float maxX, float maxY, float pivotX, float pivotY,
+    public void Rectangles_are_laid_out_from_anchors_pivot_and_size(float minX, float minY, float maxX, float maxY, float pivotX, float pivotY,
         float posX, float posY, float sizeX, float sizeY, float scale, float x, float y, float width, float height)
     {
         var rt = Rect("box", Canvas());
@@ -47,7 +47,7 @@ public class UiTests
     }
 
     [Fact]
-    public void NestedRectanglesAreLaidOutInsideTheirParents()
+    public void Nested_rectangles_are_laid_out_inside_their_parents()
     {
         var panel = Rect("panel", Canvas()).Place(0.5f, 0f, 600, 200, 0, 100, 0.5f, 0f);
         var inset = Rect("inset", panel.gameObject).Stretch(10, 20, 30, 40);
@@ -78,7 +78,7 @@ public class UiTests
     [InlineData(540f, 960f, 540f, 960f, true, 1)]        // pressed and released between two frames
     [InlineData(540f, 960f, 540f, 300f, false, 0)]       // released off the button
     [InlineData(540f, 300f, 540f, 960f, false, 0)]       // pressed off the button
-    public void APressAndReleaseOverAButtonClicksItOnce(float pressX, float pressY, float releaseX, float releaseY, bool quick, int clicks)
+    public void A_press_and_release_over_a_button_clicks_it_once(float pressX, float pressY, float releaseX, float releaseY, bool quick, int clicks)
     {
         var (_, count) = ButtonAt(Canvas());
         World.Frames(1);
@@ -93,7 +93,7 @@ public class UiTests
     [InlineData(true, 1, 0)]       // a full-screen raycast image drawn above blocks the button
     [InlineData(false, 1, 1)]      // one that takes no presses lets them through
     [InlineData(true, -1, 1)]      // one on a canvas drawn below does not block
-    public void WhatIsDrawnAboveAButtonCanBlockIt(bool raycastTarget, int blockerOrder, int clicks)
+    public void What_is_drawn_above_a_button_can_block_it(bool raycastTarget, int blockerOrder, int clicks)
     {
         var (_, count) = ButtonAt(Canvas());
         var blocker = Rect("veil", Canvas("veil canvas", blockerOrder));
@@ -109,7 +109,7 @@ public class UiTests
     }
 
     [Fact]
-    public void PressingByNameSkipsButtonsThatCannotBePressed()
+    public void Pressing_by_name_skips_buttons_that_cannot_be_pressed()
     {
         var canvas = Canvas();
         var (locked, lockedClicks) = ButtonAt(canvas);

@@ -34,10 +34,11 @@ public class FlowTests
         Assert.Equal(G.MainMenu, menuHost.GameManager.currentState);
         menuHost.Key(KeyCode.Escape);
         Assert.Equal(G.ExitPopUp, menuHost.GameManager.currentState);
-        // The prompt is a pop-up: the main menu stays beneath it, and the back key there does nothing more.
+        // The prompt is a pop-up: the main menu stays beneath it. The back key there answers "no", which pops and
+        // pushes the main menu again; it opens no second prompt.
         Assert.NotNull(menuHost.Menus.LiveMenu(G.MainMenu));
         menuHost.Key(KeyCode.Escape);
-        Assert.Equal(new[] { G.ExitPopUp, G.MainMenu }, menuHost.Menus.navigationStack.ToArray());
+        Assert.Equal(new[] { G.MainMenu, G.MainMenu }, menuHost.Menus.navigationStack.ToArray());
     }
 
     [Fact]

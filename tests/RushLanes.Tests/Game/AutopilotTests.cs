@@ -22,3 +22,24 @@ public class AutopilotTests
         Assert.True(Faults.Total == 0, Faults.Last ?? Runtime.LastException?.ToString());
     }
 }
+
+public class AutopilotLoopTests
+{
+    /// <summary>
+    /// Ten minutes from a first launch, as `--headless --autoplay --seconds 600 --seed 1` plays them: the whole loop,
+    /// consent included, with purchases on the menus (about six seconds of the machine's time).
+    /// </summary>
+    [Fact]
+    public void From_a_first_launch_the_pilot_gives_consent_plays_and_spends_its_coins_on_the_menus()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, LoadingScene = true, Autoplay = true, Seed = 1 });
+        host.StepSeconds(600f);
+        var pilot = host.Autopilot!;
+        Assert.Equal(1, PlayerPrefs.GetInt(AutoLoadNextScene.ConsentKey));
+        Assert.True(host.RunsStarted >= 2, host.RunsStarted + " runs");
+        Assert.True(pilot.StoreStepsBought >= 1 && pilot.RidesBought >= 1, pilot.StoreStepsBought + " store steps, " + pilot.RidesBought + " rides");
+        Assert.True(host.Stats.HighScore > 14000, "best " + host.Stats.HighScore);
+        Assert.Contains(host.Analytics.Events, e => e.Name == "item_updrade");
+        Assert.True(Faults.Total == 0, Faults.Last ?? Runtime.LastException?.ToString());
+    }
+}

@@ -18,6 +18,13 @@ public class FuzzTests(ITestOutputHelper output)
 
     const int FramesPerSeed = 60 * 240;
 
+    /// <summary>The pop-ups and cards that open inside the screens (the screens themselves are menu states).</summary>
+    static readonly string[] PopUps =
+    {
+        "Consent Prompt", "Play Offer Card", "Unicorn Pop Up", "More Games Panel", "Leaderboard Panel",
+        "Settings Panel", "Pause Panel", "Save Me Panel", "Not Enough Coins", "Summary Panel", "Rate Us Prompt",
+    };
+
     [Theory]
     [InlineData(11)]
     [InlineData(23)]
@@ -32,25 +39,30 @@ public class FuzzTests(ITestOutputHelper output)
     [Fact]
     public void Every_screen_is_reached_by_pressing_what_is_shown_and_stays_sound()
     {
-        // From the main menu, with balances below, at and far above the prices, and once from the loading screen.
+        // From the main menu, with balances below, at and far above the prices; once straight into a run with no
+        // coins (so a revive finds the balance short), and once from the loading screen.
         int[] balances = { 0, 100, 250, 1_000, 50_000, int.MaxValue - 50 };
         var seen = new HashSet<G>();
         var registered = new HashSet<G>();
+        var popUps = new HashSet<string>();
         int frames = 0, spends = 0, quits = 0;
         for (int i = 0; i < balances.Length; i++)
         {
             int seed = 500 + i;
-            var fuzz = new Fuzz(seed, new GameHostOptions { InMemorySettings = true, Seed = seed, LoadingScene = i == 0 }, buttonShare: 12, balances[i], watches: true);
+            var fuzz = new Fuzz(seed, new GameHostOptions { InMemorySettings = true, Seed = seed, LoadingScene = i == balances.Length - 1, Play = i == 0 }, buttonShare: 12, balances[i], watches: true);
             fuzz.Run(FramesPerSeed);
             seen.UnionWith(fuzz.Screens);
+            popUps.UnionWith(fuzz.PopUpsSeen);
             registered.UnionWith(fuzz.Registered);
             frames += fuzz.Frames;
             spends += fuzz.Spends;
             quits += fuzz.Quits;
         }
-        output.WriteLine("frames " + frames + ", screens " + string.Join(", ", seen.Order()) + ", coin spends " + spends + ", quits " + quits);
+        output.WriteLine("frames " + frames + ", screens " + string.Join(", ", seen.Order()) + "; pop-ups " + string.Join(", ", popUps.Order())
+            + "; coin spends " + spends + ", quits " + quits);
         Assert.NotEmpty(registered);
         Assert.Empty(registered.Except(seen).Order());
+        Assert.Empty(PopUps.Except(popUps));
         Assert.True(spends > 0, "no purchase or revive was ever paid");
     }
 
@@ -61,8 +73,10 @@ public class FuzzTests(ITestOutputHelper output)
         readonly List<Button> buttons = new();
         public readonly HashSet<G> Screens = new();
         public readonly HashSet<G> Registered = new();
+        public readonly HashSet<string> PopUpsSeen = new();
         public int Actions, Frames, Spends, Quits;
         int idle;
+        bool offerShown;
 
         public void Run(int frames)
         {
@@ -85,6 +99,17 @@ public class FuzzTests(ITestOutputHelper output)
                     }
                     CheckInvariants(host);
                     if (FindMenus() is { navigationStack.Count: > 0 }) Screens.Add(host.GameManager.currentState);
+                    if (frame % 15 == 0)
+                        foreach (string name in PopUps)
+                            if (GameObject.Find(name) != null) PopUpsSeen.Add(name);
+                    // Free coins come easily; now and then the revive offer finds a player short of its price.
+                    bool offer = FindMenus() != null && host.GameOverPanel() is { saveMePanel.activeInHierarchy: true };
+                    if (watches && offer && !offerShown && rng.Next(2) == 0)
+                    {
+                        PlayerPrefs.SetInt("coins", rng.Next(GamePlayManager.Instance.firstTimeSaveCoins));
+                        lastBalance = Balance;
+                    }
+                    offerShown = offer;
                     int now = Balance;
                     if (now < lastBalance) Spends++;
                     lastBalance = now;

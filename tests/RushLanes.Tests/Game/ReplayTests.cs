@@ -10,14 +10,20 @@ public class ReplayTests
     /// <summary>Enough coins for one revive and two unicorn rides, so the pilot's runs use both.</summary>
     const string RichSettings = "# Rush Lanes settings v1\nint \"coins\" = 150\nint \"unicornpurchase\" = 2\n";
 
-    /// <summary>Plays one launch with the pilot until its first run is kept; the run's record and its replay.</summary>
+    /// <summary>
+    /// Plays one launch with the pilot until its first run is kept; the run's record and its replay. Odd seeds
+    /// launch as a player does, through the loading scene and the main menu, with ads held on cards the pilot
+    /// closes; even seeds start a run at once.
+    /// </summary>
     static (RunRecord record, Replay replay) RecordFirstRun(TempFolder folder, int seed)
     {
         File.WriteAllText(folder.Settings, RichSettings);
-        using (var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root, Play = true, Autoplay = true, Seed = seed }))
+        bool asPlayer = seed % 2 == 1;
+        using (var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root, Play = !asPlayer, LoadingScene = asPlayer, Autoplay = true, Seed = seed }))
         {
+            if (asPlayer) host.ShowAdCards();
             host.Autopilot!.SecondsBetweenLapses = 3f;    // shorter lives keep the test quick
-            for (int i = 0; i < 60 * 600 && host.RunsKept == 0; i++) host.Step();
+            for (int i = 0; i < 60 * 900 && host.RunsKept == 0; i++) host.Step();
             Assert.Equal(1, host.RunsKept);
         }
         var record = RunHistory.Open(folder.Root).Runs[0];
@@ -41,6 +47,7 @@ public class ReplayTests
             var (record, replay) = RecordFirstRun(folder, seed);
 
             Assert.Equal((record.Score, record.Coins, record.End), (replay.Score, replay.Coins, replay.End));
+            Assert.Equal(seed % 2 == 1, replay.Loading && replay.Cards && !replay.Play);
             using (var host = PlayBack(replay))
             {
                 Assert.True(host.ReplayFinished, $"seed {seed}: the replay did not reach its end");

@@ -3,6 +3,7 @@ using RushLanes.Game;
 using RushLanes.Tests.Storage;
 using Xunit;
 using static RushLanes.Tests.RunFixture;
+using G = RushLanes.Game.GameManager.GameState;
 
 namespace RushLanes.Tests.Hud;
 
@@ -63,6 +64,30 @@ public class SaveNoticeTests
             Assert.False(Shown(Card));
         }
         Assert.NotNull(host.Settings.SaveProblem);
+    }
+
+    [Fact]
+    public void On_the_main_menu_whose_buttons_reach_the_foot_of_the_screen_the_card_waits_for_the_run()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder[SettingsStore.TempFileName], "keep"));
+        using var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root, Seed = 1, NoAds = true });
+        // The main menu, then the character selection it opens by itself: the card waits on both.
+        host.StepSeconds(0.3f);
+        Assert.Equal(G.MainMenu, host.GameManager.currentState);
+        Assert.False(Shown(Card));
+        host.StepSeconds(2f);
+        Assert.Equal(G.CharacterSelection, host.GameManager.currentState);
+        Assert.False(Shown(Card));
+        Assert.True(host.Press("Characters Home Button"));
+        host.Step(2);
+        Assert.Equal(G.MainMenu, host.GameManager.currentState);
+        host.Stats.FirstTimeDoubleTapIconShow = true;   // no double-tap hint in this run
+        Assert.True(host.Press("Play Button"));
+        Assert.True(host.Press("Play Now Button"));
+        host.StepSeconds(4f);
+        Assert.Equal(G.HUDController, host.GameManager.currentState);
+        Assert.True(Shown(Card));
     }
 
     [Fact]

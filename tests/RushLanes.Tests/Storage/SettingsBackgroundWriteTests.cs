@@ -53,7 +53,7 @@ public class SettingsBackgroundWriteTests
     }
 
     [Fact]
-    public void SaveTicksAllocateNothingOnTheMainThread()
+    public void Save_ticks_allocate_nothing_on_the_main_thread()
     {
         const int Frames = 2000;
         using var folder = new TempFolder();
@@ -93,7 +93,7 @@ public class SettingsBackgroundWriteTests
     }
 
     [Fact]
-    public void TickDoesNotWaitForASaveInFlightAndABurstOfChangesEndsOnDisk()
+    public void Tick_does_not_wait_for_a_save_in_flight_and_a_burst_of_changes_ends_on_disk()
     {
         using var folder = new TempFolder();
         using var store = Open(folder);
@@ -139,7 +139,7 @@ public class SettingsBackgroundWriteTests
     }
 
     [Fact]
-    public void FlushWaitsForTheSaveInFlightAndLeavesTheLatestValuesOnDisk()
+    public void Flush_waits_for_the_save_in_flight_and_leaves_the_latest_values_on_disk()
     {
         using var folder = new TempFolder();
         using var store = Open(folder);
@@ -178,7 +178,7 @@ public class SettingsBackgroundWriteTests
     }
 
     [Fact]
-    public async Task EveryLookAtTheFileWhileTheWriterThreadSavesFindsOneWholeVersion()
+    public async Task Every_look_at_the_file_while_the_writer_thread_saves_finds_one_whole_version()
     {
         // The store saves version after version from its writer thread; another thread copies settings.txt at
         // arbitrary moments, which is what a kill at that moment would leave. Each copy holds one whole version.
@@ -219,7 +219,7 @@ public class SettingsBackgroundWriteTests
     }
 
     [Fact]
-    public void WriterThreadFailureLogsOnceRetriesOnTheNextChangeAndSaysWhenSavingWorksAgain()
+    public void Writer_thread_failure_logs_once_retries_on_the_next_change_and_says_when_saving_works_again()
     {
         using var temp = new TempFolder();
         using var store = temp.SaveThenLoseFolder();
@@ -255,7 +255,7 @@ public class SettingsBackgroundWriteTests
     }
 
     [Fact]
-    public void DisposeSavesWhatIsPendingEndsTheThreadAndTheStoreThenSavesOnTheCallingThread()
+    public void Dispose_saves_what_is_pending_ends_the_thread_and_the_store_then_saves_on_the_calling_thread()
     {
         using var folder = new TempFolder();
         var store = Open(folder);
@@ -277,7 +277,7 @@ public class SettingsBackgroundWriteTests
     }
 
     [Fact]
-    public void AStoreDroppedWithoutDisposeLetsItsThreadEnd()
+    public void A_store_dropped_without_dispose_lets_its_thread_end()
     {
         using var folder = new TempFolder();
         // Made in a method of its own so nothing here keeps the store alive.
@@ -301,7 +301,7 @@ public class SettingsBackgroundWriteTests
     }
 
     [Fact]
-    public void StoresThatNeverSaveInTheBackgroundStartNoThread()
+    public void Stores_that_never_save_in_the_background_start_no_thread()
     {
         using var folder = new TempFolder();
         var flushedOnly = Open(folder);
@@ -336,7 +336,7 @@ public class SettingsBackgroundWriteTests
 
     [Theory]
     [MemberData(nameof(ValueTexts))]
-    public void ValuesAreWrittenAsTheFileLayoutSays(string type, string line)
+    public void Values_are_written_as_the_file_layout_says(string type, string line)
     {
         // The writer formats numbers and escapes in place; the text is the one the layout describes.
         using var folder = new TempFolder();

@@ -26,7 +26,7 @@ public class SettingsFileSafetyTests
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void AFileThatIsNoSettingsFileIsMovedAsideWholeAndTheStoreStartsFresh(string what, byte[] bytes)
+    public void A_file_that_is_no_settings_file_is_moved_aside_whole_and_the_store_starts_fresh(string what, byte[] bytes)
     {
         using var folder = new TempFolder();
         var store = OpenOn(folder, bytes);
@@ -68,7 +68,7 @@ public class SettingsFileSafetyTests
 
     [Theory]
     [MemberData(nameof(DamagedEntries))]
-    public void ABadEntryLosesOnlyItselfIsLoggedAndKeptInACopy(string what, byte[] bytes, int badLine, string? badKey)
+    public void A_bad_entry_loses_only_itself_is_logged_and_kept_in_a_copy(string what, byte[] bytes, int badLine, string? badKey)
     {
         using var folder = new TempFolder();
         var store = OpenOn(folder, bytes);
@@ -103,7 +103,7 @@ public class SettingsFileSafetyTests
     }
 
     [Fact]
-    public void SecondDamagedFileDoesNotReplaceTheFirst()
+    public void Second_damaged_file_does_not_replace_the_first()
     {
         using var folder = new TempFolder();
         byte[] first = Encoding.UTF8.GetBytes("first garbage");
@@ -126,7 +126,7 @@ public class SettingsFileSafetyTests
     [InlineData(Unwritable.ParentIsAFile)]
     [InlineData(Unwritable.FolderIsAFile)]
     [InlineData(Unwritable.ReadOnlyFolder)]
-    public void UnwritableFolderLogsOnceAndKeepsSettingsInMemory(Unwritable kind)
+    public void Unwritable_folder_logs_once_and_keeps_settings_in_memory(Unwritable kind)
     {
         using var temp = new TempFolder();
         string dataFolder = temp["data"];
@@ -195,7 +195,7 @@ public class SettingsFileSafetyTests
     }
 
     [Fact]
-    public void MissingFolderIsCreated()
+    public void Missing_folder_is_created()
     {
         using var temp = new TempFolder();
         string dataFolder = Path.Combine(temp.Root, "a", "b");
@@ -207,7 +207,7 @@ public class SettingsFileSafetyTests
     }
 
     [Fact]
-    public void FolderLostWhilePlayingLogsOnceAndSavesAgainWhenItIsBack()
+    public void Folder_lost_while_playing_logs_once_and_saves_again_when_it_is_back()
     {
         using var temp = new TempFolder();
         using var store = temp.SaveThenLoseFolder();
@@ -233,7 +233,7 @@ public class SettingsFileSafetyTests
     [InlineData("")]
     [InlineData("# Rush Lanes sett")]
     [InlineData("# Rush Lanes settings v1\nint \"coins\" = 99\nstring \"name\" = \"half")]
-    public void SaveCutShortLeavesTheOldFileInCharge(string leftover)
+    public void Save_cut_short_leaves_the_old_file_in_charge(string leftover)
     {
         using var folder = new TempFolder();
         var store = SettingsStore.Open(folder.Root);
@@ -259,7 +259,7 @@ public class SettingsFileSafetyTests
     }
 
     [Fact]
-    public async Task EveryLookAtTheFileFindsOneWholeVersion()
+    public async Task Every_look_at_the_file_finds_one_whole_version()
     {
         // The writer saves version after version; meanwhile another thread snapshots settings.txt at
         // arbitrary moments, which is what a crash at that moment would leave. Each snapshot, and each

@@ -8,7 +8,7 @@ public class SettingsStoreTests
     static SettingsStore Reopen(TempFolder folder) => SettingsStore.Open(folder.Root);
 
     [Fact]
-    public void EachKeyHasOneTypeAndReadsOfAnotherTypeGiveTheDefault()
+    public void Each_key_has_one_type_and_reads_of_another_type_give_the_default()
     {
         using var folder = new TempFolder();
         var store = Reopen(folder);
@@ -55,7 +55,7 @@ public class SettingsStoreTests
     [InlineData("# looks like a comment")]
     [InlineData("ünïcødé 日本語 🏃‍♀️")]
     [InlineData("\u0000\u0001\u001f\u007f\u0085\u2028\u2029\uFEFF")]
-    public void AnyKeyAndStringValueComeBackLetterForLetter(string text)
+    public void Any_key_and_string_value_come_back_letter_for_letter(string text)
     {
         using var folder = new TempFolder();
         var store = Reopen(folder);
@@ -72,7 +72,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void LoneSurrogateHalvesComeBack()
+    public void Lone_surrogate_halves_come_back()
     {
         // UTF-8 cannot carry these as they are; the file keeps them as escapes.
         using var folder = new TempFolder();
@@ -102,7 +102,7 @@ public class SettingsStoreTests
     [InlineData(0x7FC00000u)] // the other quiet NaN
     [InlineData(0x7FC0BEEFu)] // NaN with a payload
     [InlineData(0xFF800001u)] // signalling NaN
-    public void FloatsComeBackBitForBit(uint bits)
+    public void Floats_come_back_bit_for_bit(uint bits)
     {
         using var folder = new TempFolder();
         var store = Reopen(folder);
@@ -114,7 +114,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void WritesTheDocumentedText()
+    public void Writes_the_documented_text()
     {
         using var folder = new TempFolder();
         var store = Reopen(folder);
@@ -134,7 +134,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void ReadsAHandEditedFile()
+    public void Reads_a_hand_edited_file()
     {
         using var folder = new TempFolder();
         File.WriteAllBytes(folder.Settings, [
@@ -158,7 +158,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void TickWritesOnceTheStoreHasBeenDirtyForTheSaveDelay()
+    public void Tick_writes_once_the_store_has_been_dirty_for_the_save_delay()
     {
         using var folder = new TempFolder();
         using var store = Reopen(folder);
@@ -194,7 +194,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void NothingChangedMeansNothingWritten()
+    public void Nothing_changed_means_nothing_written()
     {
         using var folder = new TempFolder();
         var store = Reopen(folder);
@@ -215,7 +215,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void DeletesAreSavedToo()
+    public void Deletes_are_saved_too()
     {
         using var folder = new TempFolder();
         var store = Reopen(folder);
@@ -235,7 +235,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void SteadyReadsAndIdleTicksAllocateNothing()
+    public void Steady_reads_and_idle_ticks_allocate_nothing()
     {
         using var folder = new TempFolder();
         var store = Reopen(folder);
@@ -272,7 +272,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void PlayerPrefsGoesToTheStoreInUse()
+    public void Player_prefs_goes_to_the_store_in_use()
     {
         using var folder = new TempFolder();
         var memory = SettingsStore.InMemory();

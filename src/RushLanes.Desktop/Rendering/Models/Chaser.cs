@@ -239,28 +239,28 @@ internal static class Chaser
 /// </summary>
 internal sealed class CaughtModel : IRenderModel
 {
-    private readonly Rig _chaser = Chaser.BuildRig("chaserCaught");
-    private readonly Pose _cp;
+    private readonly Rig chaser = Chaser.BuildRig("chaserCaught");
+    private readonly Pose cp;
 
-    public CaughtModel() => _cp = _chaser.NewPose();
+    public CaughtModel() => cp = this.chaser.NewPose();
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
         float t = draw.Clip is null ? queue.Time : draw.ClipTime;
         float w = MathF.Sin(t * 5f);
-        _cp.Reset();
-        _cp.RootOffset = new Vector3(0, 0.05f * MathF.Abs(w), 0);
-        _cp.Set(H.Chest, 12f, 10f, 3f * w);
-        _cp.Set(H.Head, 18f, -10f);
+        cp.Reset();
+        cp.RootOffset = new Vector3(0, 0.05f * MathF.Abs(w), 0);
+        cp.Set(H.Chest, 12f, 10f, 3f * w);
+        cp.Set(H.Head, 18f, -10f);
         // Right arm points down at her, left fist pumps.
-        _cp.Set(H.ArmUR, -55f, 0, 18f);
-        _cp.Set(H.ArmLR, -10f);
-        _cp.Set(H.ArmUL, -30f - 25f * w, 0, -140f);
-        _cp.Set(H.ArmLL, -70f);
-        _cp.Set(H.LegUL, -6f, 0, -8f);
-        _cp.Set(H.LegUR, 6f, 0, 8f);
-        RigModel.SubmitPose(_chaser, _cp, queue, draw.World, draw.Tint);
+        cp.Set(H.ArmUR, -55f, 0, 18f);
+        cp.Set(H.ArmLR, -10f);
+        cp.Set(H.ArmUL, -30f - 25f * w, 0, -140f);
+        cp.Set(H.ArmLL, -70f);
+        cp.Set(H.LegUL, -6f, 0, -8f);
+        cp.Set(H.LegUR, 6f, 0, 8f);
+        RigModel.SubmitPose(this.chaser, cp, queue, draw.World, draw.Tint);
     }
 
-    public void Dispose() => _chaser.Dispose();
+    public void Dispose() => this.chaser.Dispose();
 }

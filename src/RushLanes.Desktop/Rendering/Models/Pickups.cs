@@ -115,19 +115,19 @@ internal static class Pickups
 /// <summary>A power-up: its icon floating inside a glow bubble, bobbing gently with world time.</summary>
 internal sealed class PowerUpModel : IRenderModel
 {
-    private readonly GpuMesh _icon;
-    private readonly GpuMesh _bubble;
-    private readonly float _centre;
+    private readonly GpuMesh icon;
+    private readonly GpuMesh bubble;
+    private readonly float centre;
 
     public PowerUpModel(string name, Action<MeshBuilder> icon, Color glow, float centre = 3.0f, float radius = 1.45f)
     {
         var b = new MeshBuilder { Detail = 0.6f };
         icon(b);
-        _icon = b.Bake(name);
+        this.icon = b.Bake(name);
         var g = new MeshBuilder();
         Pickups.Bubble(g, Vector3.Zero, radius, glow);
-        _bubble = g.Bake(name + ".bubble");
-        _centre = centre;
+        this.bubble = g.Bake(name + ".bubble");
+        this.centre = centre;
     }
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
@@ -135,40 +135,40 @@ internal sealed class PowerUpModel : IRenderModel
         float phase = draw.World.M41 * 0.37f + draw.World.M43 * 0.11f;
         float bob = MathF.Sin(queue.Time * 2.6f + phase) * 0.22f;
         float rock = MathF.Sin(queue.Time * 1.7f + phase) * 0.35f;
-        var centre = Matrix4x4.CreateTranslation(0, _centre + bob, 0) * draw.World;
-        queue.Add(_icon, Matrix4x4.CreateRotationY(rock) * centre, draw.Tint);
-        queue.Add(_bubble, centre, draw.Tint, Pass.Glow, ShadeMode.Glass);
+        var centre = Matrix4x4.CreateTranslation(0, this.centre + bob, 0) * draw.World;
+        queue.Add(this.icon, Matrix4x4.CreateRotationY(rock) * centre, draw.Tint);
+        queue.Add(this.bubble, centre, draw.Tint, Pass.Glow, ShadeMode.Glass);
     }
 
     public void Dispose()
     {
-        _icon.Dispose();
-        _bubble.Dispose();
+        this.icon.Dispose();
+        this.bubble.Dispose();
     }
 }
 
 /// <summary>The letter pickup: a glowing bubble with the label's character inside, facing the camera.</summary>
 internal sealed class LetterModel : IRenderModel
 {
-    private readonly GpuMesh _bubble;
-    private readonly GpuMesh _quad;
-    private readonly Dictionary<char, Texture2D> _glyphs = new();
+    private readonly GpuMesh bubble;
+    private readonly GpuMesh quad;
+    private readonly Dictionary<char, Texture2D> glyphs = new();
 
     public LetterModel()
     {
         var g = new MeshBuilder();
         Pickups.Bubble(g, Vector3.Zero, 1.1f, Palette.Hex(0x7FD8FF));
-        _bubble = g.Bake("letter.bubble");
+        this.bubble = g.Bake("letter.bubble");
         var q = new MeshBuilder();
         q.Material(Palette.White, 1f);
         // Unit quad in the xy plane facing -z; uv (0,0) at the top-left as seen from the front.
         q.Quad(new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(-0.5f, -0.5f, 0), -Vector3.UnitZ);
-        _quad = q.Bake("letter.quad");
+        this.quad = q.Bake("letter.quad");
     }
 
     private Texture2D Glyph(char ch)
     {
-        if (_glyphs.TryGetValue(ch, out var tex)) return tex;
+        if (glyphs.TryGetValue(ch, out var tex)) return tex;
         // raylib's default font is a 10 px pixel font: draw it big with a soft dark outline.
         const int size = 128;
         var canvas = Raylib.GenImageColor(size, size, new Color(0, 0, 0, 0));
@@ -187,7 +187,7 @@ internal sealed class LetterModel : IRenderModel
         tex = Raylib.LoadTextureFromImage(canvas);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.UnloadImage(canvas);
-        _glyphs[ch] = tex;
+        glyphs[ch] = tex;
         return tex;
     }
 
@@ -197,7 +197,7 @@ internal sealed class LetterModel : IRenderModel
         float bob = MathF.Sin(queue.Time * 2.6f + phase) * 0.18f;
         var centreWorld = Vector3.Transform(new Vector3(0, 2.0f + bob, 0), draw.World);
         var centre = Matrix4x4.CreateTranslation(0, 2.0f + bob, 0) * draw.World;
-        queue.Add(_bubble, centre, draw.Tint, Pass.Glow, ShadeMode.Glass);
+        queue.Add(this.bubble, centre, draw.Tint, Pass.Glow, ShadeMode.Glass);
         string label = string.IsNullOrEmpty(draw.Label) ? "?" : draw.Label;
         char ch = char.ToUpperInvariant(label[0]);
         // Billboard: the quad's -z faces the camera.
@@ -210,38 +210,38 @@ internal sealed class LetterModel : IRenderModel
             up.X * s, up.Y * s, up.Z * s, 0,
             fwd.X, fwd.Y, fwd.Z, 0,
             centreWorld.X - fwd.X * 0.3f, centreWorld.Y - fwd.Y * 0.3f, centreWorld.Z - fwd.Z * 0.3f, 1);
-        queue.Add(_quad, bill, draw.Tint, Pass.Glow, ShadeMode.Textured, Glyph(ch));
+        queue.Add(this.quad, bill, draw.Tint, Pass.Glow, ShadeMode.Textured, Glyph(ch));
     }
 
     public void Dispose()
     {
-        _bubble.Dispose();
-        _quad.Dispose();
-        foreach (var t in _glyphs.Values) Raylib.UnloadTexture(t);
+        this.bubble.Dispose();
+        this.quad.Dispose();
+        foreach (var t in glyphs.Values) Raylib.UnloadTexture(t);
     }
 }
 
 /// <summary>Golden and white star sparkles bursting outwards, looping every 0.6 s.</summary>
 internal sealed class SparkleModel : IRenderModel
 {
-    private readonly GpuMesh _gold;
-    private readonly GpuMesh _white;
-    private readonly Vector3[] _dirs;
-    private readonly float[] _delay;
+    private readonly GpuMesh gold;
+    private readonly GpuMesh white;
+    private readonly Vector3[] dirs;
+    private readonly float[] delay;
 
     public SparkleModel()
     {
-        _gold = Star("sparkle.gold", Palette.Hex(0xFFD23A));
-        _white = Star("sparkle.white", Palette.Hex(0xFFFFFF));
+        this.gold = Star("sparkle.gold", Palette.Hex(0xFFD23A));
+        this.white = Star("sparkle.white", Palette.Hex(0xFFFFFF));
         var rng = new Random(7);
-        _dirs = new Vector3[16];
-        _delay = new float[16];
-        for (int i = 0; i < _dirs.Length; i++)
+        dirs = new Vector3[16];
+        delay = new float[16];
+        for (int i = 0; i < dirs.Length; i++)
         {
-            float a = i * 2.39996f, y = 1f - 2f * (i + 0.5f) / _dirs.Length;
+            float a = i * 2.39996f, y = 1f - 2f * (i + 0.5f) / dirs.Length;
             float r = MathF.Sqrt(1f - y * y);
-            _dirs[i] = new Vector3(MathF.Cos(a) * r, y * 0.8f, MathF.Sin(a) * r) * (0.75f + 0.25f * (float)rng.NextDouble());
-            _delay[i] = (float)rng.NextDouble() * 0.25f;
+            dirs[i] = new Vector3(MathF.Cos(a) * r, y * 0.8f, MathF.Sin(a) * r) * (0.75f + 0.25f * (float)rng.NextDouble());
+            delay[i] = (float)rng.NextDouble() * 0.25f;
         }
     }
 
@@ -264,12 +264,12 @@ internal sealed class SparkleModel : IRenderModel
         var right = queue.CameraRight;
         var up = queue.CameraUp;
         var fwd = queue.CameraForward;
-        for (int i = 0; i < _dirs.Length; i++)
+        for (int i = 0; i < dirs.Length; i++)
         {
-            float local = Math.Clamp((ph - _delay[i]) / (1f - _delay[i]), 0f, 1f);
+            float local = Math.Clamp((ph - delay[i]) / (1f - delay[i]), 0f, 1f);
             if (local <= 0f || local >= 1f) continue;
             float ease = 1f - (1f - local) * (1f - local);
-            var pos = Vector3.Transform(new Vector3(0, 2.5f, 0) + _dirs[i] * 3f * ease, draw.World);
+            var pos = Vector3.Transform(new Vector3(0, 2.5f, 0) + dirs[i] * 3f * ease, draw.World);
             float size = MathF.Sin(MathF.PI * local) * (i % 3 == 0 ? 1.1f : 0.75f);
             float spin = local * 3f + i;
             var r2 = right * MathF.Cos(spin) + up * MathF.Sin(spin);
@@ -279,14 +279,14 @@ internal sealed class SparkleModel : IRenderModel
                 u2.X * size, u2.Y * size, u2.Z * size, 0,
                 fwd.X, fwd.Y, fwd.Z, 0,
                 pos.X, pos.Y, pos.Z, 1);
-            queue.Add(i % 2 == 0 ? _gold : _white, m, draw.Tint, Pass.Glow);
+            queue.Add(i % 2 == 0 ? this.gold : this.white, m, draw.Tint, Pass.Glow);
         }
     }
 
     public void Dispose()
     {
-        _gold.Dispose();
-        _white.Dispose();
+        this.gold.Dispose();
+        this.white.Dispose();
     }
 }
 

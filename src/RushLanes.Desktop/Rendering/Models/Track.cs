@@ -30,15 +30,15 @@ internal static class Track
     }
 
     /// <summary>Building the distant stand-in: same layout (same random draws), far fewer vertices.</summary>
-    [ThreadStatic] private static int Lod;     // pieces are built side by side on worker threads
-    private static bool Far => Lod >= 1;
+    [ThreadStatic] private static int lod;     // pieces are built side by side on worker threads
+    private static bool Far => lod >= 1;
     /// <summary>The horizon build: only the big shapes remain.</summary>
-    private static bool Far2 => Lod >= 2;
+    private static bool Far2 => lod >= 2;
 
     /// <summary>Builds a piece at a level of detail: 0 near, 1 mid-distance, 2 horizon.</summary>
     public static void Piece(MeshBuilder b, int index, int lod)
     {
-        Lod = lod;
+        Track.lod = lod;
         b.Detail = lod == 0 ? 0.8f : lod == 1 ? 0.5f : 0.3f;
         var rng = new Random(1234 + index * 977);
         // Things standing on the ground come first: drawn in this order, the ground pixels they
@@ -522,8 +522,8 @@ internal sealed class PlatformModel : IRenderModel
     private const float FarDistance = 32f, HorizonDistance = 105f;
     /// <summary>Track pieces are drawn after the things standing on them (see RenderQueue).</summary>
     private const float GroundBias = 10000f;
-    private readonly GpuMesh?[] _near;
-    private readonly GpuMesh?[] _far;
+    private readonly GpuMesh?[] near;
+    private readonly GpuMesh?[] far;
 
     public PlatformModel(string name, int index)
     {
@@ -533,30 +533,30 @@ internal sealed class PlatformModel : IRenderModel
         Track.Piece(far, index, 1);
         var horizon = new MeshBuilder();
         Track.Piece(horizon, index, 2);
-        _near = GpuMesh.UploadSlices(name, near, Track.Length / NearSlices, NearSlices, 9.9f);
+        this.near = GpuMesh.UploadSlices(name, near, Track.Length / NearSlices, NearSlices, 9.9f);
         // With a huge column width every triangle lands in the middle column.
         var farCells = GpuMesh.UploadSlices(name + ".far", far, Track.Length / FarSlices, FarSlices, 1e6f);
         var horizonCells = GpuMesh.UploadSlices(name + ".horizon", horizon, Track.Length / FarSlices, FarSlices, 1e6f);
-        _far = Enumerable.Range(0, FarSlices).Select(i => farCells[i * 3 + 1]).ToArray();
+        this.far = Enumerable.Range(0, FarSlices).Select(i => farCells[i * 3 + 1]).ToArray();
         for (int i = 0; i < FarSlices; i++)
         {
             var h = horizonCells[i * 3 + 1];
-            if (_far[i] is { } f && h is not null) { f.Far = h; f.FarDistance = HorizonDistance; }
+            if (this.far[i] is { } f && h is not null) { f.Far = h; f.FarDistance = HorizonDistance; }
             else h?.Dispose();
         }
     }
 
-    public int VertexCount => _near.Sum(s => s?.VertexCount ?? 0);
-    public int FarVertexCount => _far.Sum(s => s?.VertexCount ?? 0);
-    public int TriangleCount => _near.Sum(s => s?.TriangleCount ?? 0);
-    public int FarTriangleCount => _far.Sum(s => s?.TriangleCount ?? 0);
+    public int VertexCount => this.near.Sum(s => s?.VertexCount ?? 0);
+    public int FarVertexCount => this.far.Sum(s => s?.VertexCount ?? 0);
+    public int TriangleCount => this.near.Sum(s => s?.TriangleCount ?? 0);
+    public int FarTriangleCount => this.far.Sum(s => s?.TriangleCount ?? 0);
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
         int perFar = NearSlices / FarSlices * 3;
         for (int f = 0; f < FarSlices; f++)
         {
-            var far = _far[f];
+            var far = this.far[f];
             if (far is not null)
             {
                 if (!queue.InView(far, draw.World, out float minDepth)) continue;
@@ -566,13 +566,13 @@ internal sealed class PlatformModel : IRenderModel
                     continue;
                 }
             }
-            for (int k = 0; k < perFar; k++) queue.Add(_near[f * perFar + k], draw.World, draw.Tint, sortBias: GroundBias);
+            for (int k = 0; k < perFar; k++) queue.Add(this.near[f * perFar + k], draw.World, draw.Tint, sortBias: GroundBias);
         }
     }
 
     public void Dispose()
     {
-        foreach (var s in _near) s?.Dispose();
-        foreach (var s in _far) s?.Dispose();
+        foreach (var s in this.near) s?.Dispose();
+        foreach (var s in this.far) s?.Dispose();
     }
 }

@@ -129,7 +129,7 @@ public sealed class HudController : BaseMenu
         if (pausePanel != null && pausePanel.activeInHierarchy) RunClock.Hold(FreezeReason.PausePanel);
         ShowRidesInStock();
         StackPowerBars();
-        if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Escape)) TogglePause();
+        if (Controls.PauseDown()) TogglePause();
     }
 
     /// <summary>The shown power-up bars stack from the top of their column, in slot order, with no gaps.</summary>

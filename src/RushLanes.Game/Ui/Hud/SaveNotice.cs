@@ -5,9 +5,9 @@ namespace RushLanes.Game;
 /// <summary>
 /// Tells the player, once a launch, that progress cannot be saved and why (a full disk, a read-only folder):
 /// a small card at the foot of the screen, pressing nothing. It shows only where the foot of the screen is free
-/// (the running game and the main menu, not the pop-ups whose buttons reach down there, nor while the run's
-/// double-tap hint is up) and waits meanwhile, until it has been up for <see cref="ShowSeconds"/>.
-/// The game keeps the progress in memory and keeps trying, so the card does not come back.
+/// (the loading screen and the running game; not the menus and pop-ups whose buttons reach down there, nor
+/// while the run is paused or its double-tap hint is up) and waits meanwhile, until it has been up for
+/// <see cref="ShowSeconds"/>. The game keeps the progress in memory and keeps trying, so the card does not come back.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
@@ -44,13 +44,12 @@ public sealed class SaveNotice : Behaviour
         if (card != null && card.activeSelf != show) card.SetActive(show);
     }
 
-    /// <summary>The running game (not paused, its double-tap hint gone) and the main menu leave the foot of the screen free.</summary>
+    /// <summary>The loading screen and the running game (not paused, its double-tap hint gone) leave the foot of the screen free.</summary>
     bool FootOfScreenFree()
     {
-        // A scene without the game controller (the loading screen) has no pop-ups.
+        // A scene without the game controller is the loading screen, whose controls sit higher up.
         if (gm == null || !gm.IsAlive) gm = FindObjectOfType<GameManager>();
         if (gm == null) return true;
-        if (gm.currentState == GameManager.GameState.MainMenu) return true;
         if (gm.currentState != GameManager.GameState.HUDController) return false;
         var hud = HudController.Instance;
         return hud == null || (!Shown(hud.doubleTapGamePlayIcon) && !Shown(hud.pausePanel));

@@ -138,15 +138,22 @@ public sealed class Character_Selection : Behaviour
     public void disableNotEnoughCoin() => notEnoughCoin.SetActive(false);
 }
 
-/// <summary>Turns its object slowly about the vertical axis (a girl on the selection's stand).</summary>
+/// <summary>
+/// Turns a girl on the selection's stand: she faces the player and swings slowly a quarter turn each way, so
+/// she is seen from the front and both sides.
+/// </summary>
 public sealed class TurnOnStand : Behaviour
 {
-    public float degreesPerSecond = 40f;
-    float angle = 180f;
+    public float swingDegrees = 70f;
+    public float secondsPerSwing = 5f;
+    float t;
+
+    protected override void OnEnable() => t = 0f;
 
     protected override void Update()
     {
-        angle = (angle + degreesPerSecond * Time.unscaledDeltaTime) % 360f;
+        t += Time.unscaledDeltaTime;
+        float angle = 180f + swingDegrees * MathF.Sin(t * MathF.Tau / secondsPerSwing);
         transform.localRotation = Mathf.Euler(0f, angle, 0f);
     }
 }
