@@ -84,7 +84,12 @@ public sealed class LocalAdSdk : IAdSdk
     public const string DefaultFailPrefix = "fail";
 
     readonly List<PendingLoad> loads = new();
-    readonly Queue<Action> events = new();
+    // Events wait as plain records (no closure per event), so a load that finishes in a running frame allocates nothing.
+    readonly Queue<AdEvent> events = new();
+    readonly List<PendingLoad> due = new();
+    readonly Dictionary<string, AdFailedEventArgs> noFill = new();
+    static readonly AdFailedEventArgs SwitchedOff = new("Ads are switched off.");
+    AdReward? lastReward;
     readonly List<LocalBanner> banners = new();
     readonly Queue<bool> scriptedLoads = new();
     readonly Queue<bool> scriptedRewards = new();
@@ -166,10 +171,10 @@ public sealed class LocalAdSdk : IAdSdk
     public void Initialize(Action onComplete)
     {
         Initialized = true;
-        events.Enqueue(onComplete);
+        events.Enqueue(new AdEvent(AdEventKind.Call, null, onComplete, null, null));
     }
 
-    public AdRequest BuildRequest() => new();
+    public AdRequest BuildRequest() => AdRequest.Default;
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
@@ -228,22 +233,33 @@ public sealed class LocalAdSdk : IAdSdk
         for (int guard = 0; events.Count > 0 && guard < 10000; guard++)
         {
             var e = events.Dequeue();
-            try { e(); }
+            try { Raise(e); }
             catch (Exception ex) { Faults.Record("An ad event handler failed: " + ex); }
+        }
+    }
+
+    static void Raise(in AdEvent e)
+    {
+        switch (e.kind)
+        {
+            case AdEventKind.Call: e.call!(); break;
+            case AdEventKind.Loaded: if (e.ad!.State != AdState.Destroyed) e.ad.RaiseLoaded(); break;
+            case AdEventKind.Failed: if (e.ad!.State != AdState.Destroyed) e.ad.RaiseFailed(e.failed!); break;
+            default: ((LocalRewarded)e.ad!).RaiseReward(e.reward!); break;
         }
     }
 
     void FinishDueLoads()
     {
         if (loads.Count == 0) return;
-        List<PendingLoad>? due = null;
+        due.Clear();
         for (int i = loads.Count - 1; i >= 0; i--)
         {
             if (loads[i].dueAt > now + 1e-9) continue;
-            (due ??= new()).Add(loads[i]);
+            due.Add(loads[i]);
             loads.RemoveAt(i);
         }
-        if (due == null) return;
+        if (due.Count == 0) return;
         due.Sort(static (a, b) => a.dueAt != b.dueAt ? a.dueAt.CompareTo(b.dueAt) : a.serial.CompareTo(b.serial));
         foreach (var p in due)
         {
@@ -252,15 +268,22 @@ public sealed class LocalAdSdk : IAdSdk
             if (p.succeed)
             {
                 ad.State = AdState.Loaded;
-                events.Enqueue(() => { if (ad.State != AdState.Destroyed) ad.RaiseLoaded(); });
+                events.Enqueue(new AdEvent(AdEventKind.Loaded, ad, null, null, null));
             }
             else
             {
                 ad.State = AdState.Failed;
-                string message = FailEverything ? "Ads are switched off." : "No fill for ad unit '" + ad.AdUnitId + "'.";
-                events.Enqueue(() => { if (ad.State != AdState.Destroyed) ad.RaiseFailed(message); });
+                events.Enqueue(new AdEvent(AdEventKind.Failed, ad, null, FailEverything ? SwitchedOff : NoFill(ad.AdUnitId), null));
             }
         }
+        due.Clear();
+    }
+
+    // A failed load's reason, made once for each unit.
+    AdFailedEventArgs NoFill(string adUnitId)
+    {
+        if (!noFill.TryGetValue(adUnitId, out var args)) noFill[adUnitId] = args = new AdFailedEventArgs("No fill for ad unit '" + adUnitId + "'.");
+        return args;
     }
 
     // ================= what the ads ask for =================
@@ -307,8 +330,9 @@ public sealed class LocalAdSdk : IAdSdk
     void PayReward(LocalRewarded ad)
     {
         RewardsEarned++;
-        var reward = new AdReward(RewardAmount, RewardType);
-        events.Enqueue(() => ad.RaiseReward(reward));
+        // The reward is the same from one video to the next unless a test changes it.
+        if (lastReward == null || lastReward.Amount != RewardAmount || lastReward.Type != RewardType) lastReward = new AdReward(RewardAmount, RewardType);
+        events.Enqueue(new AdEvent(AdEventKind.Reward, ad, null, null, lastReward));
     }
 
     internal void CloseCard(AdCard card)
@@ -324,6 +348,10 @@ public sealed class LocalAdSdk : IAdSdk
         b.State = AdState.Destroyed;
         banners.Remove(b);
     }
+
+    enum AdEventKind { Call, Loaded, Failed, Reward }
+
+    readonly record struct AdEvent(AdEventKind kind, LocalAd? ad, Action? call, AdFailedEventArgs? failed, AdReward? reward);
 
     readonly record struct PendingLoad(LocalAd ad, double dueAt, bool succeed, long serial);
 
@@ -350,7 +378,7 @@ public sealed class LocalAdSdk : IAdSdk
         public void Load(AdRequest request) => owner.StartLoad(this);
 
         internal void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
-        internal void RaiseFailed(string message) => FailedToLoad?.Invoke(this, new AdFailedEventArgs(message));
+        internal void RaiseFailed(AdFailedEventArgs args) => FailedToLoad?.Invoke(this, args);
 
         public override string ToString() => GetType().Name + " " + AdUnitId + " (" + State + ")";
     }

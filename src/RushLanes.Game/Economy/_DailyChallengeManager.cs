@@ -94,8 +94,8 @@ public sealed class _DailyChallengeManager : Behaviour
         word = _AllWords[currentChallenge];
         int n = word.Alphabets.Count;
 
-        var stored = Data.IsAlphabetPick;
-        IsAlphabetPicked = new List<bool>(stored.Length > 0 ? stored : word.IsAlphabetPicked.ToArray());
+        // The flags are read into the list this manager keeps, so a letter picked in a run allocates nothing.
+        if (!DataManager.ReadBoolArray(Data._IsAlphabetPick, IsAlphabetPicked)) IsAlphabetPicked.AddRange(word.IsAlphabetPicked);
         // Flags stored for a word of another length (the list was changed) are fitted to this word.
         while (IsAlphabetPicked.Count < n) IsAlphabetPicked.Add(false);
         if (IsAlphabetPicked.Count > n) IsAlphabetPicked.RemoveRange(n, IsAlphabetPicked.Count - n);
@@ -157,7 +157,7 @@ public sealed class _DailyChallengeManager : Behaviour
             return;
         }
         IsAlphabetPicked[index] = true;
-        Data.IsAlphabetPick = IsAlphabetPicked.ToArray();
+        DataManager.SetBoolArray(Data._IsAlphabetPick, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(IsAlphabetPicked));
         isDailyChallengeComplete();
         SetActiveDefaultObject();
     }
