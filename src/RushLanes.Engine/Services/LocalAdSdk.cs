@@ -91,6 +91,7 @@ public sealed class LocalAdSdk : IAdSdk
     static readonly AdFailedEventArgs SwitchedOff = new("Ads are switched off.");
     AdReward? lastReward;
     readonly List<LocalBanner> banners = new();
+    readonly Stack<LocalBanner> spareBanners = new();
     readonly Queue<bool> scriptedLoads = new();
     readonly Queue<bool> scriptedRewards = new();
     LocalAd? cardAd;
@@ -171,14 +172,17 @@ public sealed class LocalAdSdk : IAdSdk
     public void Initialize(Action onComplete)
     {
         Initialized = true;
-        events.Enqueue(new AdEvent(AdEventKind.Call, null, onComplete, null, null));
+        events.Enqueue(new AdEvent(AdEventKind.Call, null, onComplete, null, null, 0));
     }
 
     public AdRequest BuildRequest() => AdRequest.Default;
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
-        var b = new LocalBanner(this, adUnitId ?? "", size, position, ++bannerSerial);
+        // A destroyed banner is made new again: a screen that swaps its banner allocates nothing.
+        LocalBanner b;
+        if (spareBanners.Count > 0) { b = spareBanners.Pop(); b.Renew(adUnitId ?? "", size, position, ++bannerSerial); }
+        else b = new LocalBanner(this, adUnitId ?? "", size, position, ++bannerSerial);
         banners.Add(b);
         return b;
     }
@@ -243,11 +247,14 @@ public sealed class LocalAdSdk : IAdSdk
         switch (e.kind)
         {
             case AdEventKind.Call: e.call!(); break;
-            case AdEventKind.Loaded: if (e.ad!.State != AdState.Destroyed) e.ad.RaiseLoaded(); break;
-            case AdEventKind.Failed: if (e.ad!.State != AdState.Destroyed) e.ad.RaiseFailed(e.failed!); break;
+            case AdEventKind.Loaded: if (Current(e)) e.ad!.RaiseLoaded(); break;
+            case AdEventKind.Failed: if (Current(e)) e.ad!.RaiseFailed(e.failed!); break;
             default: ((LocalRewarded)e.ad!).RaiseReward(e.reward!); break;
         }
     }
+
+    // A load's event reaches the ad only while it is the same load: not once the ad is destroyed, nor made new again.
+    static bool Current(in AdEvent e) => e.ad!.State != AdState.Destroyed && e.ad.loadSerial == e.serial;
 
     void FinishDueLoads()
     {
@@ -268,12 +275,12 @@ public sealed class LocalAdSdk : IAdSdk
             if (p.succeed)
             {
                 ad.State = AdState.Loaded;
-                events.Enqueue(new AdEvent(AdEventKind.Loaded, ad, null, null, null));
+                events.Enqueue(new AdEvent(AdEventKind.Loaded, ad, null, null, null, p.serial));
             }
             else
             {
                 ad.State = AdState.Failed;
-                events.Enqueue(new AdEvent(AdEventKind.Failed, ad, null, FailEverything ? SwitchedOff : NoFill(ad.AdUnitId), null));
+                events.Enqueue(new AdEvent(AdEventKind.Failed, ad, null, FailEverything ? SwitchedOff : NoFill(ad.AdUnitId), null, p.serial));
             }
         }
         due.Clear();
@@ -332,7 +339,7 @@ public sealed class LocalAdSdk : IAdSdk
         RewardsEarned++;
         // The reward is the same from one video to the next unless a test changes it.
         if (lastReward == null || lastReward.Amount != RewardAmount || lastReward.Type != RewardType) lastReward = new AdReward(RewardAmount, RewardType);
-        events.Enqueue(new AdEvent(AdEventKind.Reward, ad, null, null, lastReward));
+        events.Enqueue(new AdEvent(AdEventKind.Reward, ad, null, null, lastReward, ad.loadSerial));
     }
 
     internal void CloseCard(AdCard card)
@@ -347,11 +354,13 @@ public sealed class LocalAdSdk : IAdSdk
     {
         b.State = AdState.Destroyed;
         banners.Remove(b);
+        b.Forget();
+        spareBanners.Push(b);
     }
 
     enum AdEventKind { Call, Loaded, Failed, Reward }
 
-    readonly record struct AdEvent(AdEventKind kind, LocalAd? ad, Action? call, AdFailedEventArgs? failed, AdReward? reward);
+    readonly record struct AdEvent(AdEventKind kind, LocalAd? ad, Action? call, AdFailedEventArgs? failed, AdReward? reward, long serial);
 
     readonly record struct PendingLoad(LocalAd ad, double dueAt, bool succeed, long serial);
 
@@ -368,7 +377,7 @@ public sealed class LocalAdSdk : IAdSdk
             AdUnitId = adUnitId;
         }
 
-        public string AdUnitId { get; }
+        public string AdUnitId { get; protected set; }
         internal AdState State { get; set; }
         public bool IsLoaded => State == AdState.Loaded;
 
@@ -376,6 +385,9 @@ public sealed class LocalAdSdk : IAdSdk
         public event EventHandler<AdFailedEventArgs>? FailedToLoad;
 
         public void Load(AdRequest request) => owner.StartLoad(this);
+
+        /// <summary>Drops every handler (the ad was destroyed).</summary>
+        internal void Forget() { Loaded = null; FailedToLoad = null; }
 
         internal void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
         internal void RaiseFailed(AdFailedEventArgs args) => FailedToLoad?.Invoke(this, args);
@@ -385,7 +397,7 @@ public sealed class LocalAdSdk : IAdSdk
 
     internal sealed class LocalBanner : LocalAd, IBannerView
     {
-        internal readonly int id;
+        internal int id;
         internal bool hidden;
 
         public LocalBanner(LocalAdSdk owner, string adUnitId, AdSize size, AdPosition position, int id) : base(owner, adUnitId)
@@ -395,8 +407,19 @@ public sealed class LocalAdSdk : IAdSdk
             this.id = id;
         }
 
-        public AdSize Size { get; }
-        public AdPosition Position { get; }
+        public AdSize Size { get; private set; }
+        public AdPosition Position { get; private set; }
+
+        /// <summary>A destroyed banner made anew for another unit, size and place; it has not loaded.</summary>
+        internal void Renew(string adUnitId, AdSize size, AdPosition position, int id)
+        {
+            AdUnitId = adUnitId;
+            Size = size;
+            Position = position;
+            this.id = id;
+            hidden = false;
+            State = AdState.New;
+        }
 
         public void Show() { if (State != AdState.Destroyed) hidden = false; }
         public void Hide() { if (State != AdState.Destroyed) hidden = true; }

@@ -138,7 +138,9 @@ public sealed class _DailyChallengeManager : Behaviour
         if (currentIndex < n && currentIndex >= 0 && !IsAlphabetPicked[currentIndex])
         {
             var letter = PowerUpGenerator.Take(word.CollectableAlphabets[currentIndex]);
-            letter.name = currentIndex.ToString(CultureInfo.InvariantCulture);
+            // The pickup is named by its index; one placed before for the same letter keeps its name.
+            if (!int.TryParse(letter.name, NumberStyles.None, CultureInfo.InvariantCulture, out int named) || named != currentIndex)
+                letter.name = currentIndex.ToString(CultureInfo.InvariantCulture);
             currentIndex = (currentIndex + 1) % n;
             return letter;
         }
