@@ -55,7 +55,7 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private void UploadNow()
     {
-        if (this.uploaded) return;
+        if (this.uploaded || this.disposed) return;
         this.uploaded = true;
         for (int i = 0; i < Parts.Length; i++) Raylib.UploadMesh(ref Parts[i], this.dynamic);
     }
@@ -179,10 +179,26 @@ internal sealed unsafe class GpuMesh : IDisposable
         Max = max;
     }
 
+    private bool disposed;
+
     public void Dispose()
     {
-        // A mesh never uploaded still owns its arrays; unloading frees them (and no buffers).
-        foreach (var m in Parts) Raylib.UnloadMesh(m);
+        if (this.disposed) return;
+        this.disposed = true;
+        if (this.uploaded) foreach (var m in Parts) Raylib.UnloadMesh(m);
+        // Never uploaded (let go while the models were still being built): only its arrays, and no graphics call,
+        // since this may not be the window's thread; it is then never uploaded either.
+        else foreach (var m in Parts) FreeArrays(m);
         Far?.Dispose();
+    }
+
+    private static void FreeArrays(Mesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.Colors);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.TexCoords2);
+        Raylib.MemFree(m.Indices);
     }
 }

@@ -7,8 +7,12 @@ namespace RushLanes.Engine;
 public static class Log
 {
     public const int KeptLines = 512;
+    // The ring keeps each line's level and message apart, so that writing a line builds no new string.
     static readonly string[] ring = new string[KeptLines];
+    static readonly bool[] ringIsError = new bool[KeptLines];
     static int ringStart, ringCount;
+    // One line for the file ("HH:mm:ss.fff LEVEL message"), put together here and grown only for a longer line.
+    static char[] lineBuffer = new char[256];
     static StreamWriter? file;
     // The log file could not be opened or stopped taking lines (a full disk): errors go to standard error instead.
     static bool fileLost;
@@ -37,13 +41,13 @@ public static class Log
         lock (gate)
         {
             if (isError) ErrorCount++; else InfoCount++;
-            string line = level + " " + message;
             int slot = (ringStart + ringCount) % KeptLines;
-            ring[slot] = line;
+            ring[slot] = message;
+            ringIsError[slot] = isError;
             if (ringCount < KeptLines) ringCount++; else ringStart = (ringStart + 1) % KeptLines;
             if (file != null)
             {
-                try { file.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff ") + line); }
+                try { file.WriteLine(FileLine(level, message)); }
                 catch (IOException)
                 {
                     file = null;
@@ -51,8 +55,21 @@ public static class Log
                     Console.Error.WriteLine("ERROR the log file cannot be written any more; errors go here from now on");
                 }
             }
-            if (Echo || (isError && fileLost)) Console.Error.WriteLine(line);
+            if (Echo || (isError && fileLost)) Console.Error.WriteLine(level + " " + message);
         }
+    }
+
+    static ReadOnlySpan<char> FileLine(string level, string message)
+    {
+        int need = 32 + level.Length + 1 + message.Length;
+        if (lineBuffer.Length < need) lineBuffer = new char[Math.Max(need, lineBuffer.Length * 2)];
+        var span = lineBuffer.AsSpan();
+        if (!DateTime.Now.TryFormat(span, out int n, "HH:mm:ss.fff ")) n = 0;
+        level.CopyTo(span[n..]);
+        n += level.Length;
+        span[n++] = ' ';
+        message.CopyTo(span[n..]);
+        return span[..(n + message.Length)];
     }
 
     /// <summary>Starts writing to a log file in the given folder. A folder that cannot be written keeps logging to the console only.</summary>
@@ -92,7 +109,11 @@ public static class Log
         lock (gate)
         {
             var list = new List<string>(ringCount);
-            for (int i = 0; i < ringCount; i++) list.Add(ring[(ringStart + i) % KeptLines]);
+            for (int i = 0; i < ringCount; i++)
+            {
+                int slot = (ringStart + i) % KeptLines;
+                list.Add((ringIsError[slot] ? "ERROR " : "INFO  ") + ring[slot]);
+            }
             return list;
         }
     }
@@ -102,6 +123,7 @@ public static class Log
         lock (gate)
         {
             Array.Clear(ring);
+            Array.Clear(ringIsError);
             ringStart = ringCount = 0;
             InfoCount = ErrorCount = 0;
         }

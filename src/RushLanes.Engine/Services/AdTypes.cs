@@ -14,6 +14,9 @@ public enum AdPosition { Top, Bottom, Center }
 /// <summary>What an ad load asks for. The game always asks with the default options: no keywords, no extras.</summary>
 public sealed class AdRequest
 {
+    /// <summary>The request with the default options; it never changes, so every load may share it.</summary>
+    public static readonly AdRequest Default = new();
+
     public IReadOnlyList<string> Keywords { get; }
 
     public AdRequest(IReadOnlyList<string>? keywords = null) => Keywords = keywords ?? Array.Empty<string>();

@@ -84,8 +84,14 @@ public sealed class LocalAdSdk : IAdSdk
     public const string DefaultFailPrefix = "fail";
 
     readonly List<PendingLoad> loads = new();
-    readonly Queue<Action> events = new();
+    // Events wait as plain records (no closure per event), so a load that finishes in a running frame allocates nothing.
+    readonly Queue<AdEvent> events = new();
+    readonly List<PendingLoad> due = new();
+    readonly Dictionary<string, AdFailedEventArgs> noFill = new();
+    static readonly AdFailedEventArgs SwitchedOff = new("Ads are switched off.");
+    AdReward? lastReward;
     readonly List<LocalBanner> banners = new();
+    readonly Stack<LocalBanner> spareBanners = new();
     readonly Queue<bool> scriptedLoads = new();
     readonly Queue<bool> scriptedRewards = new();
     LocalAd? cardAd;
@@ -166,14 +172,17 @@ public sealed class LocalAdSdk : IAdSdk
     public void Initialize(Action onComplete)
     {
         Initialized = true;
-        events.Enqueue(onComplete);
+        events.Enqueue(new AdEvent(AdEventKind.Call, null, onComplete, null, null, 0));
     }
 
-    public AdRequest BuildRequest() => new();
+    public AdRequest BuildRequest() => AdRequest.Default;
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
-        var b = new LocalBanner(this, adUnitId ?? "", size, position, ++bannerSerial);
+        // A destroyed banner is made new again: a screen that swaps its banner allocates nothing.
+        LocalBanner b;
+        if (spareBanners.Count > 0) { b = spareBanners.Pop(); b.Renew(adUnitId ?? "", size, position, ++bannerSerial); }
+        else b = new LocalBanner(this, adUnitId ?? "", size, position, ++bannerSerial);
         banners.Add(b);
         return b;
     }
@@ -228,22 +237,36 @@ public sealed class LocalAdSdk : IAdSdk
         for (int guard = 0; events.Count > 0 && guard < 10000; guard++)
         {
             var e = events.Dequeue();
-            try { e(); }
+            try { Raise(e); }
             catch (Exception ex) { Faults.Record("An ad event handler failed: " + ex); }
         }
     }
 
+    static void Raise(in AdEvent e)
+    {
+        switch (e.kind)
+        {
+            case AdEventKind.Call: e.call!(); break;
+            case AdEventKind.Loaded: if (Current(e)) e.ad!.RaiseLoaded(); break;
+            case AdEventKind.Failed: if (Current(e)) e.ad!.RaiseFailed(e.failed!); break;
+            default: ((LocalRewarded)e.ad!).RaiseReward(e.reward!); break;
+        }
+    }
+
+    // A load's event reaches the ad only while it is the same load: not once the ad is destroyed, nor made new again.
+    static bool Current(in AdEvent e) => e.ad!.State != AdState.Destroyed && e.ad.loadSerial == e.serial;
+
     void FinishDueLoads()
     {
         if (loads.Count == 0) return;
-        List<PendingLoad>? due = null;
+        due.Clear();
         for (int i = loads.Count - 1; i >= 0; i--)
         {
             if (loads[i].dueAt > now + 1e-9) continue;
-            (due ??= new()).Add(loads[i]);
+            due.Add(loads[i]);
             loads.RemoveAt(i);
         }
-        if (due == null) return;
+        if (due.Count == 0) return;
         due.Sort(static (a, b) => a.dueAt != b.dueAt ? a.dueAt.CompareTo(b.dueAt) : a.serial.CompareTo(b.serial));
         foreach (var p in due)
         {
@@ -252,15 +275,22 @@ public sealed class LocalAdSdk : IAdSdk
             if (p.succeed)
             {
                 ad.State = AdState.Loaded;
-                events.Enqueue(() => { if (ad.State != AdState.Destroyed) ad.RaiseLoaded(); });
+                events.Enqueue(new AdEvent(AdEventKind.Loaded, ad, null, null, null, p.serial));
             }
             else
             {
                 ad.State = AdState.Failed;
-                string message = FailEverything ? "Ads are switched off." : "No fill for ad unit '" + ad.AdUnitId + "'.";
-                events.Enqueue(() => { if (ad.State != AdState.Destroyed) ad.RaiseFailed(message); });
+                events.Enqueue(new AdEvent(AdEventKind.Failed, ad, null, FailEverything ? SwitchedOff : NoFill(ad.AdUnitId), null, p.serial));
             }
         }
+        due.Clear();
+    }
+
+    // A failed load's reason, made once for each unit.
+    AdFailedEventArgs NoFill(string adUnitId)
+    {
+        if (!noFill.TryGetValue(adUnitId, out var args)) noFill[adUnitId] = args = new AdFailedEventArgs("No fill for ad unit '" + adUnitId + "'.");
+        return args;
     }
 
     // ================= what the ads ask for =================
@@ -307,8 +337,9 @@ public sealed class LocalAdSdk : IAdSdk
     void PayReward(LocalRewarded ad)
     {
         RewardsEarned++;
-        var reward = new AdReward(RewardAmount, RewardType);
-        events.Enqueue(() => ad.RaiseReward(reward));
+        // The reward is the same from one video to the next unless a test changes it.
+        if (lastReward == null || lastReward.Amount != RewardAmount || lastReward.Type != RewardType) lastReward = new AdReward(RewardAmount, RewardType);
+        events.Enqueue(new AdEvent(AdEventKind.Reward, ad, null, null, lastReward, ad.loadSerial));
     }
 
     internal void CloseCard(AdCard card)
@@ -323,7 +354,13 @@ public sealed class LocalAdSdk : IAdSdk
     {
         b.State = AdState.Destroyed;
         banners.Remove(b);
+        b.Forget();
+        spareBanners.Push(b);
     }
+
+    enum AdEventKind { Call, Loaded, Failed, Reward }
+
+    readonly record struct AdEvent(AdEventKind kind, LocalAd? ad, Action? call, AdFailedEventArgs? failed, AdReward? reward, long serial);
 
     readonly record struct PendingLoad(LocalAd ad, double dueAt, bool succeed, long serial);
 
@@ -340,7 +377,7 @@ public sealed class LocalAdSdk : IAdSdk
             AdUnitId = adUnitId;
         }
 
-        public string AdUnitId { get; }
+        public string AdUnitId { get; protected set; }
         internal AdState State { get; set; }
         public bool IsLoaded => State == AdState.Loaded;
 
@@ -349,15 +386,18 @@ public sealed class LocalAdSdk : IAdSdk
 
         public void Load(AdRequest request) => owner.StartLoad(this);
 
+        /// <summary>Drops every handler (the ad was destroyed).</summary>
+        internal void Forget() { Loaded = null; FailedToLoad = null; }
+
         internal void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
-        internal void RaiseFailed(string message) => FailedToLoad?.Invoke(this, new AdFailedEventArgs(message));
+        internal void RaiseFailed(AdFailedEventArgs args) => FailedToLoad?.Invoke(this, args);
 
         public override string ToString() => GetType().Name + " " + AdUnitId + " (" + State + ")";
     }
 
     internal sealed class LocalBanner : LocalAd, IBannerView
     {
-        internal readonly int id;
+        internal int id;
         internal bool hidden;
 
         public LocalBanner(LocalAdSdk owner, string adUnitId, AdSize size, AdPosition position, int id) : base(owner, adUnitId)
@@ -367,8 +407,19 @@ public sealed class LocalAdSdk : IAdSdk
             this.id = id;
         }
 
-        public AdSize Size { get; }
-        public AdPosition Position { get; }
+        public AdSize Size { get; private set; }
+        public AdPosition Position { get; private set; }
+
+        /// <summary>A destroyed banner made anew for another unit, size and place; it has not loaded.</summary>
+        internal void Renew(string adUnitId, AdSize size, AdPosition position, int id)
+        {
+            AdUnitId = adUnitId;
+            Size = size;
+            Position = position;
+            this.id = id;
+            hidden = false;
+            State = AdState.New;
+        }
 
         public void Show() { if (State != AdState.Destroyed) hidden = false; }
         public void Hide() { if (State != AdState.Destroyed) hidden = true; }

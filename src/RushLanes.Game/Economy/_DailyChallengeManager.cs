@@ -94,8 +94,8 @@ public sealed class _DailyChallengeManager : Behaviour
         word = _AllWords[currentChallenge];
         int n = word.Alphabets.Count;
 
-        var stored = Data.IsAlphabetPick;
-        IsAlphabetPicked = new List<bool>(stored.Length > 0 ? stored : word.IsAlphabetPicked.ToArray());
+        // The flags are read into the list this manager keeps, so a letter picked in a run allocates nothing.
+        if (!DataManager.ReadBoolArray(Data._IsAlphabetPick, IsAlphabetPicked)) IsAlphabetPicked.AddRange(word.IsAlphabetPicked);
         // Flags stored for a word of another length (the list was changed) are fitted to this word.
         while (IsAlphabetPicked.Count < n) IsAlphabetPicked.Add(false);
         if (IsAlphabetPicked.Count > n) IsAlphabetPicked.RemoveRange(n, IsAlphabetPicked.Count - n);
@@ -138,7 +138,9 @@ public sealed class _DailyChallengeManager : Behaviour
         if (currentIndex < n && currentIndex >= 0 && !IsAlphabetPicked[currentIndex])
         {
             var letter = PowerUpGenerator.Take(word.CollectableAlphabets[currentIndex]);
-            letter.name = currentIndex.ToString(CultureInfo.InvariantCulture);
+            // The pickup is named by its index; one placed before for the same letter keeps its name.
+            if (!int.TryParse(letter.name, NumberStyles.None, CultureInfo.InvariantCulture, out int named) || named != currentIndex)
+                letter.name = currentIndex.ToString(CultureInfo.InvariantCulture);
             currentIndex = (currentIndex + 1) % n;
             return letter;
         }
@@ -157,7 +159,7 @@ public sealed class _DailyChallengeManager : Behaviour
             return;
         }
         IsAlphabetPicked[index] = true;
-        Data.IsAlphabetPick = IsAlphabetPicked.ToArray();
+        DataManager.SetBoolArray(Data._IsAlphabetPick, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(IsAlphabetPicked));
         isDailyChallengeComplete();
         SetActiveDefaultObject();
     }

@@ -517,6 +517,7 @@ public sealed class GameHost : IDisposable
     {
         try { keeper?.Dispose(); } catch (Exception e) { Faults.Record("Keeping the last run failed: " + e); }
         try { Settings.Dispose(); } catch (Exception e) { Log.Error("Saving settings at exit failed: " + e.Message); }
+        Analytics.Dispose();
         Log.CloseFile();
     }
 }

@@ -40,28 +40,73 @@ public sealed class DataManager : Behaviour
 
     // ---- stored booleans and arrays ----
 
-    public static bool GetBool(string key, bool defaultValue)
+    // The stored keys made from a prefix and a name (and an index), each made once: reading or writing a flag
+    // in a run builds no string. A key's text depends on its parts only, so what is kept holds for every launch.
+    static readonly Dictionary<string, string> boolKeys = new(), lengthKeys = new();
+    static readonly Dictionary<string, string[]> elementKeys = new();
+
+    static string BoolKey(string key)
     {
-        int v = PlayerPrefs.GetInt(BoolPrefix + key, 2);
+        if (!boolKeys.TryGetValue(key, out var k)) boolKeys[key] = k = BoolPrefix + key;
+        return k;
+    }
+
+    static string LengthKey(string key)
+    {
+        if (!lengthKeys.TryGetValue(key, out var k)) lengthKeys[key] = k = LengthPrefix + key;
+        return k;
+    }
+
+    /// <summary>The names (before the flag's own prefix) of an array's first <paramref name="n"/> elements.</summary>
+    static string[] ElementKeys(string key, int n)
+    {
+        if (elementKeys.TryGetValue(key, out var keys) && keys.Length >= n) return keys;
+        var grown = new string[Math.Max(n, 8)];
+        for (int i = 0; i < grown.Length; i++)
+            grown[i] = keys != null && i < keys.Length ? keys[i] : BoolKey(ElementPrefix + key + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        elementKeys[key] = grown;
+        return grown;
+    }
+
+    public static bool GetBool(string key, bool defaultValue) => GetFlag(BoolKey(key), defaultValue);
+
+    static bool GetFlag(string storedKey, bool defaultValue)
+    {
+        int v = PlayerPrefs.GetInt(storedKey, 2);
         if (v == 2) return defaultValue;
         return v == 1;
     }
 
-    public static void SetBool(string key, bool value) => PlayerPrefs.SetInt(BoolPrefix + key, value ? 1 : 0);
+    public static void SetBool(string key, bool value) => PlayerPrefs.SetInt(BoolKey(key), value ? 1 : 0);
 
     public static bool[] GetBoolArray(string key)
     {
-        int n = PlayerPrefs.GetInt(LengthPrefix + key, 0);
+        int n = PlayerPrefs.GetInt(LengthKey(key), 0);
         if (n <= 0) return Array.Empty<bool>();
+        var keys = ElementKeys(key, n);
         var result = new bool[n];
-        for (int i = 0; i < n; i++) result[i] = GetBool(ElementPrefix + key + i.ToString(System.Globalization.CultureInfo.InvariantCulture), false);
+        for (int i = 0; i < n; i++) result[i] = GetFlag(keys[i], false);
         return result;
     }
 
-    public static void SetBoolArray(string key, bool[] values)
+    /// <summary>The stored array read into a list the caller keeps (emptied first); false, and the list empty, when none is stored.</summary>
+    public static bool ReadBoolArray(string key, List<bool> into)
     {
-        PlayerPrefs.SetInt(LengthPrefix + key, values.Length);
-        for (int i = 0; i < values.Length; i++) SetBool(ElementPrefix + key + i.ToString(System.Globalization.CultureInfo.InvariantCulture), values[i]);
+        into.Clear();
+        int n = PlayerPrefs.GetInt(LengthKey(key), 0);
+        if (n <= 0) return false;
+        var keys = ElementKeys(key, n);
+        for (int i = 0; i < n; i++) into.Add(GetFlag(keys[i], false));
+        return true;
+    }
+
+    public static void SetBoolArray(string key, bool[] values) => SetBoolArray(key, (ReadOnlySpan<bool>)values);
+
+    public static void SetBoolArray(string key, ReadOnlySpan<bool> values)
+    {
+        PlayerPrefs.SetInt(LengthKey(key), values.Length);
+        var keys = ElementKeys(key, values.Length);
+        for (int i = 0; i < values.Length; i++) PlayerPrefs.SetInt(keys[i], values[i] ? 1 : 0);
     }
 
     // ---- the daily challenge's state ----

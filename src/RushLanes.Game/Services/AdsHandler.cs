@@ -37,6 +37,42 @@ public sealed class AdsHandler : Behaviour
     AdPosition banner2Position = AdPosition.Top;
     AdPosition banner3Position = AdPosition.Top;
 
+
+    // Each handler's delegate, made once: a new request allocates no delegate for its events.
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad1;
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad1A;
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad1B;
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad2;
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad2A;
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad2B;
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad3;
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad3A;
+    EventHandler<AdFailedEventArgs>? handleAdFailedToLoad3B;
+    EventHandler? handleAdLoaded1;
+    EventHandler? handleAdLoaded1A;
+    EventHandler? handleAdLoaded1B;
+    EventHandler? handleAdLoaded2;
+    EventHandler? handleAdLoaded2A;
+    EventHandler? handleAdLoaded2B;
+    EventHandler? handleAdLoaded3;
+    EventHandler? handleAdLoaded3A;
+    EventHandler? handleAdLoaded3B;
+    EventHandler<AdFailedEventArgs>? handleInterstitialAllFailedToLoad;
+    EventHandler? handleInterstitialAllLoaded;
+    EventHandler<AdFailedEventArgs>? handleInterstitialHighFailedToLoad;
+    EventHandler? handleInterstitialHighLoaded;
+    EventHandler<AdFailedEventArgs>? handleInterstitialMediumFailedToLoad;
+    EventHandler? handleInterstitialMediumLoaded;
+    EventHandler<AdReward>? handleRewardAdAllBasedVideoRewarded;
+    EventHandler<AdReward>? handleRewardAdHighBasedVideoRewarded;
+    EventHandler<AdReward>? handleRewardAdMediumBasedVideoRewarded;
+    EventHandler<AdFailedEventArgs>? handleRewardAllBasedVideoFailedToLoad;
+    EventHandler? handleRewardAllBasedVideoLoaded;
+    EventHandler<AdFailedEventArgs>? handleRewardHighBasedVideoFailedToLoad;
+    EventHandler? handleRewardHighBasedVideoLoaded;
+    EventHandler? handleRewardMediumBasedVideoLoaded;
+    EventHandler<AdFailedEventArgs>? handleRewardMediumVideoFailedToLoad;
+
     public static AdsHandler? Instance;
 
     static IAdSdk Sdk => AdSystem.Sdk;
@@ -77,24 +113,24 @@ public sealed class AdsHandler : Behaviour
     public void LoadInterstitialAds()
     {
         interstitialAd = Sdk.CreateInterstitial(intertitialIdHigh);
-        interstitialAd.Loaded += HandleInterstitialHighLoaded;
-        interstitialAd.FailedToLoad += HandleInterstitialHighFailedToLoad;
+        interstitialAd.Loaded += handleInterstitialHighLoaded ??= HandleInterstitialHighLoaded;
+        interstitialAd.FailedToLoad += handleInterstitialHighFailedToLoad ??= HandleInterstitialHighFailedToLoad;
         interstitialAd.Load(AdRequestBuild());
     }
 
     public void LoadInterstitialAdMedium()
     {
         interstitialAd = Sdk.CreateInterstitial(intertitialIdMed);
-        interstitialAd.Loaded += HandleInterstitialMediumLoaded;
-        interstitialAd.FailedToLoad += HandleInterstitialMediumFailedToLoad;
+        interstitialAd.Loaded += handleInterstitialMediumLoaded ??= HandleInterstitialMediumLoaded;
+        interstitialAd.FailedToLoad += handleInterstitialMediumFailedToLoad ??= HandleInterstitialMediumFailedToLoad;
         interstitialAd.Load(AdRequestBuild());
     }
 
     public void LoadInterstitialAdAll()
     {
         interstitialAd = Sdk.CreateInterstitial(intertitialIdAll);
-        interstitialAd.Loaded += HandleInterstitialAllLoaded;
-        interstitialAd.FailedToLoad += HandleInterstitialAllFailedToLoad;
+        interstitialAd.Loaded += handleInterstitialAllLoaded ??= HandleInterstitialAllLoaded;
+        interstitialAd.FailedToLoad += handleInterstitialAllFailedToLoad ??= HandleInterstitialAllFailedToLoad;
         interstitialAd.Load(AdRequestBuild());
     }
 
@@ -105,8 +141,8 @@ public sealed class AdsHandler : Behaviour
         Log.Info("InterstitialHigh Failed to load.");
         if (interstitialAd != null)
         {
-            interstitialAd.Loaded -= HandleInterstitialHighLoaded;
-            interstitialAd.FailedToLoad -= HandleInterstitialHighFailedToLoad;
+            interstitialAd.Loaded -= handleInterstitialHighLoaded ??= HandleInterstitialHighLoaded;
+            interstitialAd.FailedToLoad -= handleInterstitialHighFailedToLoad ??= HandleInterstitialHighFailedToLoad;
         }
         interstitialAd = null;
         LoadInterstitialAdMedium();
@@ -119,8 +155,8 @@ public sealed class AdsHandler : Behaviour
         Log.Info("InterstitialMedium Failed to load.");
         if (interstitialAd != null)
         {
-            interstitialAd.Loaded -= HandleInterstitialMediumLoaded;
-            interstitialAd.FailedToLoad -= HandleInterstitialMediumFailedToLoad;
+            interstitialAd.Loaded -= handleInterstitialMediumLoaded ??= HandleInterstitialMediumLoaded;
+            interstitialAd.FailedToLoad -= handleInterstitialMediumFailedToLoad ??= HandleInterstitialMediumFailedToLoad;
         }
         interstitialAd = null;
         LoadInterstitialAdAll();
@@ -146,27 +182,27 @@ public sealed class AdsHandler : Behaviour
     public void LoadRewardedAds()
     {
         rewardAds = Sdk.CreateRewarded(rewardedIdHigh);
-        rewardAds.Loaded += HandleRewardHighBasedVideoLoaded;
-        rewardAds.FailedToLoad += HandleRewardHighBasedVideoFailedToLoad;
-        rewardAds.UserEarnedReward += HandleRewardAdHighBasedVideoRewarded;
+        rewardAds.Loaded += handleRewardHighBasedVideoLoaded ??= HandleRewardHighBasedVideoLoaded;
+        rewardAds.FailedToLoad += handleRewardHighBasedVideoFailedToLoad ??= HandleRewardHighBasedVideoFailedToLoad;
+        rewardAds.UserEarnedReward += handleRewardAdHighBasedVideoRewarded ??= HandleRewardAdHighBasedVideoRewarded;
         rewardAds.Load(AdRequestBuild());
     }
 
     public void LoadRewardedAdMedium()
     {
         rewardAds = Sdk.CreateRewarded(rewardedIdMed);
-        rewardAds.Loaded += HandleRewardMediumBasedVideoLoaded;
-        rewardAds.FailedToLoad += HandleRewardMediumVideoFailedToLoad;
-        rewardAds.UserEarnedReward += HandleRewardAdMediumBasedVideoRewarded;
+        rewardAds.Loaded += handleRewardMediumBasedVideoLoaded ??= HandleRewardMediumBasedVideoLoaded;
+        rewardAds.FailedToLoad += handleRewardMediumVideoFailedToLoad ??= HandleRewardMediumVideoFailedToLoad;
+        rewardAds.UserEarnedReward += handleRewardAdMediumBasedVideoRewarded ??= HandleRewardAdMediumBasedVideoRewarded;
         rewardAds.Load(AdRequestBuild());
     }
 
     public void LoadRewardedAdAll()
     {
         rewardAds = Sdk.CreateRewarded(rewardedIdAll);
-        rewardAds.Loaded += HandleRewardAllBasedVideoLoaded;
-        rewardAds.FailedToLoad += HandleRewardAllBasedVideoFailedToLoad;
-        rewardAds.UserEarnedReward += HandleRewardAdAllBasedVideoRewarded;
+        rewardAds.Loaded += handleRewardAllBasedVideoLoaded ??= HandleRewardAllBasedVideoLoaded;
+        rewardAds.FailedToLoad += handleRewardAllBasedVideoFailedToLoad ??= HandleRewardAllBasedVideoFailedToLoad;
+        rewardAds.UserEarnedReward += handleRewardAdAllBasedVideoRewarded ??= HandleRewardAdAllBasedVideoRewarded;
         rewardAds.Load(AdRequestBuild());
     }
 
@@ -177,9 +213,9 @@ public sealed class AdsHandler : Behaviour
         Log.Info("HandleRewardHighBasedVideoFailedToLoad event received with message.");
         if (rewardAds != null)
         {
-            rewardAds.Loaded -= HandleRewardHighBasedVideoLoaded;
-            rewardAds.FailedToLoad -= HandleRewardHighBasedVideoFailedToLoad;
-            rewardAds.UserEarnedReward -= HandleRewardAdHighBasedVideoRewarded;
+            rewardAds.Loaded -= handleRewardHighBasedVideoLoaded ??= HandleRewardHighBasedVideoLoaded;
+            rewardAds.FailedToLoad -= handleRewardHighBasedVideoFailedToLoad ??= HandleRewardHighBasedVideoFailedToLoad;
+            rewardAds.UserEarnedReward -= handleRewardAdHighBasedVideoRewarded ??= HandleRewardAdHighBasedVideoRewarded;
         }
         rewardAds = null;
         LoadRewardedAdMedium();
@@ -194,9 +230,9 @@ public sealed class AdsHandler : Behaviour
         Log.Info("HandleRewardMediumVideoFailedToLoad event received with message.");
         if (rewardAds != null)
         {
-            rewardAds.Loaded -= HandleRewardMediumBasedVideoLoaded;
-            rewardAds.FailedToLoad -= HandleRewardMediumVideoFailedToLoad;
-            rewardAds.UserEarnedReward -= HandleRewardAdMediumBasedVideoRewarded;
+            rewardAds.Loaded -= handleRewardMediumBasedVideoLoaded ??= HandleRewardMediumBasedVideoLoaded;
+            rewardAds.FailedToLoad -= handleRewardMediumVideoFailedToLoad ??= HandleRewardMediumVideoFailedToLoad;
+            rewardAds.UserEarnedReward -= handleRewardAdMediumBasedVideoRewarded ??= HandleRewardAdMediumBasedVideoRewarded;
         }
         rewardAds = null;
         LoadRewardedAdAll();
@@ -261,15 +297,15 @@ public sealed class AdsHandler : Behaviour
 
     public void DestroyBanner(IBannerView? banner) => banner?.Destroy();
 
-    public void LoadBanner1(AdSize size, AdPosition position) => LoadBanner(1, bannerIdHigh, size, position, HandleAdLoaded1, HandleAdFailedToLoad1);
-    public void LoadBanner1A(AdSize size, AdPosition position) => LoadBanner(1, bannerIdMed, size, position, HandleAdLoaded1A, HandleAdFailedToLoad1A);
-    public void LoadBanner1B(AdSize size, AdPosition position) => LoadBanner(1, bannerIdAll, size, position, HandleAdLoaded1B, HandleAdFailedToLoad1B);
-    public void LoadBanner2(AdSize size, AdPosition position) => LoadBanner(2, bannerIdHigh, size, position, HandleAdLoaded2, HandleAdFailedToLoad2);
-    public void ShowBanner2A(AdSize size, AdPosition position) => LoadBanner(2, bannerIdMed, size, position, HandleAdLoaded2A, HandleAdFailedToLoad2A);
-    public void ShowBanner2B(AdSize size, AdPosition position) => LoadBanner(2, bannerIdAll, size, position, HandleAdLoaded2B, HandleAdFailedToLoad2B);
-    public void LoadBanner3(AdSize size, AdPosition position) => LoadBanner(3, bannerIdHigh, size, position, HandleAdLoaded3, HandleAdFailedToLoad3);
-    public void ShowBanner3A(AdSize size, AdPosition position) => LoadBanner(3, bannerIdMed, size, position, HandleAdLoaded3A, HandleAdFailedToLoad3A);
-    public void ShowBanner3B(AdSize size, AdPosition position) => LoadBanner(3, bannerIdAll, size, position, HandleAdLoaded3B, HandleAdFailedToLoad3B);
+    public void LoadBanner1(AdSize size, AdPosition position) => LoadBanner(1, bannerIdHigh, size, position, handleAdLoaded1 ??= HandleAdLoaded1, handleAdFailedToLoad1 ??= HandleAdFailedToLoad1);
+    public void LoadBanner1A(AdSize size, AdPosition position) => LoadBanner(1, bannerIdMed, size, position, handleAdLoaded1A ??= HandleAdLoaded1A, handleAdFailedToLoad1A ??= HandleAdFailedToLoad1A);
+    public void LoadBanner1B(AdSize size, AdPosition position) => LoadBanner(1, bannerIdAll, size, position, handleAdLoaded1B ??= HandleAdLoaded1B, handleAdFailedToLoad1B ??= HandleAdFailedToLoad1B);
+    public void LoadBanner2(AdSize size, AdPosition position) => LoadBanner(2, bannerIdHigh, size, position, handleAdLoaded2 ??= HandleAdLoaded2, handleAdFailedToLoad2 ??= HandleAdFailedToLoad2);
+    public void ShowBanner2A(AdSize size, AdPosition position) => LoadBanner(2, bannerIdMed, size, position, handleAdLoaded2A ??= HandleAdLoaded2A, handleAdFailedToLoad2A ??= HandleAdFailedToLoad2A);
+    public void ShowBanner2B(AdSize size, AdPosition position) => LoadBanner(2, bannerIdAll, size, position, handleAdLoaded2B ??= HandleAdLoaded2B, handleAdFailedToLoad2B ??= HandleAdFailedToLoad2B);
+    public void LoadBanner3(AdSize size, AdPosition position) => LoadBanner(3, bannerIdHigh, size, position, handleAdLoaded3 ??= HandleAdLoaded3, handleAdFailedToLoad3 ??= HandleAdFailedToLoad3);
+    public void ShowBanner3A(AdSize size, AdPosition position) => LoadBanner(3, bannerIdMed, size, position, handleAdLoaded3A ??= HandleAdLoaded3A, handleAdFailedToLoad3A ??= HandleAdFailedToLoad3A);
+    public void ShowBanner3B(AdSize size, AdPosition position) => LoadBanner(3, bannerIdAll, size, position, handleAdLoaded3B ??= HandleAdLoaded3B, handleAdFailedToLoad3B ??= HandleAdFailedToLoad3B);
 
     void HandleAdLoaded1(object? sender, EventArgs args) => Log.Info("Banner1 HandleAdLoaded event received.");
     void HandleAdLoaded1A(object? sender, EventArgs args) => Log.Info("Banner1A HandleAdLoaded event received.");

@@ -28,13 +28,22 @@ public sealed class PowerUpGenerator : Behaviour
     /// <summary>A power-up of the template at index <paramref name="template"/>, placed unrotated with no parent.</summary>
     public GameObject Place(int template, Vector3 position) => Made.Take(powerUps[template], position, null);
 
-    /// <summary>Makes one of each of these pickups ahead (the letters of the day's word) unless there is one already.</summary>
+    /// <summary>
+    /// Makes <see cref="LettersMadeAhead"/> of each of these pickups ahead (the letters of the day's word), less
+    /// those already made. A letter passed unpicked can still lie behind the runner when its turn comes round again.
+    /// </summary>
     public static void MakeAheadOnce(IReadOnlyList<Prefab> pickups)
     {
         if (instance == null || !instance.IsAlive) return;
         for (int i = 0; i < pickups.Count; i++)
-            if (!instance.Made.Has(pickups[i])) instance.Made.MakeAhead(pickups[i], 1);
+        {
+            int missing = LettersMadeAhead - instance.Made.FreeOf(pickups[i]);
+            if (missing > 0) instance.Made.MakeAhead(pickups[i], missing);
+        }
     }
+
+    /// <summary>Pickups of each letter of the day's word made with the scene.</summary>
+    public const int LettersMadeAhead = 2;
 
     /// <summary>A pickup of another template placed in a power-up's stead (a letter of the day's word), at the origin.</summary>
     public static GameObject Take(Prefab pickup)

@@ -25,6 +25,9 @@ public sealed class TemplatePool
     /// <summary>Whether an object of the template waits to be handed out.</summary>
     public bool Has(Prefab template) => free.TryGetValue(template, out var list) && list.Count > 0;
 
+    /// <summary>Objects of a template waiting for their next use.</summary>
+    public int FreeOf(Prefab template) => free.TryGetValue(template, out var list) ? list.Count : 0;
+
     /// <summary>Makes objects of a template ahead; they wait inactive and are first woken when handed out.</summary>
     public void MakeAhead(Prefab template, int count)
     {

@@ -111,6 +111,31 @@ public class PadTests
     }
 
     [Fact]
+    public void A_pad_players_run_is_kept_and_plays_again_to_the_same_end()
+    {
+        using var folder = new RushLanes.Tests.Storage.TempFolder();
+        using (var host = GameHost.Start(new GameHostOptions { DataDir = folder.Root, Play = true, Seed = 5, NoAds = true }))
+        {
+            var pad = new PadBridge();
+            host.Step(90);
+            Flick(host, pad, new Vector2(-0.9f, 0.1f));   // a lane left by the stick
+            pad.Feed(Pad() with { Start = true });        // and paused with Start
+            host.Step(2);
+            pad.Feed(Pad());
+            host.Step(5);
+            Assert.Equal(0, host.Player!.currentLane);
+        }
+        var replay = Replay.Load(Path.Combine(folder.Root, "replays", "last-1.replay"));
+        Assert.Contains(replay.Events.ToArray(), e => e.Kind == InputEventKind.Stick);
+
+        using var played = GameHost.Start(new GameHostOptions { Replay = replay });
+        for (int i = 0; i <= replay.EndFrame + 1 && !played.ReplayFinished; i++) played.Step();
+        Assert.True(played.ReplayMatched);
+        Assert.Equal(0, played.Player!.currentLane);
+        Assert.Equal(0f, Time.timeScale);                 // the pause came back too
+    }
+
+    [Fact]
     public void The_press_that_closes_an_ad_card_is_not_also_the_games()
     {
         using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, NoAds = true });

@@ -52,8 +52,18 @@ internal static class DesktopProcess
         }
     }
 
+    // Two "xvfb-run -a" started at once can pick the same free display, and one of them then finds no display:
+    // the window runs of this test process take turns.
+    static readonly Lock VirtualDisplays = new();
+
     /// <summary>Runs the program with arguments: directly, or through a wrapper (xvfb-run) given before it.</summary>
     public static Result Run(IEnumerable<string> programArgs, TimeSpan timeout, IEnumerable<string>? wrapper = null, IDictionary<string, string?>? environment = null)
+    {
+        if (wrapper == null) return RunNow(programArgs, timeout, null, environment);
+        lock (VirtualDisplays) return RunNow(programArgs, timeout, wrapper, environment);
+    }
+
+    static Result RunNow(IEnumerable<string> programArgs, TimeSpan timeout, IEnumerable<string>? wrapper, IDictionary<string, string?>? environment)
     {
         var psi = new ProcessStartInfo
         {

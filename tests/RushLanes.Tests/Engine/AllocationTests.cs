@@ -252,4 +252,57 @@ public class AllocationTests
         Assert.True(s.beats - beats > 50);
         Assert.Equal(0L, allocated);
     }
+
+    /// <summary>
+    /// What a run's frames meet from the ad service: loads that finish or fail (the handler then asks the next
+    /// unit), rewards paid, and the log line each of them writes, here with a log file open.
+    /// </summary>
+    [Fact]
+    public void Ad_events_and_log_lines_allocate_nothing_once_warm()
+    {
+        using var folder = new RushLanes.Tests.Storage.TempFolder();
+        Log.OpenFile(folder.Root);
+        var sdk = LocalAdSdk.Install();
+        sdk.LoadDelay = 0f;
+        var units = new[] { "banner", "fail-banner" };
+        var ads = new IAd[units.Length];
+        var rewarded = sdk.CreateRewarded("video");
+        int loaded = 0, failed = 0, rewards = 0;
+        EventHandler onLoaded = (_, _) => { loaded++; Log.Info("a banner has loaded"); };
+        EventHandler<AdFailedEventArgs> onFailed = (_, e) => { failed++; Log.Error(e.Message); };
+        EventHandler<AdReward> onReward = (_, r) => { rewards++; Log.Info(r.Type); };
+        for (int i = 0; i < units.Length; i++)
+        {
+            ads[i] = sdk.CreateInterstitial(units[i]);
+            ads[i].Loaded += onLoaded;
+            ads[i].FailedToLoad += onFailed;
+        }
+        rewarded.Loaded += onLoaded;
+        rewarded.UserEarnedReward += onReward;
+        void Round()
+        {
+            foreach (var ad in ads) ad.Load(sdk.BuildRequest());
+            rewarded.Load(sdk.BuildRequest());
+            Runtime.Frame(1f / 60f);
+            rewarded.Show();
+            Runtime.Frame(1f / 60f);
+        }
+        try
+        {
+            for (int i = 0; i < 50; i++) Round();
+            int seenLoaded = loaded, seenFailed = failed, seenRewards = rewards;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++) Round();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            output.WriteLine($"300 rounds: {allocated} bytes; {loaded - seenLoaded} loads, {failed - seenFailed} failures, {rewards - seenRewards} rewards");
+            Assert.Equal(600, loaded - seenLoaded);
+            Assert.Equal(300, failed - seenFailed);
+            Assert.Equal(300, rewards - seenRewards);
+            Assert.Equal(0L, allocated);
+            Assert.Contains("ERROR No fill for ad unit 'fail-banner'.", Log.Lines());
+        }
+        finally { Log.CloseFile(); }
+        Assert.Contains(" INFO  a banner has loaded", File.ReadAllText(folder["game.log"]));
+    }
 }

@@ -98,4 +98,26 @@ public class SteadyAllocationTests
         Assert.Equal(RushLanes.Game.Game.GameState.Playing, RushLanes.Game.Game.gameState);
         Assert.Empty(quietButAllocating);
     }
+
+    /// <summary>A letter picked in a run is stored and the day's word read back for the next one, with nothing allocated.</summary>
+    [Fact]
+    public void Picking_a_letter_of_the_days_word_allocates_nothing()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Play = true, Seed = 1 });
+        host.Step(3);
+        var daily = _DailyChallengeManager.Instance!;
+        Assert.True(daily.IsAlphabetPicked.Count >= 2);
+        Assert.DoesNotContain(true, daily.IsAlphabetPicked);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        daily.UpdateIndexValue(1);
+        daily.Initialize_Challenge_Data();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        output.WriteLine($"a letter picked and read back: {allocated} bytes");
+        Assert.Equal(0L, allocated);
+        Assert.True(daily.IsAlphabetPicked[1]);
+        Assert.False(daily.IsAlphabetPicked[0]);
+        Assert.Equal(new[] { false, true }, DataManager.data!.IsAlphabetPick[..2]);
+    }
 }

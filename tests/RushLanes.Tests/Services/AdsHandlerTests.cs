@@ -210,6 +210,37 @@ public class AdsHandlerTests
         Assert.Equal(ServicesContent.BannerIdMed, Ads.adBanner1!.AdUnitId);
     }
 
+    /// <summary>
+    /// A destroyed banner is made new for the next request; what its old load still had coming (finished or
+    /// queued) never reaches the new one, and the old handlers are gone.
+    /// </summary>
+    [Fact]
+    public void A_banner_made_new_again_hears_only_its_own_load()
+    {
+        RushLanes.Tests.Engine.World.Fresh();
+        var sdk = LocalAdSdk.Install();
+        int oldHeard = 0, newHeard = 0;
+        var first = sdk.CreateBanner("banner-a", AdSize.Banner, AdPosition.Top);
+        first.Loaded += (_, _) => oldHeard++;
+        first.Load(sdk.BuildRequest());
+        sdk.Advance(0.7f);                    // its load has finished; the event waits for delivery
+        first.Destroy();
+
+        var second = sdk.CreateBanner("banner-b", AdSize.MediumRectangle, AdPosition.Bottom);
+        Assert.Same(first, second);
+        second.Loaded += (_, _) => newHeard++;
+        second.Load(sdk.BuildRequest());
+        sdk.Deliver();
+        Assert.Equal((0, 0), (oldHeard, newHeard));
+        Assert.False(second.IsLoaded);
+        Assert.Empty(sdk.VisibleBanners());
+
+        sdk.Tick(0.7f);
+        Assert.Equal((0, 1), (oldHeard, newHeard));
+        var shown = Assert.Single(sdk.VisibleBanners());
+        Assert.Equal(("banner-b", AdSize.MediumRectangle, AdPosition.Bottom), (shown.AdUnitId, shown.Size, shown.Position));
+    }
+
     [Fact]
     public void Hiding_banners_when_none_was_ever_created_does_nothing()
     {

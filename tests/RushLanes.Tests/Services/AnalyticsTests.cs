@@ -53,6 +53,34 @@ public class AnalyticsTests
         Assert.False(level.RootElement.TryGetProperty("parameter", out _));
     }
 
+    /// <summary>A run logs its start while it is running: once the file is open, an event allocates nothing.</summary>
+    [Fact]
+    public void Writing_events_to_the_file_allocates_nothing_once_it_is_open()
+    {
+        using var folder = new TempFolder();
+        using (var sdk = new JsonLinesAnalytics(folder.Root))
+        {
+            for (int i = 0; i < 20; i++) sdk.LogEvent("earn_virtual_currency", "coins", i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                sdk.LogEvent("level_started_7");
+                sdk.LogEvent("earn_virtual_currency", "coins", i);
+                sdk.LogEvent("item_updrade", "jetpack", "max");
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0L, allocated);
+        }
+
+        var lines = File.ReadAllLines(folder[JsonLinesAnalytics.FileName]);
+        Assert.Equal(620, lines.Length);
+        using var last = JsonDocument.Parse(lines[^1]);
+        Assert.Equal("item_updrade", last.RootElement.GetProperty("name").GetString());
+        Assert.Equal("max", last.RootElement.GetProperty("value").GetString());
+        using var earned = JsonDocument.Parse(lines[^2]);
+        Assert.Equal(199, earned.RootElement.GetProperty("value").GetInt32());
+    }
+
     [Fact]
     public void A_file_that_cannot_be_written_is_reported_once_and_the_game_goes_on()
     {

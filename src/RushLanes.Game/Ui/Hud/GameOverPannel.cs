@@ -57,7 +57,7 @@ public sealed class GameOverPannel : BaseMenu
 
         Coin2XBtn?.SetActive(true);
         saveMeBtn?.SetActive(true);
-        if (scoreText != null) scoreText.text = Number(Score);
+        if (scoreText != null) scoreText.SetNumber(Score);
 
         var gui = GamePlayGUI.instance;
         if (GameManager.is2xRewardedEnabled)
@@ -66,11 +66,11 @@ public sealed class GameOverPannel : BaseMenu
             if (gui != null) gui.coinsCollected = Saturating.Multiply(gui.coinsCollected, 2);
         }
         int runCoins = gui?.coinsCollected ?? 0;
-        if (coinText != null) coinText.text = Number(runCoins);
+        if (coinText != null) coinText.SetNumber(runCoins);
 
         GameOverCallBack();
 
-        if (savemetotalCoinText != null) savemetotalCoinText.text = Number(Stats.CoinsCount);
+        if (savemetotalCoinText != null) savemetotalCoinText.SetNumber(Stats.CoinsCount);
         UnlockMissions(Score, runCoins);
         SetSaveMeInteractable(true);
     }
@@ -114,7 +114,7 @@ public sealed class GameOverPannel : BaseMenu
 
         var gpm = GamePlayManager.Instance;
         gpm.firstTimeSaveCoins = Saturating.Add(gpm.firstTimeSaveCoins, 100);
-        if (saveCoinText != null) saveCoinText.text = Number(gpm.firstTimeSaveCoins);
+        if (saveCoinText != null) saveCoinText.SetNumber(gpm.firstTimeSaveCoins);
         saveMeCheck = false;
 
         var flags = ScriptDontDestory.Instance;
@@ -171,7 +171,7 @@ public sealed class GameOverPannel : BaseMenu
 
     void SetTimer(int n)
     {
-        if (timerText != null) timerText.text = Number(n);
+        if (timerText != null) timerText.SetNumber(n);
     }
 
     /// <summary>After the best-score panel: back to this panel, on the rating prompt.</summary>

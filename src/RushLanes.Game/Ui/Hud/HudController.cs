@@ -59,7 +59,6 @@ public sealed class HudController : BaseMenu
 
     static bool DailyWordComplete => _DailyChallengeManager.Instance is { } daily && daily.isChallengeComplete;
 
-    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     static GameStats Stats => GameManager.Instance.gameStats;
 
@@ -80,7 +79,7 @@ public sealed class HudController : BaseMenu
         ShowUnicornIcon();
         var sound = SoundManager.Instance;
         if (sound != null) sound.BGM.volume = 0.8f;
-        if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+        if (unicronPurchaseNo != null) unicronPurchaseNo.SetNumber(Stats.UnicornPurchase);
 
         Invoke(nameof(UnicornIconFade), 4f);
         Invoke(nameof(HideUnicornIcon), 6f);
@@ -118,8 +117,8 @@ public sealed class HudController : BaseMenu
         gui.scoreText = scoreText;
         gui.coinText = coinText;
         gui.highScoreText = highScoreText;
-        if (scoreText != null) scoreText.text = Number(gui.score);
-        if (coinText != null) coinText.text = Number(gui.coinsCollected);
+        if (scoreText != null) scoreText.SetNumber(gui.score);
+        if (coinText != null) coinText.SetNumber(gui.coinsCollected);
     }
 
     int shownRides = -1;
@@ -270,7 +269,7 @@ public sealed class HudController : BaseMenu
         ShowUnicornIcon();
         CancelInvoke(nameof(HideUnicornIcon));
         Invoke(nameof(HideUnicornIcon), 2.3f);
-        if (unicronPurchaseNo != null) unicronPurchaseNo.text = Number(Stats.UnicornPurchase);
+        if (unicronPurchaseNo != null) unicronPurchaseNo.SetNumber(Stats.UnicornPurchase);
         // A short "no rides" note and a dull knock, so the tap is not met with silence.
         if (noRidesCue != null)
         {

@@ -63,7 +63,6 @@ public sealed class MainMenuScreen : BaseMenu
 
     static GameStats Stats => GameManager.Instance.gameStats;
     static AdsHandler? Ads => AdsHandler.Instance;
-    static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     protected override void Awake() => instance = this;
 
@@ -83,7 +82,7 @@ public sealed class MainMenuScreen : BaseMenu
 
         var sound = SoundManager.Instance;
         sound?.otherLoop.Stop();
-        if (highScoretext != null) highScoretext.text = Number(stats.HighScore);
+        if (highScoretext != null) highScoretext.SetNumber(stats.HighScore);
         if (sound != null)
         {
             sound.Play_BGM(sound.bgm);
@@ -108,7 +107,7 @@ public sealed class MainMenuScreen : BaseMenu
         if (stats.RewardDailyChallenge == 2) StopPulse(dailyChallengeBtn);
         for (int i = 0; i < 10; i++)
         {
-            string state = PlayerPrefs.GetString("Mission" + Number(i));
+            string state = MissionState.Get(i);
             if (state == "Unlocked")
             {
                 StartPulse(missionBtn);
@@ -132,9 +131,9 @@ public sealed class MainMenuScreen : BaseMenu
     public void RefreshCounters()
     {
         var stats = Stats;
-        if (unicornPurchaseNo != null) unicornPurchaseNo.text = Number(stats.UnicornPurchase);
-        if (lifeTimecoins.Length > 0 && lifeTimecoins[0] != null) lifeTimecoins[0].text = Number(stats.CoinsCount);
-        if (lifeTimecoins.Length > 1 && lifeTimecoins[1] != null) lifeTimecoins[1].text = Number(stats.HighScore);
+        if (unicornPurchaseNo != null) unicornPurchaseNo.SetNumber(stats.UnicornPurchase);
+        if (lifeTimecoins.Length > 0 && lifeTimecoins[0] != null) lifeTimecoins[0].SetNumber(stats.CoinsCount);
+        if (lifeTimecoins.Length > 1 && lifeTimecoins[1] != null) lifeTimecoins[1].SetNumber(stats.HighScore);
     }
 
     /// <summary>A button that opens a screen shows only once that screen is in the game.</summary>
