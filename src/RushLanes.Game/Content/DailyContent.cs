@@ -131,7 +131,7 @@ public static class DailyContent
         var reward = Place(c, "Daily Reward", 0.5f, 0.52f, 600, 130);
         var coin = Icon(reward.transform, "Daily Reward Coin", SpriteKeys.Coin, 110, 0.22f);
         panel.coinImage = coin.gameObject;
-        panel.rewardText = Label(reward.transform, "Daily Reward Coins", "1000", 0.62f, 0.5f, 380, 130, 100, Gold, align: TextAnchor.MiddleLeft);
+        panel.rewardText = Label(reward.transform, "Daily Reward Coins", "1000", 0.66f, 0.5f, 380, 130, 100, Gold, align: TextAnchor.MiddleLeft);
 
         // Beneath the button and its lock: what shows once today's reward is collected and both are gone.
         Label(c, "Daily Reward Collected", "COLLECTED TODAY!", 0.5f, 0.66f, 800, 120, 64, Grass);

@@ -60,8 +60,8 @@ public static class MissionsContent
             row.coinsOnCompletion = data.Reward;
             var rt = rowGo.transform;
             Label(rt, "Mission Goal " + n, data.Goal, 0f, 0.5f, 470, 110, 38, Ink, 255, 0, TextAnchor.MiddleLeft);
-            AddImage(Place(rt, "Mission Coin " + n, 0.6f, 0.5f, 56, 56), Color.white, SpriteKeys.Coin);
-            Label(rt, "Mission Reward " + n, data.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.7f, 0.5f, 130, 90, 44, Gold, 0, 0, TextAnchor.MiddleLeft);
+            AddImage(Place(rt, "Mission Coin " + n, 0.59f, 0.5f, 56, 56), Color.white, SpriteKeys.Coin);
+            Label(rt, "Mission Reward " + n, data.Reward.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.7f, 0.5f, 120, 90, 40, Gold, 5, 0, TextAnchor.MiddleLeft);
             var collect = Button(rt, CollectButtonName(i), "COLLECT", 0.88f, 0.5f, 190, 92, Grass, () => row.MissionClick(index), textSize: 36);
             row.coinsBtn = collect.gameObject;
             var tick = Place(rt, "Mission Tick " + n, 0.88f, 0.5f, 92, 92);

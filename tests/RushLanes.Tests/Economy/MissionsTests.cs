@@ -18,6 +18,37 @@ public class MissionsTests
 
     static Button Collect(MissionsPanel panel, int i) => panel.mission[i].coinsBtn!.GetComponent<Button>()!;
 
+    /// <summary>The drawn rectangle of a shown UI object, in reference units.</summary>
+    static UiRect DrawnRect(string name)
+    {
+        var items = UiSystem.CollectDrawList();
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].graphic.gameObject.name == name) return items[i].rect;
+        throw new InvalidOperationException(name + " is not drawn");
+    }
+
+    static bool Overlap(UiRect a, UiRect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Fact]
+    public void The_coin_the_reward_and_the_collect_button_of_each_row_and_of_the_daily_reward_stand_apart()
+    {
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, NoAds = true });
+        host.Step(2);
+        OpenPanel(host);
+        for (int i = 0; i < 10; i++)
+        {
+            var coin = DrawnRect("Mission Coin " + i);
+            var reward = DrawnRect("Mission Reward " + i);
+            var collect = DrawnRect(MissionsContent.CollectButtonName(i));
+            Assert.False(Overlap(coin, reward), "row " + i + ": the coin " + coin + " runs into the reward " + reward);
+            Assert.False(Overlap(reward, collect), "row " + i + ": the reward " + reward + " runs into COLLECT " + collect);
+        }
+        host.Menus.PopMenu();
+        host.Menus.PushMenu(G.DailyChallengePannel);
+        host.Step(2);
+        Assert.False(Overlap(DrawnRect("Daily Reward Coin"), DrawnRect("Daily Reward Coins")));
+    }
+
     [Fact]
     public void On_a_fresh_installation_every_mission_is_locked_and_no_collect_button_can_be_pressed()
     {
