@@ -139,10 +139,16 @@ internal sealed class GameWindow : IDisposable
                 UpdateViewport();
                 if (host.Playback is { } playback)
                 {
-                    // A replay is given its recorded inputs; the launch before the run itself goes by fast.
-                    int frames = playback.BeforeRun ? ReplayCatchUpFrames : 1;
+                    // A replay is given its recorded inputs; the launch before the run itself goes by as fast as
+                    // the machine allows (a long launch would otherwise keep the player waiting for minutes).
                     windowBytes -= GC.GetAllocatedBytesForCurrentThread();
-                    for (int i = 0; i < frames && !host.ReplayFinished; i++) host.Frame(dt);
+                    if (playback.BeforeRun)
+                    {
+                        long catchUp = Stopwatch.GetTimestamp();
+                        do host.Frame(dt);
+                        while (playback.BeforeRun && !host.ReplayFinished && Stopwatch.GetElapsedTime(catchUp).TotalMilliseconds < ReplayCatchUpMs);
+                    }
+                    else if (!host.ReplayFinished) host.Frame(dt);
                     windowBytes += GC.GetAllocatedBytesForCurrentThread();
                 }
                 else
@@ -193,8 +199,8 @@ internal sealed class GameWindow : IDisposable
         return screenshotFailed ? 2 : 0;
     }
 
-    /// <summary>Frames played at once, in a replay, while the launch before the replayed run goes by.</summary>
-    const int ReplayCatchUpFrames = 20;
+    /// <summary>Milliseconds of each drawn frame spent playing the launch before a replayed run.</summary>
+    const double ReplayCatchUpMs = 12;
 
     /// <summary>
     /// Two seconds after a replay's run has ended, a replay asked for on the command line closes the window;
@@ -212,6 +218,7 @@ internal sealed class GameWindow : IDisposable
         back.LoadingScene = false;
         back.Play = false;
         back.Stage = null;
+        back.BackFromReplay = true;
         SwitchHost(back);
         return false;
     }
@@ -271,6 +278,9 @@ internal sealed class GameWindow : IDisposable
     void UpdateViewport()
     {
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A replay keeps the screen size it was played at: its pointer positions are in those pixels. The view
+        // is drawn at the window's size all the same (the game lays itself out in its own units).
+        if (host.Playback != null) return;
         Screen.width = viewport.Width;
         Screen.height = viewport.Height;
     }
@@ -285,7 +295,14 @@ internal sealed class GameWindow : IDisposable
         // When the window is exactly the game's view (the usual 540 x 960), draw straight into it; otherwise
         // draw into an off-screen view and place that between the bars.
         bool direct = viewport.X == 0 && viewport.Y == 0 && w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight();
-        if (direct)
+        if (host.Playback is { BeforeRun: true })
+        {
+            // The screens and ads before the replayed run are not part of it: a plain card stands in for them.
+            ReleaseView();
+            Raylib.BeginDrawing();
+            DrawReplayCatchUp(rect);
+        }
+        else if (direct)
         {
             ReleaseView();
             Raylib.BeginDrawing();
@@ -313,7 +330,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.DrawTexturePro(view.Texture, new Rectangle(0, 0, w, -h), rect, Vector2.Zero, 0f, Color.White);
             Raylib.EndBlendMode();
         }
-        ads.Draw(viewport.X, viewport.Y, w, h);
+        if (host.Playback is not { BeforeRun: true }) ads.Draw(viewport.X, viewport.Y, w, h);
         if (capture != null) screenshotFailed = !SaveScreenshot(capture);
         Raylib.EndDrawing();
         if (host.FirstFrameMs == 0) host.FirstFrameMs = SinceProcessStart();
@@ -326,6 +343,23 @@ internal sealed class GameWindow : IDisposable
             if (ms > drawMsMax) drawMsMax = ms;
         }
     }
+
+    static readonly Color ReplayCardColour = new(27, 35, 64, 255);
+    static readonly Color ReplayGold = new(255, 196, 41, 255);
+
+    /// <summary>What shows while a replay gets to its run: the game's dark blue with REPLAY in the middle.</summary>
+    void DrawReplayCatchUp(Rectangle rect)
+    {
+        Raylib.ClearBackground(BarColour);
+        Raylib.DrawRectangleRec(rect, ReplayCardColour);
+        float size = MathF.Max(16f, rect.Height * 0.06f);
+        var font = ui.Fonts.Bold;
+        var extent = Raylib.MeasureTextEx(font, ReplayCaption, size, ui.Fonts.Spacing(size));
+        var at = new Vector2(rect.X + (rect.Width - extent.X) / 2f, rect.Y + (rect.Height - extent.Y) / 2f);
+        Raylib.DrawTextEx(font, ReplayCaption, at, size, ui.Fonts.Spacing(size), ReplayGold);
+    }
+
+    const string ReplayCaption = "REPLAY";
 
     /// <summary>Milliseconds since the process started.</summary>
     static double SinceProcessStart()

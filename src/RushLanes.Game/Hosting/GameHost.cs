@@ -27,6 +27,8 @@ public sealed class GameHostOptions
     public string? Stage;
     /// <summary>Play this recorded run again instead of a launch of one's own: its seed, options and settings (kept in memory) are used.</summary>
     public Replay? Replay;
+    /// <summary>The player's own game given back after watching a replay: the launch has already shown its main menu, so the character selection does not open by itself again.</summary>
+    public bool BackFromReplay;
 
     /// <summary>The options a replay's launch had, for playing it again.</summary>
     internal GameHostOptions ForReplay(Replay r) => new()
@@ -139,6 +141,7 @@ public sealed class GameHost : IDisposable
         RushLanes.Game.LoadingScene.Register();
         lastDailyReward = PlayerPrefs.GetInt(DailyRewardKey, 0);
         GameScene.Register();
+        if (options.BackFromReplay) GameManager.isPopupOpen = true;
         SceneManager.LoadImmediately(options.LoadingScene && !options.Play ? RushLanes.Game.LoadingScene.BuildIndex : GameScene.BuildIndex);
         if (options.Play) ScriptDontDestory.Instance.checkFromGameOver = true;
         if (options.Stage != null)

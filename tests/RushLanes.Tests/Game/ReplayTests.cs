@@ -123,6 +123,17 @@ public class ReplayTests
     }
 
     [Theory]
+    [InlineData(false, GameManager.GameState.CharacterSelection)]
+    [InlineData(true, GameManager.GameState.MainMenu)]
+    public void The_game_given_back_after_a_replay_opens_on_the_main_menu_without_the_first_launch_selection(bool backFromReplay, GameManager.GameState shown)
+    {
+        // The window gives the player's own game back as a launch straight into the game scene.
+        using var host = GameHost.Start(new GameHostOptions { InMemorySettings = true, Seed = 3, NoAds = true, BackFromReplay = backFromReplay });
+        host.StepSeconds(1.5f);
+        Assert.Equal(shown, host.GameManager.currentState);
+    }
+
+    [Theory]
     [InlineData("checksum", "its checksum does not match")]
     [InlineData("cut", "it has no checksum")]
     [InlineData("newer", "made by a newer version of the game")]
