@@ -121,7 +121,8 @@ public sealed class GameHost : IDisposable
         else
         {
             DataFolder = options.DataDir ?? DefaultDataFolder();
-            Log.OpenFile(DataFolder);
+            // The launch given back after a watched replay goes on with the log of the launch it continues.
+            Log.OpenFile(DataFolder, append: options.BackFromReplay);
             Settings = SettingsStore.Open(DataFolder);
         }
         PlayerPrefs.Use(Settings);
