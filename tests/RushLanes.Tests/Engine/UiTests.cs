@@ -133,4 +133,21 @@ public class UiTests
         World.Frames(1);
         Assert.Equal(0, aloneClicks.count);
     }
+
+    [Fact]
+    public void ANumberShowsOverTheTextBeforeItAndGivesWayToTheNextText()
+    {
+        var text = World.Object("score").With<Text>();
+        text.SetNumber(7);
+        Assert.Equal("7", text.text);
+        Assert.True(text.TryGetNumber(out int n) && n == 7);
+
+        text.text = "GO!";
+        Assert.False(text.TryGetNumber(out _));
+        text.SetNumber(7);                  // the same number as before the words: shown again
+        Assert.Equal("7", text.text);
+        text.SetNumber(-120);
+        Assert.True(text.TryGetNumber(out n) && n == -120);
+        Assert.Equal("-120", text.text);
+    }
 }
