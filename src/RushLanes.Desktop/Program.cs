@@ -64,7 +64,9 @@ public static class Program
             EchoLog = false,
             Replay = replay,
         };
-        if (o.Seed is int seed) h.Seed = seed;
+        // Without --seed each launch lays its own track, as a player expects; the report and a kept run's
+        // replay carry the seed, so any launch can still be played again.
+        h.Seed = o.Seed ?? Random.Shared.Next();
         return h;
     }
 

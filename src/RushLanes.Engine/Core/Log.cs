@@ -72,8 +72,8 @@ public static class Log
         return span[..(n + message.Length)];
     }
 
-    /// <summary>Starts writing to a log file in the given folder. A folder that cannot be written keeps logging to the console only.</summary>
-    public static void OpenFile(string folder)
+    /// <summary>Starts writing to a log file in the given folder, afresh or (with <paramref name="append"/>) after what it holds. A folder that cannot be written keeps logging to the console only.</summary>
+    public static void OpenFile(string folder, bool append = false)
     {
         lock (gate)
         {
@@ -81,7 +81,7 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(folder);
-                file = new StreamWriter(Path.Combine(folder, "game.log"), append: false) { AutoFlush = true };
+                file = new StreamWriter(Path.Combine(folder, "game.log"), append) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

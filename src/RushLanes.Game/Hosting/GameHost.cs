@@ -121,7 +121,8 @@ public sealed class GameHost : IDisposable
         else
         {
             DataFolder = options.DataDir ?? DefaultDataFolder();
-            Log.OpenFile(DataFolder);
+            // The launch given back after a watched replay goes on with the log of the launch it continues.
+            Log.OpenFile(DataFolder, append: options.BackFromReplay);
             Settings = SettingsStore.Open(DataFolder);
         }
         PlayerPrefs.Use(Settings);
@@ -471,7 +472,8 @@ public sealed class GameHost : IDisposable
         double allocPerFrame = steadyFrames > 0 ? (double)allocSteady / steadyFrames : 0;
         double allocPerFrameAll = allFrames > 0 ? (double)allocAll / allFrames : 0;
         sb.Append('{');
-        sb.Append("\"frames\":").Append(Frames.ToString(inv));
+        sb.Append("\"seed\":").Append(Options.Seed.ToString(inv));
+        sb.Append(",\"frames\":").Append(Frames.ToString(inv));
         sb.Append(",\"gameSeconds\":").Append(Time.timeAsDouble.ToString("0.###", inv));
         sb.Append(",\"playingSeconds\":").Append(PlayingSeconds.ToString("0.###", inv));
         sb.Append(",\"runState\":\"").Append(Game.gameState).Append('"');

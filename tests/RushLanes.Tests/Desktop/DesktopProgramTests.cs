@@ -131,7 +131,7 @@ public class DesktopProgramTests
         string twin = Directory.CreateTempSubdirectory("rushlanes-headless-twin-").FullName;
         try
         {
-            var r = DesktopProcess.Run(new[] { "--headless", "--play", "--seconds", "10", "--report", "--data-dir", dir }, Timeout);
+            var r = DesktopProcess.Run(new[] { "--headless", "--play", "--seconds", "10", "--report", "--seed", "77", "--data-dir", dir }, Timeout);
             Assert.True(r.ExitCode == 0, r.Stderr);
             var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             var line = Assert.Single(lines);
@@ -147,7 +147,8 @@ public class DesktopProgramTests
 
             // It is exactly where the same game, stepped 600 times in this process, puts her.
             float startSpeed;
-            using (var host = GameHost.Start(new GameHostOptions { DataDir = twin, Play = true }))
+            Assert.Equal(77, root.GetProperty("seed").GetInt32());
+            using (var host = GameHost.Start(new GameHostOptions { DataDir = twin, Play = true, Seed = 77 }))
             {
                 startSpeed = host.GameManager.playerStartSpeed;
                 host.Step(600);

@@ -135,7 +135,7 @@ public class UiTests
     }
 
     [Fact]
-    public void ANumberShowsOverTheTextBeforeItAndGivesWayToTheNextText()
+    public void A_number_shows_over_the_text_before_it_and_gives_way_to_the_next_text()
     {
         var text = World.Object("score").With<Text>();
         text.SetNumber(7);
