@@ -149,9 +149,9 @@ public static class MenuContent
             Label(b.transform, name + " Caption", caption, 0.5f, 0.82f, 160, 40, 30, Color.white);
             var slide = b.gameObject.AddComponent<MoveTween>();
             slide.from = new Vector2(130, 1700);
-            // Three to a column above the toggle; a fourth starts a second column beside the first, clear of
-            // the rides and free-coins buttons above.
-            slide.to = new Vector2(130 + i / 3 * 180, 1520 - i % 3 * 180);
+            // Two to a column above the toggle, two columns, all below the free-coins button and its caption
+            // and clear of PLAY.
+            slide.to = new Vector2(130 + i / 2 * 180, 1510 - i % 2 * 180);
             slide.duration = 0.3f;
             slide.ease = Ease.OutBack;
             menu.btns[i] = slide;
