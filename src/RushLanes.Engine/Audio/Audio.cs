@@ -41,6 +41,9 @@ public sealed class AudioSource : Behaviour
 
     public bool isPlaying => AudioSystem.Backend.IsPlaying(this);
 
+    // The output readies what it keeps for the source while the scene is built, not at its first sound in a run.
+    protected override void Awake() => AudioSystem.Backend.Prepare(this);
+
     protected override void OnEnable()
     {
         if (playOnAwake && clip != null) Play();
@@ -73,6 +76,8 @@ public interface IAudioBackend
     /// <summary>Stops everything the source plays, one-shots included.</summary>
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
+    /// <summary>Readies what the backend keeps for a source, as the source is made, so that its first sound allocates nothing.</summary>
+    void Prepare(AudioSource source) { }
     /// <summary>Called once per frame: apply volumes, end finished voices.</summary>
     void Update();
 }
@@ -107,6 +112,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     void Free(Voice v) { v.clip = null!; freeVoices.Push(v); }
     readonly AudioEvent[] ring = new AudioEvent[256];
     int ringStart, ringCount;
+
+    public void Prepare(AudioSource source) => Get(source);
 
     State Get(AudioSource s)
     {

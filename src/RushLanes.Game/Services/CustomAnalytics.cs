@@ -10,7 +10,10 @@ public static class CustomAnalytics
 {
     static IAnalyticsSdk Sdk => AnalyticsSystem.Sdk;
 
-    public static void logLevelStarted(string levelNo) => Sdk.LogEvent("level_started_" + levelNo);
+    public static void logLevelStarted(string levelNo) => Sdk.LogEvent(LevelStartedEvent(levelNo));
+
+    /// <summary>The name of the event that logLevelStarted logs.</summary>
+    public static string LevelStartedEvent(string levelNo) => "level_started_" + levelNo;
 
     public static void logLevelFailed(string levelNo) => Sdk.LogEvent("level_failed_" + levelNo);
 

@@ -13,18 +13,40 @@ public sealed class RunAnalytics : Behaviour
     string? runNumber;
     GamePlayGUI? gui;
 
-    protected override void Awake() => gui = GetComponent<GamePlayGUI>();
+    // The run's number and start event, written while the scene is built so that starting the run makes no text.
+    int preparedRun;
+    string? preparedNumber, preparedStartEvent;
+
+    protected override void Awake()
+    {
+        gui = GetComponent<GamePlayGUI>();
+        Prepare(NextRun());
+    }
+
+    static int NextRun()
+    {
+        var data = DataManager.data;
+        return (data != null && data.IsAlive ? data.GamesPlayed : PlayerPrefs.GetInt("GP", 0)) + 1;
+    }
+
+    void Prepare(int run)
+    {
+        preparedRun = run;
+        preparedNumber = run.ToString(CultureInfo.InvariantCulture);
+        preparedStartEvent = CustomAnalytics.LevelStartedEvent(preparedNumber);
+    }
 
     /// <summary>The HUD calls this as the run begins; a revive carries on with the same run.</summary>
     public void RunStarted()
     {
         if (runNumber != null) return;
         var data = DataManager.data;
-        int run = (data != null && data.IsAlive ? data.GamesPlayed : PlayerPrefs.GetInt("GP", 0)) + 1;
+        int run = NextRun();
         if (data != null && data.IsAlive) data.GamesPlayed = run;
         else PlayerPrefs.SetInt("GP", run);
-        runNumber = run.ToString(CultureInfo.InvariantCulture);
-        CustomAnalytics.logLevelStarted(runNumber);
+        if (run != preparedRun || preparedStartEvent == null) Prepare(run);
+        runNumber = preparedNumber;
+        CustomAnalytics.logDesignEvent(preparedStartEvent!);
     }
 
     protected override void OnDestroy()

@@ -21,41 +21,85 @@ public sealed class UpperCoinsScript : Behaviour
     // Room for the row of the longest flight the store sells, so that laying it grows nothing.
     const int RowCapacity = 256;
 
-    protected override void Awake() => instance = this;
+    // The routine that lays the row: one object for the scene, started afresh for each flight.
+    JetpackCoinsRow? row;
+
+    protected override void Awake()
+    {
+        instance = this;
+        row = new JetpackCoinsRow(this);
+    }
 
     /// <summary>Coins in a row for a flight of d seconds: 9 a second for whole seconds.</summary>
     public static int RowLength(float d) => (int)(d + 8f * MathF.Truncate(d));
 
     /// <summary>
     /// The timed routine that lays the row; the power-up timers run it on their own component when
-    /// the jetpack starts. It stops laying as soon as the jetpack is off.
+    /// the jetpack starts. It stops laying as soon as the jetpack is off. The same routine object serves
+    /// every flight (the timers stop the old row before they start a new one), so a flight allocates nothing.
     /// </summary>
-    public IEnumerator<Wait> CreateJetpackCoins()
+    public IEnumerator<Wait> CreateJetpackCoins() => (row ??= new JetpackCoinsRow(this)).Restart();
+
+    /// <summary>Lays a row coin by coin, 0.01 s apart.</summary>
+    sealed class JetpackCoinsRow(UpperCoinsScript owner) : IEnumerator<Wait>
     {
-        var gm = GameManager.Instance;
-        float d = PlayerPrefs.GetFloat("Flying") + gm.powerDuration;
-        gm.numberOfUpperCoins = RowLength(d);
+        GameManager? gm;
+        ObjectPoolingManager? pools;
+        bool begun;
+        int count;
+        float x, z;
 
-        var player = PlayerScript.instance;
-        var pools = ObjectPoolingManager.instance;
-        if (player == null || pools == null) yield break;
+        public Wait Current { get; private set; }
 
-        int count = 0;
-        float x = gm.lanePositions[player.currentLane];
-        float z = player.transform.position.Z + RowStartAhead;
-        while (count < gm.numberOfUpperCoins)
+        object System.Collections.IEnumerator.Current => Current;
+
+        public JetpackCoinsRow Restart()
         {
+            begun = false;
+            gm = null;
+            pools = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                gm = GameManager.Instance;
+                float d = PlayerPrefs.GetFloat("Flying") + gm.powerDuration;
+                gm.numberOfUpperCoins = RowLength(d);
+                var player = PlayerScript.instance;
+                pools = ObjectPoolingManager.instance;
+                if (player == null || pools == null) return End();
+                count = 0;
+                x = gm.lanePositions[player.currentLane];
+                z = player.transform.position.Z + RowStartAhead;
+            }
+            if (gm == null || pools == null || count >= gm.numberOfUpperCoins) return End();
             var power = PlayerPowerManager.instance;
-            if (power == null || !power.isJetpackEnabled) yield break;
+            if (power == null || !power.isJetpackEnabled) return End();
             count++;
-            if (count % CoinsPerLane == 0) x = getCoinXPos(x);
+            if (count % CoinsPerLane == 0) x = owner.getCoinXPos(x);
             z += gm.gapBetweenCoins;
             var coin = pools.coinPool.GetObject();
-            UpperCoinList.Add(coin);
+            owner.UpperCoinList.Add(coin);
             coin.transform.position = new Vector3(x, gm.jetPackHeight, z);
             coin.SetActive(true);
-            yield return Wait.Seconds(0.01f);
+            Current = Wait.Seconds(0.01f);
+            return true;
         }
+
+        bool End()
+        {
+            gm = null;
+            pools = null;
+            return false;
+        }
+
+        public void Reset() => Restart();
+
+        public void Dispose() { }
     }
 
     /// <summary>

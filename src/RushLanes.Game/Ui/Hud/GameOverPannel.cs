@@ -110,7 +110,9 @@ public sealed class GameOverPannel : BaseMenu
     /// <summary>The game-over step: the countdown starts, the price rises, the rating prompt may come first.</summary>
     public void GameOverCallBack()
     {
-        StartRoutine(WaitTimer(), nameof(WaitTimer));
+        // One countdown object serves each game over of this panel; a second one is made only if the first is still counting.
+        var timer = IsRoutineRunning(WaitTimer) ? new Countdown(this) : countdown;
+        StartRoutine(timer.Restart(), WaitTimer);
 
         var gpm = GamePlayManager.Instance;
         gpm.firstTimeSaveCoins = Saturating.Add(gpm.firstTimeSaveCoins, 100);
@@ -133,18 +135,65 @@ public sealed class GameOverPannel : BaseMenu
         if (Score > Stats.HighScore) Stats.HighScore = Score;
     }
 
-    /// <summary>The revive countdown; the coin revive can be pressed for its first four seconds.</summary>
-    IEnumerator<Wait> WaitTimer()
+    // The routine's name, as the scheduler knows it.
+    const string WaitTimer = nameof(WaitTimer);
+
+    // Made with the panel, which is built before its game over begins.
+    readonly Countdown countdown;
+
+    public GameOverPannel() => countdown = new Countdown(this);
+
+    /// <summary>The revive countdown (the routine named WaitTimer); the coin revive can be pressed for its first four seconds.</summary>
+    sealed class Countdown(GameOverPannel panel) : IEnumerator<Wait>
     {
-        for (int n = 5; n >= 2; n--)
+        int state, n;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public Countdown Restart()
         {
-            SetTimer(n);
-            yield return Wait.Seconds(1f);
+            state = 0;
+            return this;
         }
-        SetSaveMeInteractable(false);
-        SetTimer(1);
-        yield return Wait.Seconds(1f);
-        if (saveMeCheck) yield break;
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0: n = 5; break;
+                case 1: n--; break;
+                case 2:
+                    state = 3;
+                    panel.CountdownOver();
+                    return false;
+                default: return false;
+            }
+            if (n >= 2)
+            {
+                panel.SetTimer(n);
+                state = 1;
+            }
+            else
+            {
+                panel.SetSaveMeInteractable(false);
+                panel.SetTimer(1);
+                state = 2;
+            }
+            Current = Wait.Seconds(1f);
+            return true;
+        }
+
+        public void Reset() => Restart();
+
+        public void Dispose() { }
+    }
+
+    /// <summary>The countdown has run out: the interstitial and the game-over panel, or the best-score panel.</summary>
+    void CountdownOver()
+    {
+        if (saveMeCheck) return;
 
         timerText?.gameObject.SetActive(false);
         if (Score < Stats.HighScore)
