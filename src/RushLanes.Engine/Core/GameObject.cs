@@ -23,6 +23,8 @@ public sealed class GameObject
     internal bool activeInHierarchyFlag;
     internal bool dontDestroyOnLoad;
     internal bool awakeningDeferred;
+    /// <summary>Built ahead by <see cref="InstantiateDormant"/> and not woken yet: out of the scene until then.</summary>
+    internal bool dormant;
 
     /// <summary>True once the object has been destroyed (it is gone from the scene).</summary>
     public bool isDestroyed { get; internal set; }
@@ -151,7 +153,50 @@ public sealed class GameObject
         return Runtime.Instantiate(original.prefab, Vector3.Zero, Quaternion.Identity, parent, keepTemplatePose: true);
     }
 
+    /// <summary>
+    /// Builds a copy of a template object now but leaves it out of the scene, asleep and hidden, until
+    /// <see cref="DormantCopy.Wake"/>: then it wakes exactly as <see cref="Instantiate(GameObject, Transform?)"/>
+    /// would have woken it at that moment. The cost of building falls here, not when the copy is needed.
+    /// </summary>
+    public static DormantCopy InstantiateDormant(GameObject original)
+    {
+        if (original.prefab == null)
+            throw new InvalidOperationException("Object '" + original.name + "' was not built from a template and cannot be copied.");
+        return Runtime.InstantiateDormant(original.prefab);
+    }
+
     public override string ToString() => name;
+}
+
+/// <summary>A copy built ahead of time and kept asleep outside the scene until it is woken once.</summary>
+public sealed class DormantCopy
+{
+    internal readonly GameObject root;
+    internal readonly GameObject[] built;
+    internal readonly bool rootActiveSelf;
+    internal bool woken;
+
+    internal DormantCopy(GameObject root, GameObject[] built, bool rootActiveSelf)
+    {
+        this.root = root;
+        this.built = built;
+        this.rootActiveSelf = rootActiveSelf;
+    }
+
+    /// <summary>False once woken, or once the scene that held it is gone.</summary>
+    public bool IsUsable => !woken && !root.isDestroyed;
+
+    /// <summary>
+    /// Puts the copy under <paramref name="parent"/> without keeping its world pose and wakes it, in the order it
+    /// was built, as a fresh copy would be woken; returns its root.
+    /// </summary>
+    public GameObject Wake(Transform? parent)
+    {
+        if (!IsUsable) throw new InvalidOperationException("Copy '" + root.name + "' was woken already or is gone.");
+        woken = true;
+        Runtime.WakeDormant(this, parent);
+        return root;
+    }
 }
 
 /// <summary>

@@ -258,6 +258,46 @@ public static class Runtime
         return root;
     }
 
+    internal static DormantCopy InstantiateDormant(Prefab prefab)
+    {
+        BeginBuild();
+        DormantCopy copy;
+        try
+        {
+            int first = building.Count;
+            var root = prefab.build();
+            root.prefab = prefab;
+            var built = building.GetRange(first, building.Count - first).ToArray();
+            building.RemoveRange(first, built.Length);
+            // Still waiting to be woken, and hidden: nothing finds, draws or presses it until it is woken.
+            foreach (var go in built) go.dormant = true;
+            copy = new DormantCopy(root, built, root.activeSelfFlag);
+            root.activeSelfFlag = false;
+            RefreshActive(root);
+        }
+        finally { EndBuild(); }
+        return copy;
+    }
+
+    internal static void WakeDormant(DormantCopy copy, Transform? parent)
+    {
+        BeginBuild();
+        try
+        {
+            var root = copy.root;
+            foreach (var go in copy.built)
+            {
+                if (go.isDestroyed) continue;
+                go.dormant = false;
+                building.Add(go);
+            }
+            root.activeSelfFlag = copy.rootActiveSelf;
+            if (parent != null && root.transform.parentTransform != parent) root.transform.SetParent(parent, false);
+            else RefreshActive(root);
+        }
+        finally { EndBuild(); }
+    }
+
     static void Activate(GameObject go)
     {
         var comps = go.components;
@@ -463,13 +503,13 @@ public static class Runtime
     /// <summary>Every live object, including inactive ones (for tools, tests and the renderer).</summary>
     public static void CollectObjects(List<GameObject> into)
     {
-        foreach (var go in objects) if (!go.isDestroyed) into.Add(go);
+        foreach (var go in objects) if (!go.isDestroyed && !go.dormant) into.Add(go);
     }
 
     /// <summary>Finds a live object by name, active or not.</summary>
     public static GameObject? FindAnyByName(string name)
     {
-        foreach (var go in objects) if (!go.isDestroyed && go.name == name) return go;
+        foreach (var go in objects) if (!go.isDestroyed && !go.dormant && go.name == name) return go;
         return null;
     }
 }

@@ -48,6 +48,53 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_copy_built_ahead_sleeps_out_of_sight_and_wakes_as_a_fresh_copy_would()
+    {
+        var template = new Prefab("tree", BuildTree);
+        GameObject? parent = null;
+        World.Load(() => parent = World.Object("parent"));
+        World.Frames(1);
+        Journal.Clear();
+
+        var fresh = GameObject.Instantiate(template.Prototype, parent!.transform);
+        var expected = Journal.Take();
+        GameObject.Destroy(fresh);
+        World.Frames(1);
+        Journal.Clear();
+
+        var ahead = GameObject.InstantiateDormant(template.Prototype);
+        World.Frames(2);
+        Assert.Empty(Journal.Take());
+        Assert.Null(GameObject.Find("root"));
+        Assert.Null(GameObject.FindObjectOfType<Probe>());
+        Assert.Null(Runtime.FindAnyByName("child"));
+        var all = new List<GameObject>();
+        Runtime.CollectObjects(all);
+        Assert.DoesNotContain(all, o => o.name is "root" or "child");
+
+        var root = ahead.Wake(parent.transform);
+        Assert.Equal(expected, Journal.Take());
+        Assert.Same(parent.transform, root.transform.parent);
+        Assert.Same(root, GameObject.Find("root"));
+        Assert.False(ahead.IsUsable);
+        Assert.Throws<InvalidOperationException>(() => ahead.Wake(parent.transform));
+        World.Frames(1);
+        Assert.Equal(new[] { "child.Start", "root.Start" }, Journal.Lines.Where(l => l.EndsWith(".Start")).ToArray());
+    }
+
+    [Fact]
+    public void A_copy_built_ahead_and_never_woken_goes_with_its_scene_unheard()
+    {
+        var template = new Prefab("tree", BuildTree);
+        World.Load(() => World.Object("parent"));
+        var ahead = GameObject.InstantiateDormant(template.Prototype);
+        World.Load(() => World.Object("next"));
+        World.Frames(1);
+        Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("root.") || l.StartsWith("child."));
+        Assert.False(ahead.IsUsable);
+    }
+
+    [Fact]
     public void A_builder_can_find_what_it_has_built()
     {
         GameObject? found = null;

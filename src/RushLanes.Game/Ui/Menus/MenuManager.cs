@@ -24,6 +24,11 @@ public sealed class MenuManager : Behaviour
     public Dictionary<GState, BaseMenu> menuTable = new();
     public Stack<GState> navigationStack = new();
     public Dictionary<GState, BaseMenu> createdMenus = new();
+    /// <summary>
+    /// One copy of each template, built asleep while the scene loads so that showing a menu the first time costs
+    /// no building in the middle of play. Showing takes it (it wakes as a fresh copy would); later showings build anew.
+    /// </summary>
+    readonly Dictionary<GState, DormantCopy> copiesAhead = new();
 
     public static MenuManager Instance
     {
@@ -57,6 +62,9 @@ public sealed class MenuManager : Behaviour
             m.gameObject.SetActive(true);
             m.gameObject.SetActive(false);
         }
+        copiesAhead.Clear();
+        if (mode == Mode.Templates)
+            foreach (var m in menus) copiesAhead[m.state] = GameObject.InstantiateDormant(m.gameObject);
         string sceneName = SceneManager.GetActiveScene()?.name ?? "";
         var saved = GameManager.Instance.navigationManager.navigationStacks;
         if (saved.TryGetValue(sceneName, out var stack)) { navigationStack = stack; saved.Remove(sceneName); }
@@ -135,7 +143,9 @@ public sealed class MenuManager : Behaviour
             return;
         }
         cam = GameObject.FindWithTag(Tags.Canvas);
-        var copy = GameObject.Instantiate(bm.gameObject, cam?.transform);
+        var copy = copiesAhead.Remove(bm.state, out var ahead) && ahead.IsUsable
+            ? ahead.Wake(cam?.transform)
+            : GameObject.Instantiate(bm.gameObject, cam?.transform);
         copy.transform.localScale = System.Numerics.Vector3.One;
         copy.transform.localPosition = System.Numerics.Vector3.Zero;
         var menu = copy.GetComponent<BaseMenu>()!;
