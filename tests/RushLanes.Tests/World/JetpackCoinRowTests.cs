@@ -41,6 +41,32 @@ public class JetpackCoinRowTests
         }
     }
 
+    /// <summary>Each flight runs the same routine object again: it must start from the first coin and cost nothing.</summary>
+    [Fact]
+    public void A_second_flight_lays_a_whole_new_row_and_starting_it_allocates_nothing()
+    {
+        var (host, _) = StartRow(1);
+        using (host)
+        {
+            host.StepSeconds(2.5f);
+            var power = PlayerPowerManager.instance!;
+            var upper = UpperCoinsScript.instance!;
+            Assert.Equal(63, upper.UpperCoinList.Count);
+            power.StopRoutine(PlayerPowerManager.JetpackCoinsRoutine);
+            upper.Reset();
+
+            float z = host.Player!.transform.position.Z;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            power.StartRoutine(upper.CreateJetpackCoins(), PlayerPowerManager.JetpackCoinsRoutine);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0L, allocated);
+            host.StepSeconds(2.5f);
+            Assert.Equal(63, upper.UpperCoinList.Count);
+            Assert.Equal(z + 106f, upper.UpperCoinList[0].transform.position.Z, 3);
+        }
+    }
+
     [Fact]
     public void Started_in_the_left_lane_the_row_moves_to_the_centre_at_coin_10_then_to_a_side_at_20_and_back_at_30()
     {
