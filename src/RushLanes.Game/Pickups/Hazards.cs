@@ -79,11 +79,15 @@ public sealed class HurdleForCoins : Behaviour
         switch (other.tag)
         {
             case Tags.Coin:
+                other.gameObject.SetActive(false);
+                break;
             case Tags.DoubleCoin:
             case Tags.JatPackPower:
             case Tags.MagnetPower:
             case Tags.Alphabet:
-                other.gameObject.SetActive(false);
+                // Back to their pool, as a passed one goes: a pickup only hidden here was lost to the pool, which
+                // then had to make a new one in the middle of a run.
+                PowerUpGenerator.Remove(other.gameObject);
                 break;
         }
     }
