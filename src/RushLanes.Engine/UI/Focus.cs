@@ -34,6 +34,11 @@ public static class UiFocus
 
     public static void Hide() => Shown = false;
 
+    internal static void Forget(GameObject[] objects)
+    {
+        if (current != null && Array.IndexOf(objects, current.gameObject) >= 0) current = null;
+    }
+
     /// <summary>Shows the ring: on the focused button if it can still be reached, else on the screen's main button.</summary>
     public static Button? Show()
     {

@@ -144,7 +144,7 @@ public sealed class GameOverPannel : BaseMenu
     public GameOverPannel() => countdown = new Countdown(this);
 
     /// <summary>The revive countdown (the routine named WaitTimer); the coin revive can be pressed for its first four seconds.</summary>
-    sealed class Countdown(GameOverPannel panel) : IEnumerator<Wait>
+    sealed class Countdown(GameOverPannel panel) : IEnumerator<Wait>, IOwnedState
     {
         int state, n;
 
