@@ -79,7 +79,8 @@ internal sealed class GameWindow : IDisposable
             Console.Error.WriteLine(NoDisplayMessage(noDisplay));
             return 2;
         }
-        var hostBuild = Task.Run(() => GameHost.Start(Program.HostOptions(options, replay)));
+        // Its own thread: the pool's are busy with the models and the compile warm-up.
+        var hostBuild = Task.Factory.StartNew(() => GameHost.Start(Program.HostOptions(options, replay)), TaskCreationOptions.LongRunning);
         JitWarmup.Start(typeof(Runtime).Assembly, typeof(GameHost).Assembly, typeof(GameWindow).Assembly);
         if (OpenWindow(options.Width, options.Height, Title) is { } problem)
         {
@@ -333,7 +334,11 @@ internal sealed class GameWindow : IDisposable
         if (host.Playback is not { BeforeRun: true }) ads.Draw(viewport.X, viewport.Y, w, h);
         if (capture != null) screenshotFailed = !SaveScreenshot(capture);
         Raylib.EndDrawing();
-        if (host.FirstFrameMs == 0) host.FirstFrameMs = SinceProcessStart();
+        if (host.FirstFrameMs == 0)
+        {
+            host.FirstFrameMs = SinceProcessStart();
+            DisplayProbe.Release();
+        }
 
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (clockSeconds >= 1.0 && capture == null)

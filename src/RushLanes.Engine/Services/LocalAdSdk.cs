@@ -89,6 +89,9 @@ public sealed class LocalAdSdk : IAdSdk
     readonly List<PendingLoad> due = new();
     readonly Dictionary<string, AdFailedEventArgs> noFill = new();
     static readonly AdFailedEventArgs SwitchedOff = new("Ads are switched off.");
+    // The framework makes its empty event arguments the first time they are read: read them with the service,
+    // not at the first ad that loads in a run.
+    readonly EventArgs noArgs = EventArgs.Empty;
     AdReward? lastReward;
     readonly List<LocalBanner> banners = new();
     readonly Stack<LocalBanner> spareBanners = new();
@@ -389,7 +392,7 @@ public sealed class LocalAdSdk : IAdSdk
         /// <summary>Drops every handler (the ad was destroyed).</summary>
         internal void Forget() { Loaded = null; FailedToLoad = null; }
 
-        internal void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
+        internal void RaiseLoaded() => Loaded?.Invoke(this, owner.noArgs);
         internal void RaiseFailed(AdFailedEventArgs args) => FailedToLoad?.Invoke(this, args);
 
         public override string ToString() => GetType().Name + " " + AdUnitId + " (" + State + ")";

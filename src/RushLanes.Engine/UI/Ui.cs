@@ -207,6 +207,13 @@ public static class UiSystem
     static UiSystem() => FreshLaunch.Register(Reset);
     static void Reset() { canvases.Clear(); items.Clear(); pressed = null; PointerOverUi = false; }
 
+    /// <summary>Forgets a press begun, or a focus ring left, on a button among these objects (they are being built anew).</summary>
+    internal static void Forget(GameObject[] objects)
+    {
+        if (pressed != null && Array.IndexOf(objects, pressed.gameObject) >= 0) pressed = null;
+        UiFocus.Forget(objects);
+    }
+
     /// <summary>A screen pixel (origin bottom-left) in reference units (origin top-left).</summary>
     public static Vector2 ScreenToReference(Vector3 screen)
     {

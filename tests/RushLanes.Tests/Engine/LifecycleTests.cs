@@ -94,6 +94,103 @@ public class LifecycleTests
         Assert.False(ahead.IsUsable);
     }
 
+    /// <summary>A tree with a hidden leaf, a tween and a button with a closure: what a menu is made of.</summary>
+    static GameObject BuildPanel()
+    {
+        var root = new GameObject("panel");
+        var probe = root.AddComponent<Probe>();
+        probe.id = "panel";
+        var child = new GameObject("label", root.transform);
+        child.AddComponent<Probe>().id = "label";
+        var text = child.AddComponent<Text>();
+        text.text = "as built";
+        var tween = child.AddComponent<ScaleTween>();
+        tween.playOnEnable = true;
+        var leaf = new GameObject("leaf", child.transform);
+        leaf.AddComponent<Button>().AddListener(() => probe.Note("clicked"));
+        leaf.SetActive(false);
+        return root;
+    }
+
+    /// <summary>Uses a woken panel the way a screen is used: fields, texts, children, components, calls and timers.</summary>
+    static void UsePanel(GameObject root)
+    {
+        var label = root.transform.GetChild(0).gameObject;
+        label.GetComponent<Text>()!.SetNumber(42);
+        label.GetComponent<Probe>()!.id = "changed";
+        label.transform.localPosition = new Vector3(5f, 6f, 7f);
+        label.AddComponent<CanvasGroup>().alpha = 0.3f;
+        label.transform.GetChild(0).gameObject.SetActive(true);
+        new GameObject("added", root.transform).AddComponent<Probe>().id = "added";
+        root.name = "renamed";
+        root.GetComponent<Probe>()!.Invoke(nameof(Probe.Delayed), 2f);
+        GameObject.Destroy(label, 3f);
+        World.Frames(10);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_destroyed_after_use_wakes_again_as_built_as_a_fresh_copy_would(bool sameFrame)
+    {
+        var template = new Prefab("panel", BuildPanel);
+        GameObject? parent = null;
+        World.Load(() => parent = World.Object("parent"));
+        World.Frames(1);
+        Journal.Clear();
+
+        var fresh = GameObject.Instantiate(template.Prototype, parent!.transform);
+        var wakeLines = Journal.Take();
+        GameObject.Destroy(fresh);
+        World.Frames(1);
+
+        var copy = GameObject.InstantiateDormant(template.Prototype);
+        var root = copy.Wake(parent.transform);
+        World.Frames(1);
+        UsePanel(root);
+        Assert.False(copy.IsUsable);
+        root.SetActive(false);
+        GameObject.Destroy(root);
+        if (!sameFrame) World.Frames(1);
+        Journal.Clear();
+
+        Assert.True(copy.IsUsable);
+        Assert.Same(root, copy.Wake(parent.transform));
+        var lines = Journal.Take();
+        // Hidden and shown again within one frame, the used copy is destroyed at once, before it wakes again.
+        if (sameFrame) Assert.Equal(new[] { "added.OnDestroy", "changed.OnDestroy", "panel.OnDestroy" }, lines.Take(3).Order());
+        Assert.Equal(wakeLines, lines.Skip(sameFrame ? 3 : 0));
+        var twin = GameObject.Instantiate(template.Prototype, parent.transform);
+        Assert.Empty(CopyComparison.Differences(twin, root));
+        twin.SetActive(false);
+        GameObject.Destroy(twin);
+        Journal.Clear();
+
+        World.Frames(1);
+        Assert.Equal(new[] { "panel.Start", "label.Start" }, Journal.Take().Where(l => l.EndsWith(".Start")));
+        // What the used copy had asked for does not reach the new one, and it is in the scene once, as built.
+        World.Seconds(4f);
+        Assert.DoesNotContain(Journal.Lines, l => l.EndsWith(".Delayed") || l.EndsWith(".OnDestroy"));
+        var all = new List<GameObject>();
+        Runtime.CollectObjects(all);
+        Assert.Equal(new[] { "label", "leaf", "panel" }, all.Where(o => o.transform.root == parent.transform && o != parent).Select(o => o.name).Order());
+    }
+
+    [Fact]
+    public void A_copy_that_lost_an_object_to_another_parent_is_not_woken_again()
+    {
+        var template = new Prefab("panel", BuildPanel);
+        GameObject? parent = null;
+        World.Load(() => parent = World.Object("parent"));
+        var copy = GameObject.InstantiateDormant(template.Prototype);
+        var root = copy.Wake(parent!.transform);
+        root.transform.GetChild(0).SetParent(parent.transform, false);
+        GameObject.Destroy(root);
+        World.Frames(1);
+        Assert.False(copy.IsUsable);
+        Assert.Throws<InvalidOperationException>(() => copy.Wake(parent.transform));
+    }
+
     [Fact]
     public void A_builder_can_find_what_it_has_built()
     {
