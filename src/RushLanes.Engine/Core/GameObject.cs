@@ -67,6 +67,7 @@ public sealed class GameObject
         var c = new T();
         c.Attach(this);
         components.Add(c);
+        c.OnAttachedToWorld();
         transform.MarkChanged();
         Runtime.OnComponentAdded(this, c);
         return c;
