@@ -181,6 +181,7 @@ public static class Runtime
             Log.Error("Building scene " + scene.name + " failed: " + e);
         }
         finally { EndBuild(); }
+        TypeTests.Warm(objects);
         SceneManager.RaiseLoaded(scene);
     }
 
