@@ -149,6 +149,10 @@ public class LifecycleTests
         World.Frames(1);
         UsePanel(root);
         Assert.False(copy.IsUsable);
+        // Destructions asked for in the frame the copy is hidden belong to the used copy.
+        var label = root.transform.GetChild(0).gameObject;
+        GameObject.Destroy(label.GetComponent<Text>());
+        GameObject.Destroy(label.transform.GetChild(0).gameObject);
         root.SetActive(false);
         GameObject.Destroy(root);
         if (!sameFrame) World.Frames(1);
