@@ -283,11 +283,12 @@ public static class Runtime
 
     /// <summary>
     /// Brings a destroyed copy back as it was built: every field as the builder left it, asleep and out of sight, and
-    /// back in the scene's list of objects. What the engine still knew of the used copy is forgotten: delayed
-    /// destructions of its objects and the buttons pressed or focused on it.
+    /// back in the scene's list of objects. What the engine still had due for the used copy is forgotten: destructions
+    /// of its objects and components, and the buttons pressed or focused on it.
     /// </summary>
     internal static void PutBackAsBuilt(DormantCopy copy)
     {
+        // Hidden in this very frame: the destruction due at the end of the frame happens now.
         if (pendingDestroys.Remove(copy.root))
         {
             DestroyNow(copy.root);
@@ -295,6 +296,10 @@ public static class Runtime
         }
         copy.asBuilt!.PutBack();
         var built = copy.built;
+        for (int i = pendingDestroys.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(built, pendingDestroys[i]) >= 0) pendingDestroys.RemoveAt(i);
+        for (int i = pendingComponentDestroys.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(built, pendingComponentDestroys[i].gameObject) >= 0) pendingComponentDestroys.RemoveAt(i);
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             if (Array.IndexOf(built, delayedDestroys[i].obj) >= 0) delayedDestroys.RemoveAt(i);
         foreach (var go in built)
