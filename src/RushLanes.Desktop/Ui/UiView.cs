@@ -83,7 +83,8 @@ internal sealed unsafe class UiView : IDisposable
         if (load != loadSeen) { loadSeen = load; return; }
         preparedLoad = load;
         sceneObjects.Clear();
-        Runtime.CollectObjects(sceneObjects);
+        // The screens built asleep too: the game-over panel's texts are laid out before the first game over.
+        Runtime.CollectObjects(sceneObjects, dormantToo: true);
         for (int i = 0; i < sceneObjects.Count; i++)
         {
             var go = sceneObjects[i];
