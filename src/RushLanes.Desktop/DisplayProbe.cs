@@ -5,9 +5,13 @@ namespace RushLanes.Desktop;
 /// <summary>
 /// Finds out, before the window is opened, whether it can be: Raylib's window layer does not survive a
 /// display it cannot open, so on Linux the X display and its OpenGL (GLX) support are checked first.
+/// A display that passes stays connected until <see cref="Release"/>: its OpenGL driver, loaded for the
+/// check, then stays loaded for the window, which would otherwise load it a second time.
 /// </summary>
 internal static unsafe class DisplayProbe
 {
+    static IntPtr heldDisplay, heldClose;
+
     /// <summary>Null when a window can be tried; otherwise why it cannot.</summary>
     public static string? Problem()
     {
@@ -28,22 +32,43 @@ internal static unsafe class DisplayProbe
 
         IntPtr dpy = openDisplay(IntPtr.Zero);
         if (dpy == IntPtr.Zero) return "the display " + display + " cannot be opened";
+        string? problem = "the display check failed";
         try
         {
-            if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl)) return "no OpenGL library (libGL.so.1) is installed";
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out IntPtr qe) || !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out IntPtr qv))
-                return "the OpenGL library has no GLX";
-            int errorBase, eventBase, major, minor;
-            if (((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)qe)(dpy, &errorBase, &eventBase) == 0)
-                return "the display " + display + " has no OpenGL (GLX) support";
-            if (((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)qv)(dpy, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
-                return "the display's GLX is older than 1.3";
-            return CoreContextProblem(x11, gl, dpy);
+            problem = OpenGlProblem(x11, dpy, display);
+            return problem;
         }
         finally
         {
-            closeDisplay(dpy);
+            if (problem == null)
+            {
+                Release();
+                heldDisplay = dpy;
+                heldClose = close;
+            }
+            else closeDisplay(dpy);
         }
+    }
+
+    static string? OpenGlProblem(IntPtr x11, IntPtr dpy, string display)
+    {
+        if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl)) return "no OpenGL library (libGL.so.1) is installed";
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out IntPtr qe) || !NativeLibrary.TryGetExport(gl, "glXQueryVersion", out IntPtr qv))
+            return "the OpenGL library has no GLX";
+        int errorBase, eventBase, major, minor;
+        if (((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)qe)(dpy, &errorBase, &eventBase) == 0)
+            return "the display " + display + " has no OpenGL (GLX) support";
+        if (((delegate* unmanaged[Cdecl]<IntPtr, int*, int*, int>)qv)(dpy, &major, &minor) == 0 || major < 1 || (major == 1 && minor < 3))
+            return "the display's GLX is older than 1.3";
+        return CoreContextProblem(x11, gl, dpy);
+    }
+
+    /// <summary>Lets the display connection of a passed check go, once the window has its own.</summary>
+    public static void Release()
+    {
+        if (heldDisplay == IntPtr.Zero) return;
+        ((delegate* unmanaged[Cdecl]<IntPtr, int>)heldClose)(heldDisplay);
+        heldDisplay = IntPtr.Zero;
     }
 
     // GLX and GLX_ARB_create_context names, from the GLX headers' published values.

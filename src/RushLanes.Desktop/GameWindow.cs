@@ -24,9 +24,12 @@ internal sealed class GameWindow : IDisposable
 
     readonly DesktopOptions options;
     GameHost host;
-    readonly WorldRenderer renderer;
-    readonly WorldView world;
-    readonly UiView ui;
+    WorldRenderer renderer = null!;
+    WorldView world = null!;
+    UiView ui = null!;
+    // What the views are made from, until the loop's first pass makes them (see MakeViews).
+    ModelLibrary? viewModels;
+    UiFonts.Rasters? viewFonts;
     readonly InputBridge input = new();
     readonly PadBridge padInput = new();
     readonly WindowPlacement placement = new();
@@ -79,7 +82,8 @@ internal sealed class GameWindow : IDisposable
             Console.Error.WriteLine(NoDisplayMessage(noDisplay));
             return 2;
         }
-        var hostBuild = Task.Run(() => GameHost.Start(Program.HostOptions(options, replay)));
+        // Its own thread: the pool's are busy with the models and the compile warm-up.
+        var hostBuild = Task.Factory.StartNew(() => GameHost.Start(Program.HostOptions(options, replay)), TaskCreationOptions.LongRunning);
         JitWarmup.Start(typeof(Runtime).Assembly, typeof(GameHost).Assembly, typeof(GameWindow).Assembly);
         if (OpenWindow(options.Width, options.Height, Title) is { } problem)
         {
@@ -112,13 +116,34 @@ internal sealed class GameWindow : IDisposable
         ads = ServiceHooks.CreateAdOverlay(host);
         host.OfferWatching();
 
-        renderer = new WorldRenderer(models);
-        world = new WorldView(renderer);
-        ui = new UiView(new UiFonts(fonts));
-        ads.Fonts = ui.Fonts;
-        Log.Info("UI font: " + ui.FontSource);
+        viewModels = models;
+        viewFonts = fonts;
         placement.Restore(o.SizeGiven);
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Makes the world and UI views, once: their uploads need the window's thread.</summary>
+    void MakeViews()
+    {
+        if (viewModels == null || viewFonts == null) return;
+        renderer = new WorldRenderer(viewModels);
+        world = new WorldView(renderer);
+        ui = new UiView(new UiFonts(viewFonts));
+        ads.Fonts = ui.Fonts;
+        Log.Info("UI font: " + ui.FontSource);
+        viewModels = null;
+        viewFonts = null;
+    }
+
+    /// <summary>
+    /// The game's first frame, which is slow (everything in the scene starting), steps on a worker thread while
+    /// this one makes the views: the game's frame reads nothing of them, and nothing is drawn until both are done.
+    /// </summary>
+    void FirstFrameBesideViews(float dt)
+    {
+        var step = Task.Run(() => host.Frame(dt));
+        MakeViews();
+        step.GetAwaiter().GetResult();
     }
 
     int Loop()
@@ -172,7 +197,8 @@ internal sealed class GameWindow : IDisposable
                     }
                     ads.KeysUsed |= input.KeysUsed || padInput.Connected;
                     windowBytes -= GC.GetAllocatedBytesForCurrentThread();
-                    host.Frame(dt);
+                    if (viewModels != null) FirstFrameBesideViews(dt);
+                    else host.Frame(dt);
                     windowBytes += GC.GetAllocatedBytesForCurrentThread();
                     SystemLinks.Poll();
                     if (host.WatchRequested is { } watch) Watch(watch);
@@ -180,6 +206,7 @@ internal sealed class GameWindow : IDisposable
                 clockSeconds += dt;
             }
 
+            MakeViews();
             DrawFrame(capture: closing ? options.Screenshot : null);
             if (closing) break;
             host.CountWindowAllocations(GC.GetAllocatedBytesForCurrentThread() - windowBytes);
@@ -333,7 +360,11 @@ internal sealed class GameWindow : IDisposable
         if (host.Playback is not { BeforeRun: true }) ads.Draw(viewport.X, viewport.Y, w, h);
         if (capture != null) screenshotFailed = !SaveScreenshot(capture);
         Raylib.EndDrawing();
-        if (host.FirstFrameMs == 0) host.FirstFrameMs = SinceProcessStart();
+        if (host.FirstFrameMs == 0)
+        {
+            host.FirstFrameMs = SinceProcessStart();
+            DisplayProbe.Release();
+        }
 
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         if (clockSeconds >= 1.0 && capture == null)
@@ -504,8 +535,9 @@ internal sealed class GameWindow : IDisposable
         if (host.Playback == null) placement.Store();
         host.Dispose();
         (audio as IDisposable)?.Dispose();
-        ui.Dispose();
-        renderer.Dispose();
+        // The views are there once the loop has made its first pass.
+        ui?.Dispose();
+        renderer?.Dispose();
         ReleaseView();
         Raylib.CloseWindow();
     }

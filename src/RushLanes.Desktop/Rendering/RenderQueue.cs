@@ -43,6 +43,12 @@ internal readonly struct ModelDraw
 internal interface IRenderModel : IDisposable
 {
     void Submit(RenderQueue queue, in ModelDraw draw);
+
+    /// <summary>
+    /// Makes ahead what drawing the model this many times in one frame (with this label) would make at its first
+    /// showing, so that it is not made in a running frame.
+    /// </summary>
+    void Prepare(int instances, string? label) { }
 }
 
 /// <summary>What every world shader is given once a frame: the camera, the bend, the fog, the clock and the palette.</summary>
@@ -199,10 +205,13 @@ internal sealed unsafe class RenderQueue
     private readonly Matrix4x4[] models = new Matrix4x4[WorldShader.Batch];
     private readonly Matrix4x4[] normals = new Matrix4x4[WorldShader.Batch];
     private readonly Vector4[] tints = new Vector4[WorldShader.Batch];
-    private readonly Dictionary<(GpuMesh, bool), List<int>> groups = new();
-    private readonly List<(GpuMesh, bool)> groupOrder = new();
-    /// <summary>The groups' index lists, kept from frame to frame so that grouping allocates nothing.</summary>
-    private readonly List<List<int>> groupLists = new();
+    // Identical meshes drawn together: each group's solids are chained through next[] in the order they were
+    // sorted, and the groups are kept in the order their first solid comes. Sized ahead and reused, so grouping a
+    // frame allocates nothing (a group or a chain longer than any before used to grow a list mid-run).
+    private struct Group { public int First, Last, Count; }
+    private readonly Dictionary<(GpuMesh, bool), int> groupOf = new(512);
+    private Group[] groupsInOrder = new Group[512];
+    private int[] next = new int[1024];
     private readonly State state = new();
 
     /// <summary>Game-space camera basis (for culling, sorting and billboards).</summary>
@@ -318,32 +327,37 @@ internal sealed unsafe class RenderQueue
 
         // Solids: front to back, identical meshes grouped into instanced draws.
         this.solid.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        this.groups.Clear();
-        groupOrder.Clear();
+        groupOf.Clear();
+        int groupCount = 0;
+        if (next.Length < this.solid.Count) next = new int[this.solid.Capacity];
         for (int i = 0; i < this.solid.Count; i++)
         {
             var key = (this.solid[i].Mesh, this.solid[i].Flip);
-            if (!this.groups.TryGetValue(key, out var list))
+            next[i] = -1;
+            if (groupOf.TryGetValue(key, out int g))
             {
-                if (groupOrder.Count == groupLists.Count) groupLists.Add(new List<int>(4));
-                list = groupLists[groupOrder.Count];
-                list.Clear();
-                this.groups[key] = list;
-                groupOrder.Add(key);
+                ref var group = ref groupsInOrder[g];
+                next[group.Last] = i;
+                group.Last = i;
+                group.Count++;
+                continue;
             }
-            list.Add(i);
+            if (groupCount == groupsInOrder.Length) Array.Resize(ref groupsInOrder, groupCount * 2);
+            groupsInOrder[groupCount] = new Group { First = i, Last = i, Count = 1 };
+            groupOf[key] = groupCount++;
         }
         var solid = CollectionsMarshal.AsSpan(this.solid);
         // Solids don't need blending; skipping it saves a read-modify-write per pixel.
         Rlgl.DisableColorBlend();
-        foreach (var key in groupOrder)
+        for (int g = 0; g < groupCount; g++)
         {
-            var list = this.groups[key];
-            for (int start = 0; start < list.Count; start += WorldShader.Batch)
+            int at = groupsInOrder[g].First;
+            for (int left = groupsInOrder[g].Count; left > 0; left -= WorldShader.Batch)
             {
-                int n = Math.Min(WorldShader.Batch, list.Count - start);
-                for (int k = 0; k < n; k++) Stage(k, in solid[list[start + k]]);
-                DrawBatch(in solid[list[start]], n, programs, whiteTexture, st);
+                int n = Math.Min(WorldShader.Batch, left);
+                int first = at;
+                for (int k = 0; k < n; k++) { Stage(k, in solid[at]); at = next[at]; }
+                DrawBatch(in solid[first], n, programs, whiteTexture, st);
             }
         }
 

@@ -135,6 +135,13 @@ internal sealed class RigModel : IRenderModel
         SubmitPose(this.rig, this.pose, queue, draw.World, draw.Tint);
     }
 
+    /// <summary>The joints' matrices and a posed mesh for each instance a frame may draw.</summary>
+    public void Prepare(int instances, string? label)
+    {
+        var mats = this.rig.Solve(this.pose, Matrix4x4.Identity);
+        this.rig.Skin?.Reserve(instances, mats.Length);
+    }
+
     public static void SubmitPose(Rig rig, Pose pose, RenderQueue queue, in Matrix4x4 world, Color tint)
     {
         // Joints in model space; the skinned mesh then goes out as a single item.

@@ -163,6 +163,9 @@ public sealed class WorldRenderer : IDisposable
         this.library.Get(model).Submit(queue, in draw);
     }
 
+    /// <summary>Makes ahead what a model drawn this many times at once (with this label) needs at its first showing.</summary>
+    public void Prepare(string model, int instances, string? label) => this.library.Get(model).Prepare(instances, label);
+
     /// <summary>A soft dark blob on the ground under a character, coin or power-up.</summary>
     public void DrawShadow(Vector3 groundPoint, float radius)
     {

@@ -36,7 +36,7 @@ internal sealed unsafe class TextLayout
 
     readonly UiFonts fonts;
     readonly Dictionary<Text, Entry> cache = new();
-    readonly List<Text> dead = new();
+    readonly List<Text> dead = new(1024);
     int frames;
 
     public TextLayout(UiFonts fonts) => this.fonts = fonts;
@@ -141,7 +141,8 @@ internal sealed unsafe class TextLayout
     public void EndFrame()
     {
         if (++frames % 600 != 0) return;
-        foreach (var t in cache.Keys) if (!t.IsAlive) dead.Add(t);
+        // Through the pairs: the dictionary's key view is made the first time it is asked for.
+        foreach (var pair in cache) if (!pair.Key.IsAlive) dead.Add(pair.Key);
         foreach (var t in dead) cache.Remove(t);
         dead.Clear();
     }

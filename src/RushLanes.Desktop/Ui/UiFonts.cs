@@ -10,7 +10,7 @@ namespace RushLanes.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class UiFonts : IDisposable
 {
-    const int AtlasSize = 72;
+    internal const int AtlasSize = 72;
     /// <summary>Space around each glyph in the atlas, as Raylib leaves it for TrueType fonts.</summary>
     const int GlyphPadding = 4;
 
@@ -39,6 +39,9 @@ internal sealed unsafe class UiFonts : IDisposable
     /// <summary>True when no TrueType font was found and Raylib's small pixel font is used.</summary>
     public bool IsBuiltIn { get; }
     public string Source { get; }
+    /// <summary>The faces' glyph coverage before mipmaps, for baking outlines (null for the built-in font).</summary>
+    internal GlyphBake.Source? BoldSource { get; }
+    internal GlyphBake.Source? RegularSource { get; }
 
     readonly bool ownsBold, ownsRegular;
 
@@ -50,10 +53,11 @@ internal sealed unsafe class UiFonts : IDisposable
         public readonly GlyphInfo* Glyphs;
         public readonly Rectangle* Recs;
         public readonly int Count;
+        public readonly GlyphBake.Source? Coverage;
 
-        public Raster(string path, Image atlas, GlyphInfo* glyphs, Rectangle* recs, int count)
+        public Raster(string path, Image atlas, GlyphInfo* glyphs, Rectangle* recs, int count, GlyphBake.Source? coverage)
         {
-            Path = path; Atlas = atlas; Glyphs = glyphs; Recs = recs; Count = count;
+            Path = path; Atlas = atlas; Glyphs = glyphs; Recs = recs; Count = count; Coverage = coverage;
         }
     }
 
@@ -79,8 +83,9 @@ internal sealed unsafe class UiFonts : IDisposable
         {
             Bold = Finish(bold);
             ownsBold = true;
-            if (rasters.Regular is { } regular) { Regular = Finish(regular); ownsRegular = true; }
-            else Regular = Bold;
+            BoldSource = bold.Coverage;
+            if (rasters.Regular is { } regular) { Regular = Finish(regular); ownsRegular = true; RegularSource = regular.Coverage; }
+            else { Regular = Bold; RegularSource = BoldSource; }
             Source = bold.Path;
         }
         else
@@ -113,8 +118,25 @@ internal sealed unsafe class UiFonts : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha) AddMipmaps(ref atlas);
-        return new Raster(path, atlas, glyphs, recs, codepoints.Length);
+        GlyphBake.Source? coverage = null;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            coverage = Coverage(atlas, recs, codepoints.Length);
+            AddMipmaps(ref atlas);
+        }
+        return new Raster(path, atlas, glyphs, recs, codepoints.Length, coverage);
+    }
+
+    /// <summary>The atlas's alpha (its glyphs' coverage) and the glyphs' boxes, for baking outlines.</summary>
+    static GlyphBake.Source Coverage(Image atlas, Rectangle* recs, int count)
+    {
+        var coverage = new byte[atlas.Width * atlas.Height];
+        var pixels = (byte*)atlas.Data;
+        for (int i = 0; i < coverage.Length; i++) coverage[i] = pixels[i * 2 + 1];
+        var boxes = new GlyphBake.GlyphBox[count];
+        for (int i = 0; i < count; i++)
+            boxes[i] = new GlyphBake.GlyphBox((int)recs[i].X, (int)recs[i].Y, (int)recs[i].Width, (int)recs[i].Height);
+        return new GlyphBake.Source(coverage, atlas.Width, atlas.Height, boxes);
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ internal sealed unsafe class UiView : IDisposable
     readonly UiFonts fonts;
     readonly Icons icons;
     readonly TextLayout layout;
+    readonly OutlinedText outlined;
     readonly UnknownKeys unknown = new("sprite", "a plain rectangle");
 
     /// <summary>The shapes this drawer paints in an image's colour; with the icons, every sprite key it knows.</summary>
@@ -38,6 +39,7 @@ internal sealed unsafe class UiView : IDisposable
         this.fonts = fonts;
         icons = new Icons(fonts);
         layout = new TextLayout(fonts);
+        outlined = new OutlinedText(fonts);
     }
 
     public void Draw(int width, int height)
@@ -45,21 +47,54 @@ internal sealed unsafe class UiView : IDisposable
         sx = width / UiSystem.ReferenceWidth;
         sy = height / UiSystem.ReferenceHeight;
         unit = MathF.Min(sx, sy);
+        PrepareForScene();
         var list = UiSystem.CollectDrawList();
         LastItems = list.Count;
+        outlined.BeginFrame();
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
             var r = new Rectangle(item.rect.x * sx, item.rect.y * sy, item.rect.width * sx, item.rect.height * sy);
             switch (item.graphic)
             {
-                case Image img: DrawImage(img, r, item.alpha, item.scale); break;
+                case Image img: outlined.End(); DrawImage(img, r, item.alpha, item.scale); break;
                 case Text txt: DrawText(txt, r, item.alpha, item.scale); break;
-                case Slider sl: DrawSlider(sl, r, item.alpha); break;
+                case Slider sl: outlined.End(); DrawSlider(sl, r, item.alpha); break;
             }
         }
+        outlined.End();
         DrawFocusRing();
         layout.EndFrame();
+    }
+
+    // The scene whose texts were last laid out ahead, and the last one seen loaded.
+    int preparedLoad = -1, loadSeen = -1;
+    readonly List<GameObject> sceneObjects = new(2048);
+
+    /// <summary>
+    /// In the second frame of a scene (the first one shown is left as it was), every text of the scene, shown or not,
+    /// is laid out as it will be drawn, so that a text first shown in a running frame (a hint, "NEW BEST!") finds its
+    /// lines made.
+    /// </summary>
+    void PrepareForScene()
+    {
+        int load = SceneManager.LoadCount;
+        if (load == preparedLoad) return;
+        if (load != loadSeen) { loadSeen = load; return; }
+        preparedLoad = load;
+        sceneObjects.Clear();
+        Runtime.CollectObjects(sceneObjects);
+        for (int i = 0; i < sceneObjects.Count; i++)
+        {
+            var go = sceneObjects[i];
+            var t = go.GetComponent<Text>();
+            var rt = go.GetComponent<RectTransform>();
+            if (t == null || rt == null || (!t.TryGetNumber(out _) && string.IsNullOrEmpty(t.text))) continue;
+            var rect = rt.GetRect(out float scale);
+            float size = t.fontSize * scale * unit;
+            if (size >= 1f) layout.Layout(t, t.bold ? fonts.Bold : fonts.Regular, size, rect.width * sx, rect.height * sy);
+        }
+        sceneObjects.Clear();
     }
 
     static readonly RColor RingDark = new(20, 24, 44, 235);
@@ -219,7 +254,6 @@ internal sealed unsafe class UiView : IDisposable
         // An outline and a soft drop shadow keep light text readable over the moving world; dark text sits
         // on panels and stays crisp without them.
         var rim = Luminance(t.color) < 0.35f ? new RColor(0, 0, 0, 0) : Colors.ToRaylib(t.outlineColor, alpha);
-        float o = Math.Clamp(size * 0.045f, 1f, 4f);
         float spacing = fonts.Spacing(size);
 
         for (int li = 0; li < block.Lines.Length; li++, y += lineHeight)
@@ -230,18 +264,27 @@ internal sealed unsafe class UiView : IDisposable
             fixed (byte* bytes = block.Lines[li])
             {
                 var line = (sbyte*)bytes;
-                if (rim.A > 0)
-                {
-                    Raylib.DrawTextEx(font, line, at + new Vector2(0, o * 1.6f), size, spacing, Colors.WithAlpha(rim, 0.6f));
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float a = k * MathF.PI / 4f;
-                        Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, rim);
-                    }
-                }
-                Raylib.DrawTextEx(font, line, at, size, spacing, colour);
+                if (outlined.Draw(t.bold, line, at, size, spacing, colour, rim)) continue;
+                outlined.End();
+                DrawLayers(font, line, at, size, spacing, colour, rim);
             }
         }
+    }
+
+    /// <summary>The same picture as ten blended layers: the shadow, eight outline copies around, the letters.</summary>
+    static void DrawLayers(Font font, sbyte* line, Vector2 at, float size, float spacing, RColor colour, RColor rim)
+    {
+        if (rim.A > 0)
+        {
+            float o = OutlinedText.Reach(size);
+            Raylib.DrawTextEx(font, line, at + new Vector2(0, o * OutlinedText.ShadowDrop), size, spacing, Colors.WithAlpha(rim, OutlinedText.ShadowShare));
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, spacing, rim);
+            }
+        }
+        Raylib.DrawTextEx(font, line, at, size, spacing, colour);
     }
 
     static float Luminance(EColor c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
@@ -277,5 +320,9 @@ internal sealed unsafe class UiView : IDisposable
         RoundRect(new Rectangle(f.X + f.Height * 0.25f, f.Y + f.Height * 0.14f, MathF.Max(0, f.Width - f.Height * 0.5f), f.Height * 0.3f), f.Height * 0.15f, Colors.WithAlpha(RColor.White, 0.3f * alpha));
     }
 
-    public void Dispose() => fonts.Dispose();
+    public void Dispose()
+    {
+        outlined.Dispose();
+        fonts.Dispose();
+    }
 }

@@ -99,8 +99,15 @@ public sealed class SilentAudioBackend : IAudioBackend
     public const int MaxOneShots = 16;
 
     readonly Dictionary<AudioSource, State> states = new();
-    // Finished voices are kept for the next sounds, so one-shots (a coin each) allocate nothing.
-    readonly Stack<Voice> freeVoices = new(32);
+    // Finished voices are kept for the next sounds, so one-shots (a coin each) allocate nothing; the first ones are
+    // made with the backend, so the first sounds of a run (a swipe's) find a voice waiting too.
+    readonly Stack<Voice> freeVoices = new(VoicesMadeAhead);
+    const int VoicesMadeAhead = 64;
+
+    public SilentAudioBackend()
+    {
+        for (int i = 0; i < VoicesMadeAhead; i++) freeVoices.Push(new Voice());
+    }
 
     Voice NewVoice(AudioClip clip, bool loop)
     {

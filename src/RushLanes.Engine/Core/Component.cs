@@ -26,6 +26,7 @@ public abstract class Component
     /// <summary>True while neither the component nor its object has been destroyed.</summary>
     public bool IsAlive => !isDestroyed && !gameObject.isDestroyed;
 
+    /// <summary>Called once the component has been added to its object, before anything wakes it.</summary>
     internal virtual void OnAttachedToWorld() { }
     internal virtual void OnActiveChanged(bool active) { }
     internal virtual void OnRemoved() { }

@@ -67,6 +67,7 @@ public sealed class GameObject
         var c = new T();
         c.Attach(this);
         components.Add(c);
+        c.OnAttachedToWorld();
         transform.MarkChanged();
         Runtime.OnComponentAdded(this, c);
         return c;
@@ -168,12 +169,20 @@ public sealed class GameObject
     public override string ToString() => name;
 }
 
-/// <summary>A copy built ahead of time and kept asleep outside the scene until it is woken once.</summary>
+/// <summary>
+/// A copy built ahead of time and kept asleep outside the scene until it is woken. Once woken it is an ordinary
+/// part of the scene; when it has been destroyed (its whole tree, at the end of a frame) it can be woken again:
+/// its objects are first put back exactly as the builder left them, so it wakes as a freshly built copy would,
+/// without building anything.
+/// </summary>
 public sealed class DormantCopy
 {
     internal readonly GameObject root;
     internal readonly GameObject[] built;
     internal readonly bool rootActiveSelf;
+    // Every field of the copy as built; null when it holds something that cannot be put back.
+    internal readonly BuiltState? asBuilt;
+    readonly int sceneLoad;
     internal bool woken;
 
     internal DormantCopy(GameObject root, GameObject[] built, bool rootActiveSelf)
@@ -181,18 +190,42 @@ public sealed class DormantCopy
         this.root = root;
         this.built = built;
         this.rootActiveSelf = rootActiveSelf;
+        sceneLoad = SceneManager.LoadCount;
+        asBuilt = BuiltState.Take(built);
     }
 
-    /// <summary>False once woken, or once the scene that held it is gone.</summary>
-    public bool IsUsable => !woken && !root.isDestroyed;
+    /// <summary>
+    /// True while it can be woken: asleep since it was built, or destroyed after its last waking (or waiting to be
+    /// destroyed at the end of this frame) with every object it was built with going with it, in the scene it was
+    /// built for. False while it is in the scene.
+    /// </summary>
+    public bool IsUsable => sceneLoad == SceneManager.LoadCount && (woken ? CanBePutBack() : !root.isDestroyed);
+
+    bool CanBePutBack()
+    {
+        if (asBuilt == null || !(root.isDestroyed || Runtime.IsWaitingToBeDestroyed(root))) return false;
+        // An object moved out of the copy outlives it and cannot be taken back.
+        foreach (var go in built)
+            if (!go.isDestroyed && !IsUnderRoot(go)) return false;
+        return true;
+    }
+
+    bool IsUnderRoot(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parentTransform)
+            if (t == root.transform) return true;
+        return false;
+    }
 
     /// <summary>
     /// Puts the copy under <paramref name="parent"/> without keeping its world pose and wakes it, in the order it
-    /// was built, as a fresh copy would be woken; returns its root.
+    /// was built, as a fresh copy would be woken; returns its root. A copy woken before is put back as built first;
+    /// one hidden and waiting to be destroyed at the end of this frame is destroyed at once (its OnDestroy runs now).
     /// </summary>
     public GameObject Wake(Transform? parent)
     {
-        if (!IsUsable) throw new InvalidOperationException("Copy '" + root.name + "' was woken already or is gone.");
+        if (!IsUsable) throw new InvalidOperationException("Copy '" + root.name + "' is in the scene or gone.");
+        if (woken) Runtime.PutBackAsBuilt(this);
         woken = true;
         Runtime.WakeDormant(this, parent);
         return root;

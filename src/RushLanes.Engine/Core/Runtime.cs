@@ -181,6 +181,7 @@ public static class Runtime
             Log.Error("Building scene " + scene.name + " failed: " + e);
         }
         finally { EndBuild(); }
+        TypeTests.Warm(objects);
         SceneManager.RaiseLoaded(scene);
     }
 
@@ -271,12 +272,43 @@ public static class Runtime
             building.RemoveRange(first, built.Length);
             // Still waiting to be woken, and hidden: nothing finds, draws or presses it until it is woken.
             foreach (var go in built) go.dormant = true;
-            copy = new DormantCopy(root, built, root.activeSelfFlag);
+            bool rootActiveSelf = root.activeSelfFlag;
             root.activeSelfFlag = false;
             RefreshActive(root);
+            copy = new DormantCopy(root, built, rootActiveSelf);
         }
         finally { EndBuild(); }
         return copy;
+    }
+
+    /// <summary>
+    /// Brings a destroyed copy back as it was built: every field as the builder left it, asleep and out of sight, and
+    /// back in the scene's list of objects. What the engine still had due for the used copy is forgotten: destructions
+    /// of its objects and components, and the buttons pressed or focused on it.
+    /// </summary>
+    internal static void PutBackAsBuilt(DormantCopy copy)
+    {
+        // Hidden in this very frame: the destruction due at the end of the frame happens now.
+        if (pendingDestroys.Remove(copy.root))
+        {
+            DestroyNow(copy.root);
+            objects.RemoveAll(static o => o.isDestroyed);
+        }
+        copy.asBuilt!.PutBack();
+        var built = copy.built;
+        for (int i = pendingDestroys.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(built, pendingDestroys[i]) >= 0) pendingDestroys.RemoveAt(i);
+        for (int i = pendingComponentDestroys.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(built, pendingComponentDestroys[i].gameObject) >= 0) pendingComponentDestroys.RemoveAt(i);
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(built, delayedDestroys[i].obj) >= 0) delayedDestroys.RemoveAt(i);
+        foreach (var go in built)
+        {
+            // The kept world values were worked out for the copy's last placing: work them out again.
+            go.transform.MarkChanged();
+            objects.Add(go);
+        }
+        UiSystem.Forget(built);
     }
 
     internal static void WakeDormant(DormantCopy copy, Transform? parent)
@@ -400,6 +432,8 @@ public static class Runtime
         if (delay > 0f) delayedDestroys.Add((go, Time.timeAsDouble + delay));
         else if (!pendingDestroys.Contains(go)) pendingDestroys.Add(go);
     }
+
+    internal static bool IsWaitingToBeDestroyed(GameObject go) => pendingDestroys.Contains(go);
 
     internal static void DestroyComponent(Component? c)
     {

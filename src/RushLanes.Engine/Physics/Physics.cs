@@ -80,7 +80,7 @@ public sealed class BoxCollider : Collider
             for (Transform? t = transform; t != null && bodyFound == null; t = t.parent)
             {
                 var go = t.gameObject;
-                bodyFound = (Component?)go.GetComponent<CharacterController>() ?? go.GetComponent<Rigidbody>();
+                bodyFound = (Component?)go.GetComponent<CharacterController>() ?? (go.GetComponent<Rigidbody>() is { enabled: true } rb ? rb : null);
             }
             bodyAt = Transform.Now;
             return bodyFound;
@@ -88,11 +88,27 @@ public sealed class BoxCollider : Collider
     }
 }
 
-/// <summary>A rigid body; the game only uses kinematic ones, whose presence lets triggers report.</summary>
+/// <summary>
+/// A rigid body; the game only uses kinematic ones, whose presence lets triggers report. A body switched off is as
+/// good as none: the volumes it carries report as if it were not there, until it is switched on again.
+/// </summary>
 public sealed class Rigidbody : Component
 {
     public bool isKinematic = true;
     public bool useGravity;
+    bool on = true;
+
+    public bool enabled
+    {
+        get => on;
+        set
+        {
+            if (on == value) return;
+            on = value;
+            // The volumes that move with it look for their body again.
+            gameObject?.transform.MarkChanged();
+        }
+    }
 }
 
 /// <summary>

@@ -83,12 +83,20 @@ public sealed class LocalAdSdk : IAdSdk
 {
     public const string DefaultFailPrefix = "fail";
 
-    readonly List<PendingLoad> loads = new();
+    readonly List<PendingLoad> loads = new(16);
     // Events wait as plain records (no closure per event), so a load that finishes in a running frame allocates nothing.
-    readonly Queue<AdEvent> events = new();
-    readonly List<PendingLoad> due = new();
+    readonly Queue<AdEvent> events = new(16);
+    readonly List<PendingLoad> due = new(16);
+    // Interstitials and videos are made ahead, with the service and again at every scene load, and each is handed out
+    // once: a load that fails and is tried on the next unit in a running frame makes none.
+    const int SparesKept = 8;
+    readonly Stack<LocalInterstitial> spareInterstitials = new(SparesKept);
+    readonly Stack<LocalRewarded> spareRewarded = new(SparesKept);
     readonly Dictionary<string, AdFailedEventArgs> noFill = new();
     static readonly AdFailedEventArgs SwitchedOff = new("Ads are switched off.");
+    // The framework makes its empty event arguments the first time they are read: read them with the service,
+    // not at the first ad that loads in a run.
+    readonly EventArgs noArgs = EventArgs.Empty;
     AdReward? lastReward;
     readonly List<LocalBanner> banners = new();
     readonly Stack<LocalBanner> spareBanners = new();
@@ -148,7 +156,9 @@ public sealed class LocalAdSdk : IAdSdk
     public static LocalAdSdk Install(bool failEverything = false)
     {
         var sdk = new LocalAdSdk { FailEverything = failEverything };
+        sdk.MakeSpares();
         Runtime.EndOfFrame += sdk.Tick;
+        Runtime.BeforeSceneLoad += sdk.MakeSpares;
         AdSystem.Sdk = sdk;
         return sdk;
     }
@@ -187,9 +197,27 @@ public sealed class LocalAdSdk : IAdSdk
         return b;
     }
 
-    public IInterstitialAd CreateInterstitial(string adUnitId) => new LocalInterstitial(this, adUnitId ?? "");
+    public IInterstitialAd CreateInterstitial(string adUnitId)
+    {
+        if (spareInterstitials.Count == 0) return new LocalInterstitial(this, adUnitId ?? "");
+        var ad = spareInterstitials.Pop();
+        ad.ForUnit(adUnitId ?? "");
+        return ad;
+    }
 
-    public IRewardedAd CreateRewarded(string adUnitId) => new LocalRewarded(this, adUnitId ?? "");
+    public IRewardedAd CreateRewarded(string adUnitId)
+    {
+        if (spareRewarded.Count == 0) return new LocalRewarded(this, adUnitId ?? "");
+        var ad = spareRewarded.Pop();
+        ad.ForUnit(adUnitId ?? "");
+        return ad;
+    }
+
+    void MakeSpares()
+    {
+        while (spareInterstitials.Count < SparesKept) spareInterstitials.Push(new LocalInterstitial(this, ""));
+        while (spareRewarded.Count < SparesKept) spareRewarded.Push(new LocalRewarded(this, ""));
+    }
 
     /// <summary>The banners on screen now, oldest first.</summary>
     public List<VisibleBanner> VisibleBanners()
@@ -378,6 +406,9 @@ public sealed class LocalAdSdk : IAdSdk
         }
 
         public string AdUnitId { get; protected set; }
+
+        /// <summary>An ad made ahead and never handed out takes the unit it is asked for.</summary>
+        internal void ForUnit(string adUnitId) => AdUnitId = adUnitId;
         internal AdState State { get; set; }
         public bool IsLoaded => State == AdState.Loaded;
 
@@ -389,7 +420,7 @@ public sealed class LocalAdSdk : IAdSdk
         /// <summary>Drops every handler (the ad was destroyed).</summary>
         internal void Forget() { Loaded = null; FailedToLoad = null; }
 
-        internal void RaiseLoaded() => Loaded?.Invoke(this, EventArgs.Empty);
+        internal void RaiseLoaded() => Loaded?.Invoke(this, owner.noArgs);
         internal void RaiseFailed(AdFailedEventArgs args) => FailedToLoad?.Invoke(this, args);
 
         public override string ToString() => GetType().Name + " " + AdUnitId + " (" + State + ")";

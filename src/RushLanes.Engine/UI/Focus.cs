@@ -34,13 +34,25 @@ public static class UiFocus
 
     public static void Hide() => Shown = false;
 
+    internal static void Forget(GameObject[] objects)
+    {
+        if (current != null && Array.IndexOf(objects, current.gameObject) >= 0) current = null;
+    }
+
     /// <summary>Shows the ring: on the focused button if it can still be reached, else on the screen's main button.</summary>
     public static Button? Show()
     {
         Collect();
-        if (current == null || !reachable.Contains(current)) current = Default();
+        if (current == null || IndexOf(current) < 0) current = Default();
         Shown = current != null;
         return current;
+    }
+
+    // By reference: the list's own search would make its comparer the first time, in the frame a run comes back.
+    static int IndexOf(Button b)
+    {
+        for (int i = 0; i < reachable.Count; i++) if (ReferenceEquals(reachable[i], b)) return i;
+        return -1;
     }
 
     /// <summary>Keeps the ring on a button that can be reached (a pop-up that opened or closed moves it).</summary>
@@ -57,7 +69,7 @@ public static class UiFocus
         bool wasShown = Shown && current != null && IsReachable(current);
         Show();
         if (!wasShown || reachable.Count == 0) return current;
-        int i = reachable.IndexOf(current!);
+        int i = IndexOf(current!);
         int n = reachable.Count;
         current = reachable[((i + by) % n + n) % n];
         return current;

@@ -86,10 +86,16 @@ public sealed class MoveTween : Tween
 public sealed class AlphaTween : Tween
 {
     public float from = 1f, to = 0f;
+    CanvasGroup? group;
+
+    // The group comes with the tween, while the screen is built, not at the first fade in the middle of a run
+    // (a group at full alpha draws everything as it was).
+    internal override void OnAttachedToWorld() => group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+
     protected override void Apply(float k)
     {
-        var g = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-        g.alpha = from + (to - from) * k;
+        if (group == null || !group.IsAlive) group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group.alpha = from + (to - from) * k;
     }
 }
 

@@ -50,6 +50,9 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in reference units, with every scale on the way applied.</summary>
     public UiRect GetRect() { Compute(out var r, out _); return r; }
 
+    /// <summary>The rectangle in reference units and the scale the rectangle's contents are drawn at (every scale on the way).</summary>
+    public UiRect GetRect(out float scale) { Compute(out var r, out scale); return r; }
+
     internal void Compute(out UiRect rect, out float cumulativeScale)
     {
         UiRect parentRect;
@@ -206,6 +209,13 @@ public static class UiSystem
     internal static void Unregister(Canvas c) => canvases.Remove(c);
     static UiSystem() => FreshLaunch.Register(Reset);
     static void Reset() { canvases.Clear(); items.Clear(); pressed = null; PointerOverUi = false; }
+
+    /// <summary>Forgets a press begun, or a focus ring left, on a button among these objects (they are being built anew).</summary>
+    internal static void Forget(GameObject[] objects)
+    {
+        if (pressed != null && Array.IndexOf(objects, pressed.gameObject) >= 0) pressed = null;
+        UiFocus.Forget(objects);
+    }
 
     /// <summary>A screen pixel (origin bottom-left) in reference units (origin top-left).</summary>
     public static Vector2 ScreenToReference(Vector3 screen)

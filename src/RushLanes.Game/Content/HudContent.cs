@@ -85,6 +85,8 @@ public static class HudContent
     {
         var root = Fill(null, "HUD");
         var hud = root.AddComponent<HudController>();
+        // The best-score panel hides the HUD behind it through this group (at full alpha it changes nothing).
+        root.AddComponent<CanvasGroup>();
         hud.state = GameManager.GameState.HUDController;
         hud.isPopup = false;
         var r = root.transform;

@@ -332,6 +332,8 @@ public static class WorldContent
         mud.transform.localScale = new Vector3(m.Width, 1f, m.Length);
         Look(mud, ModelKeys.Mud);
         ModelFactory.Volume(mud, new Vector3(0f, 0.5f, 0.5f), new Vector3(1f, 1f, 1f));
+        // The body that lets the patch meet the coins over it comes with the piece, not at its first laying in a run.
+        mud.AddComponent<Rigidbody>().isKinematic = true;
         mud.AddComponent<MudHurdles>();
     }
 

@@ -34,6 +34,15 @@ public sealed class Autopilot : Behaviour
     public float SecondsBetweenLapses = 45f;
 
     public void Seed(int seed) => lapses = new Random(seed);
+
+    // The tables the pilot reads at a game over (the missions' keys, the store's prices, the girls' keys) are made
+    // now, with the pilot, not in the frame of its first game over, where a revive goes on running.
+    protected override void Awake()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MissionState).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(MenuValues).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Character_Selection).TypeHandle);
+    }
     float lastUnicornCall = -10f;
 
     public int KeysPressed { get; private set; }

@@ -8,17 +8,28 @@ namespace RushLanes.Game;
 /// </summary>
 public sealed class MudHurdles : Behaviour
 {
+    Rigidbody? body;
+
     protected override void OnEnable()
     {
-        var body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        // The piece is built with the patch's body; a patch laid again has it back.
+        body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
         body.isKinematic = true;
+        body.enabled = true;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.tag != Tags.Coin) return;
         other.gameObject.SetActive(false);
-        GameObject.Destroy(GetComponent<Rigidbody>());
+        // After the first coin the patch takes no more until it is laid again; its body goes once this frame's
+        // contacts are all told, as a removed one would.
+        Invoke(nameof(LetGoOfBody), 0f);
+    }
+
+    void LetGoOfBody()
+    {
+        if (body != null) body.enabled = false;
     }
 }
 
@@ -68,11 +79,15 @@ public sealed class HurdleForCoins : Behaviour
         switch (other.tag)
         {
             case Tags.Coin:
+                other.gameObject.SetActive(false);
+                break;
             case Tags.DoubleCoin:
             case Tags.JatPackPower:
             case Tags.MagnetPower:
             case Tags.Alphabet:
-                other.gameObject.SetActive(false);
+                // Back to their pool, as a passed one goes: a pickup only hidden here was lost to the pool, which
+                // then had to make a new one in the middle of a run.
+                PowerUpGenerator.Remove(other.gameObject);
                 break;
         }
     }

@@ -87,6 +87,28 @@ public sealed class AdsHandler : Behaviour
             return;
         }
         Instance = this;
+        MakeHandlers();
+    }
+
+    // Every handler's delegate now, as the handler is made: a fallback unit's first request, in a running frame
+    // (the load before it failed), then finds its delegates waiting.
+    void MakeHandlers()
+    {
+        handleAdFailedToLoad1 ??= HandleAdFailedToLoad1; handleAdFailedToLoad1A ??= HandleAdFailedToLoad1A; handleAdFailedToLoad1B ??= HandleAdFailedToLoad1B;
+        handleAdFailedToLoad2 ??= HandleAdFailedToLoad2; handleAdFailedToLoad2A ??= HandleAdFailedToLoad2A; handleAdFailedToLoad2B ??= HandleAdFailedToLoad2B;
+        handleAdFailedToLoad3 ??= HandleAdFailedToLoad3; handleAdFailedToLoad3A ??= HandleAdFailedToLoad3A; handleAdFailedToLoad3B ??= HandleAdFailedToLoad3B;
+        handleAdLoaded1 ??= HandleAdLoaded1; handleAdLoaded1A ??= HandleAdLoaded1A; handleAdLoaded1B ??= HandleAdLoaded1B;
+        handleAdLoaded2 ??= HandleAdLoaded2; handleAdLoaded2A ??= HandleAdLoaded2A; handleAdLoaded2B ??= HandleAdLoaded2B;
+        handleAdLoaded3 ??= HandleAdLoaded3; handleAdLoaded3A ??= HandleAdLoaded3A; handleAdLoaded3B ??= HandleAdLoaded3B;
+        handleInterstitialHighLoaded ??= HandleInterstitialHighLoaded; handleInterstitialHighFailedToLoad ??= HandleInterstitialHighFailedToLoad;
+        handleInterstitialMediumLoaded ??= HandleInterstitialMediumLoaded; handleInterstitialMediumFailedToLoad ??= HandleInterstitialMediumFailedToLoad;
+        handleInterstitialAllLoaded ??= HandleInterstitialAllLoaded; handleInterstitialAllFailedToLoad ??= HandleInterstitialAllFailedToLoad;
+        handleRewardHighBasedVideoLoaded ??= HandleRewardHighBasedVideoLoaded; handleRewardHighBasedVideoFailedToLoad ??= HandleRewardHighBasedVideoFailedToLoad;
+        handleRewardAdHighBasedVideoRewarded ??= HandleRewardAdHighBasedVideoRewarded;
+        handleRewardMediumBasedVideoLoaded ??= HandleRewardMediumBasedVideoLoaded; handleRewardMediumVideoFailedToLoad ??= HandleRewardMediumVideoFailedToLoad;
+        handleRewardAdMediumBasedVideoRewarded ??= HandleRewardAdMediumBasedVideoRewarded;
+        handleRewardAllBasedVideoLoaded ??= HandleRewardAllBasedVideoLoaded; handleRewardAllBasedVideoFailedToLoad ??= HandleRewardAllBasedVideoFailedToLoad;
+        handleRewardAdAllBasedVideoRewarded ??= HandleRewardAdAllBasedVideoRewarded;
     }
 
     protected override void Start()

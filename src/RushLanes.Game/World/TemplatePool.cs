@@ -65,7 +65,14 @@ public sealed class TemplatePool
         go.SetActive(false);
         go.transform.SetParent(holder, true);
         var list = Free(go.prefab);
-        if (!list.Contains(go)) list.Add(go);
+        if (!Holds(list, go)) list.Add(go);
+    }
+
+    // By reference, in a plain loop: the list's own search would make its comparer the first time, in a running frame.
+    static bool Holds(List<GameObject> list, GameObject go)
+    {
+        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], go)) return true;
+        return false;
     }
 
     List<GameObject> Free(Prefab template)

@@ -47,20 +47,26 @@ public class LifecycleTests
         Assert.Equal(new[] { "child.Start", "root.Start" }, Journal.Lines.Where(l => l.EndsWith(".Start")).ToArray());
     }
 
-    [Fact]
-    public void A_copy_built_ahead_sleeps_out_of_sight_and_wakes_as_a_fresh_copy_would()
+    /// <summary>A scene with an object to put copies under, and what a fresh copy of the template writes as it wakes (that copy is gone again).</summary>
+    static (GameObject parent, List<string> wakeLines) SceneAndFreshWake(Prefab template)
     {
-        var template = new Prefab("tree", BuildTree);
         GameObject? parent = null;
         World.Load(() => parent = World.Object("parent"));
         World.Frames(1);
         Journal.Clear();
-
         var fresh = GameObject.Instantiate(template.Prototype, parent!.transform);
-        var expected = Journal.Take();
+        var wakeLines = Journal.Take();
         GameObject.Destroy(fresh);
         World.Frames(1);
         Journal.Clear();
+        return (parent, wakeLines);
+    }
+
+    [Fact]
+    public void A_copy_built_ahead_sleeps_out_of_sight_and_wakes_as_a_fresh_copy_would()
+    {
+        var template = new Prefab("tree", BuildTree);
+        var (parent, expected) = SceneAndFreshWake(template);
 
         var ahead = GameObject.InstantiateDormant(template.Prototype);
         World.Frames(2);
@@ -92,6 +98,99 @@ public class LifecycleTests
         World.Frames(1);
         Assert.DoesNotContain(Journal.Lines, l => l.StartsWith("root.") || l.StartsWith("child."));
         Assert.False(ahead.IsUsable);
+    }
+
+    /// <summary>A tree with a hidden leaf, a tween and a button with a closure: what a menu is made of.</summary>
+    static GameObject BuildPanel()
+    {
+        var root = new GameObject("panel");
+        var probe = root.AddComponent<Probe>();
+        probe.id = "panel";
+        var child = new GameObject("label", root.transform);
+        child.AddComponent<Probe>().id = "label";
+        var text = child.AddComponent<Text>();
+        text.text = "as built";
+        var tween = child.AddComponent<ScaleTween>();
+        tween.playOnEnable = true;
+        var leaf = new GameObject("leaf", child.transform);
+        leaf.AddComponent<Button>().AddListener(() => probe.Note("clicked"));
+        leaf.SetActive(false);
+        return root;
+    }
+
+    /// <summary>Uses a woken panel the way a screen is used: fields, texts, children, components, calls and timers.</summary>
+    static void UsePanel(GameObject root)
+    {
+        var label = root.transform.GetChild(0).gameObject;
+        label.GetComponent<Text>()!.SetNumber(42);
+        label.GetComponent<Probe>()!.id = "changed";
+        label.transform.localPosition = new Vector3(5f, 6f, 7f);
+        label.AddComponent<CanvasGroup>().alpha = 0.3f;
+        label.transform.GetChild(0).gameObject.SetActive(true);
+        new GameObject("added", root.transform).AddComponent<Probe>().id = "added";
+        root.name = "renamed";
+        root.GetComponent<Probe>()!.Invoke(nameof(Probe.Delayed), 2f);
+        GameObject.Destroy(label, 3f);
+        World.Frames(10);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_destroyed_after_use_wakes_again_as_built_as_a_fresh_copy_would(bool sameFrame)
+    {
+        var template = new Prefab("panel", BuildPanel);
+        var (parent, wakeLines) = SceneAndFreshWake(template);
+
+        var copy = GameObject.InstantiateDormant(template.Prototype);
+        var root = copy.Wake(parent.transform);
+        World.Frames(1);
+        UsePanel(root);
+        Assert.False(copy.IsUsable);
+        // Destructions asked for in the frame the copy is hidden belong to the used copy.
+        var label = root.transform.GetChild(0).gameObject;
+        GameObject.Destroy(label.GetComponent<Text>());
+        GameObject.Destroy(label.transform.GetChild(0).gameObject);
+        root.SetActive(false);
+        GameObject.Destroy(root);
+        if (!sameFrame) World.Frames(1);
+        Journal.Clear();
+
+        Assert.True(copy.IsUsable);
+        Assert.Same(root, copy.Wake(parent.transform));
+        var lines = Journal.Take();
+        // Hidden and shown again within one frame, the used copy is destroyed at once, before it wakes again.
+        if (sameFrame) Assert.Equal(new[] { "added.OnDestroy", "changed.OnDestroy", "panel.OnDestroy" }, lines.Take(3).Order());
+        Assert.Equal(wakeLines, lines.Skip(sameFrame ? 3 : 0));
+        var twin = GameObject.Instantiate(template.Prototype, parent.transform);
+        Assert.Empty(CopyComparison.Differences(twin, root));
+        twin.SetActive(false);
+        GameObject.Destroy(twin);
+        Journal.Clear();
+
+        World.Frames(1);
+        Assert.Equal(new[] { "panel.Start", "label.Start" }, Journal.Take().Where(l => l.EndsWith(".Start")));
+        // What the used copy had asked for does not reach the new one, and it is in the scene once, as built.
+        World.Seconds(4f);
+        Assert.DoesNotContain(Journal.Lines, l => l.EndsWith(".Delayed") || l.EndsWith(".OnDestroy"));
+        var all = new List<GameObject>();
+        Runtime.CollectObjects(all);
+        Assert.Equal(new[] { "label", "leaf", "panel" }, all.Where(o => o.transform.root == parent.transform && o != parent).Select(o => o.name).Order());
+    }
+
+    [Fact]
+    public void A_copy_that_lost_an_object_to_another_parent_is_not_woken_again()
+    {
+        var template = new Prefab("panel", BuildPanel);
+        GameObject? parent = null;
+        World.Load(() => parent = World.Object("parent"));
+        var copy = GameObject.InstantiateDormant(template.Prototype);
+        var root = copy.Wake(parent!.transform);
+        root.transform.GetChild(0).SetParent(parent.transform, false);
+        GameObject.Destroy(root);
+        World.Frames(1);
+        Assert.False(copy.IsUsable);
+        Assert.Throws<InvalidOperationException>(() => copy.Wake(parent.transform));
     }
 
     [Fact]

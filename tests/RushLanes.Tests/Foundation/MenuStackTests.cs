@@ -78,7 +78,7 @@ public class MenuStackTests : IDisposable
     }
 
     [Fact]
-    public void A_full_menu_destroys_the_copy_below_in_template_mode_and_popping_builds_a_new_one()
+    public void A_full_menu_destroys_the_copy_below_in_template_mode_and_popping_shows_a_fresh_one()
     {
         Build(MenuManager.Mode.Templates);
         var firstCopy = mm.LiveMenu(G.MainMenu);
@@ -86,12 +86,14 @@ public class MenuStackTests : IDisposable
         Runtime.Frame(1f / 60f);
         Assert.False(firstCopy!.IsAlive);
         Assert.Equal(0, LiveCopies("Main"));
+        int startsBefore = TestMenu.starts;
 
         mm.PopMenu();
         Runtime.Frame(1f / 60f);
         var secondCopy = mm.LiveMenu(G.MainMenu);
         Assert.NotNull(secondCopy);
-        Assert.NotSame(firstCopy, secondCopy);
+        Assert.Equal(1, LiveCopies("Main"));
+        Assert.Equal(startsBefore + 1, TestMenu.starts);   // the main menu starts again, as a fresh copy does
         Assert.Single(mm.navigationStack);
         Assert.Equal(G.MainMenu, gm.currentState);
         Assert.Equal(G.STORE, gm.previousState);

@@ -45,7 +45,6 @@ public class GameOverTests
         Assert.Equal(RunState.Playing, RushLanes.Game.Game.gameState);
 
         var second = host.EndRun();
-        Assert.NotSame(panel, second);
         Assert.Equal("200", second.saveCoinText!.text);
         Assert.Equal("900", second.savemetotalCoinText!.text);
     }

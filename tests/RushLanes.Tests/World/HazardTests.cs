@@ -60,7 +60,9 @@ public class HazardTests
         var first = WorldFixture.Box("Coin 1", "Coin", new Vector3(0f, 0f, 8f), CoinBox);
         WorldFixture.Step(2);
         Assert.False(first.activeSelf);
-        Assert.Null(mud.GetComponent<Rigidbody>());
+        // The patch keeps its body, switched off, so laying it again makes nothing.
+        var body = mud.GetComponent<Rigidbody>()!;
+        Assert.False(body.enabled);
 
         var second = WorldFixture.Box("Coin 2", "Coin", new Vector3(0f, 0f, 12f), CoinBox);
         WorldFixture.Step(2);
@@ -68,6 +70,7 @@ public class HazardTests
 
         mud.SetActive(false);
         mud.SetActive(true);
+        Assert.Same(body, mud.GetComponent<Rigidbody>());
         WorldFixture.Step(2);
         Assert.False(second.activeSelf);
     }

@@ -8,7 +8,7 @@ namespace RushLanes.Game;
 /// The end of a run. It first offers a revive for a five-second countdown (coins, at a price that grows by
 /// 100 with every game over, or a video); when the countdown runs out it leads to the best-score panel or
 /// the final summary. It also unlocks missions the run reached, doubles the run's coins for a video, asks
-/// for a rating now and then, and leads home or into a new run. A fresh copy is built at every game over.
+/// for a rating now and then, and leads home or into a new run. Every game over shows a fresh copy.
 /// </summary>
 public sealed class GameOverPannel : BaseMenu
 {
@@ -144,7 +144,7 @@ public sealed class GameOverPannel : BaseMenu
     public GameOverPannel() => countdown = new Countdown(this);
 
     /// <summary>The revive countdown (the routine named WaitTimer); the coin revive can be pressed for its first four seconds.</summary>
-    sealed class Countdown(GameOverPannel panel) : IEnumerator<Wait>
+    sealed class Countdown(GameOverPannel panel) : IEnumerator<Wait>, IOwnedState
     {
         int state, n;
 

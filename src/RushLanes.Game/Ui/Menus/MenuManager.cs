@@ -6,7 +6,7 @@ namespace RushLanes.Game;
 /// <summary>
 /// The navigation stack of screen states. Pushing and popping decides which menus are visible and keeps
 /// the game controller's current and previous state in step with the top of the stack.
-/// In <see cref="Mode.Templates"/> each registered menu is a template: showing it builds a fresh copy
+/// In <see cref="Mode.Templates"/> each registered menu is a template: showing it shows a fresh copy
 /// under the object tagged "Canvas", hiding it destroys the copy.
 /// </summary>
 public sealed class MenuManager : Behaviour
@@ -25,10 +25,12 @@ public sealed class MenuManager : Behaviour
     public Stack<GState> navigationStack = new();
     public Dictionary<GState, BaseMenu> createdMenus = new();
     /// <summary>
-    /// One copy of each template, built asleep while the scene loads so that showing a menu the first time costs
-    /// no building in the middle of play. Showing takes it (it wakes as a fresh copy would); later showings build anew.
+    /// One copy of each template, built asleep while the scene loads so that showing a menu costs no building in the
+    /// middle of play. Showing wakes it as a fresh copy would wake; hiding destroys it as before, and the next showing
+    /// wakes the same copy again, put back first exactly as it was built. Only a copy that cannot be put back (still
+    /// being destroyed in this frame) is built anew.
     /// </summary>
-    readonly Dictionary<GState, DormantCopy> copiesAhead = new();
+    readonly Dictionary<GState, DormantCopy> copies = new();
 
     public static MenuManager Instance
     {
@@ -62,9 +64,9 @@ public sealed class MenuManager : Behaviour
             m.gameObject.SetActive(true);
             m.gameObject.SetActive(false);
         }
-        copiesAhead.Clear();
+        copies.Clear();
         if (mode == Mode.Templates)
-            foreach (var m in menus) copiesAhead[m.state] = GameObject.InstantiateDormant(m.gameObject);
+            foreach (var m in menus) copies[m.state] = GameObject.InstantiateDormant(m.gameObject);
         string sceneName = SceneManager.GetActiveScene()?.name ?? "";
         var saved = GameManager.Instance.navigationManager.navigationStacks;
         if (saved.TryGetValue(sceneName, out var stack)) { navigationStack = stack; saved.Remove(sceneName); }
@@ -143,8 +145,8 @@ public sealed class MenuManager : Behaviour
             return;
         }
         cam = GameObject.FindWithTag(Tags.Canvas);
-        var copy = copiesAhead.Remove(bm.state, out var ahead) && ahead.IsUsable
-            ? ahead.Wake(cam?.transform)
+        var copy = copies.TryGetValue(bm.state, out var kept) && kept.IsUsable
+            ? kept.Wake(cam?.transform)
             : GameObject.Instantiate(bm.gameObject, cam?.transform);
         copy.transform.localScale = System.Numerics.Vector3.One;
         copy.transform.localPosition = System.Numerics.Vector3.Zero;
@@ -190,6 +192,9 @@ public sealed class MenuManager : Behaviour
         if (mode == Mode.Objects) return GetMenuForState(state);
         return createdMenus.TryGetValue(state, out var m) && m.IsAlive ? m : null;
     }
+
+    /// <summary>The copy kept for a state in template mode, shown or asleep (for tools and tests).</summary>
+    public DormantCopy? KeptCopy(GState state) => copies.GetValueOrDefault(state);
 
     public void InformGameManager(GState state) => GameManager.Instance.ChangeGameStateTo(state);
 
