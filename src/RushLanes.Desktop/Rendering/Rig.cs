@@ -203,6 +203,14 @@ internal sealed class SkinnedMesh : IDisposable
         outNrm = new float[pos.Length * 3];
     }
 
+    /// <summary>Uploads posed meshes until there is one for each of this many instances in a frame.</summary>
+    public void Reserve(int instances, int joints)
+    {
+        if (pos.Length == 0) return;
+        if (normalMats.Length != joints) normalMats = new Matrix4x4[joints];
+        while (this.pool.Count < instances) this.pool.Add(GpuMesh.Upload($"{this.name}.skin{this.pool.Count}", template, dynamic: true));
+    }
+
     /// <summary>Poses the mesh with model-space joint matrices and returns a GPU mesh for this frame.</summary>
     public GpuMesh? Pose(Matrix4x4[] joints, long frame)
     {

@@ -120,16 +120,13 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
 
-        var fogColor = new Vector4(fog.Color.R / 255f, fog.Color.G / 255f, fog.Color.B / 255f, 1f);
-        foreach (var p in programs.All)
-        {
-            p.Set("curve", curve);
-            p.Set("camPos", Handedness.Position(cameraPos));
-            p.Set("fogColor", fogColor);
-            p.Set("fogParams", new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f));
-            p.Set("time", this.time);
-            p.Set("colourSafe", RushLanes.Engine.Accessibility.ColourSafe ? 1f : 0f);
-        }
+        ref var u = ref queue.Uniforms;
+        u.Curve = curve;
+        u.CamPos = Handedness.Position(cameraPos);
+        u.FogColor = new Vector4(fog.Color.R / 255f, fog.Color.G / 255f, fog.Color.B / 255f, 1f);
+        u.FogParams = new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f);
+        u.Time = this.time;
+        u.ColourSafe = RushLanes.Engine.Accessibility.ColourSafe ? 1f : 0f;
     }
 
     /// <summary>Screen row of the (curved) horizon straight ahead at the given distance.</summary>
@@ -165,6 +162,9 @@ public sealed class WorldRenderer : IDisposable
         var draw = new ModelDraw(clip, clipTime, world, tint, label);
         this.library.Get(model).Submit(queue, in draw);
     }
+
+    /// <summary>Makes ahead what a model drawn this many times at once (with this label) needs at its first showing.</summary>
+    public void Prepare(string model, int instances, string? label) => this.library.Get(model).Prepare(instances, label);
 
     /// <summary>A soft dark blob on the ground under a character, coin or power-up.</summary>
     public void DrawShadow(Vector3 groundPoint, float radius)
