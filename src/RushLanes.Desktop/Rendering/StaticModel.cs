@@ -135,11 +135,13 @@ internal sealed class RigModel : IRenderModel
         SubmitPose(this.rig, this.pose, queue, draw.World, draw.Tint);
     }
 
-    /// <summary>The joints' matrices and a posed mesh for each instance a frame may draw.</summary>
-    public void Prepare(int instances, string? label)
+    public void Prepare(int instances, string? label) => PrepareRig(this.rig, this.pose, instances);
+
+    /// <summary>The joints' matrices and a posed mesh for each instance a frame may draw, made ahead.</summary>
+    public static void PrepareRig(Rig rig, Pose pose, int instances)
     {
-        var mats = this.rig.Solve(this.pose, Matrix4x4.Identity);
-        this.rig.Skin?.Reserve(instances, mats.Length);
+        var mats = rig.Solve(pose, Matrix4x4.Identity);
+        rig.Skin?.Reserve(instances, mats.Length);
     }
 
     public static void SubmitPose(Rig rig, Pose pose, RenderQueue queue, in Matrix4x4 world, Color tint)
