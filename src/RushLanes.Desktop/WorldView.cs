@@ -20,8 +20,7 @@ internal sealed class WorldView
 
     public WorldView(WorldRenderer renderer) => this.renderer = renderer;
 
-    // The scene whose models were last made ready, and the last one seen loaded.
-    int preparedLoad = -1, loadSeen = -1;
+    readonly SecondFrameOfScene secondFrame = new();
     readonly Dictionary<string, int> renderersOf = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -31,10 +30,7 @@ internal sealed class WorldView
     /// </summary>
     void PrepareForScene()
     {
-        int load = SceneManager.LoadCount;
-        if (load == preparedLoad) return;
-        if (load != loadSeen) { loadSeen = load; return; }
-        preparedLoad = load;
+        if (!secondFrame.Now()) return;
         objects.Clear();
         renderersOf.Clear();
         Runtime.CollectObjects(objects);

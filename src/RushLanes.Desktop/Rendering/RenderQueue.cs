@@ -187,6 +187,9 @@ internal sealed unsafe class RenderQueue
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
     private static extern void rlDrawVertexArrayElementsInstanced(int offset, int count, void* buffer, int instances);
 
+    /// <summary>Draws <paramref name="count"/> indices of the bound vertex array, <paramref name="instances"/> times.</summary>
+    internal static void DrawElements(int count, int instances) => rlDrawVertexArrayElementsInstanced(0, count, null, instances);
+
     private struct Item
     {
         public GpuMesh Mesh;
@@ -228,6 +231,8 @@ internal sealed unsafe class RenderQueue
     public long Frame;
     /// <summary>The shaders' values for this frame (the view and projection are read when the queue is drawn).</summary>
     public FrameUniforms Uniforms;
+    /// <summary>Painted after the solids, where they left the screen uncovered.</summary>
+    public Sky? Sky;
 
     public int DrawCalls { get; private set; }
     public int Vertices { get; private set; }
@@ -359,6 +364,12 @@ internal sealed unsafe class RenderQueue
                 for (int k = 0; k < n; k++) { Stage(k, in solid[at]); at = next[at]; }
                 DrawBatch(in solid[first], n, programs, whiteTexture, st);
             }
+        }
+
+        if (Sky is not null)
+        {
+            Sky.Draw();
+            st.Program = null;
         }
 
         Rlgl.EnableColorBlend();

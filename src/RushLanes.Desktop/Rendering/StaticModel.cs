@@ -148,7 +148,9 @@ internal sealed class RigModel : IRenderModel
     {
         // Joints in model space; the skinned mesh then goes out as a single item.
         var mats = rig.Solve(pose, Matrix4x4.Identity);
-        queue.Add(rig.Skin?.Pose(mats, queue.Frame), world, tint);
+        // Posing costs a pass over every vertex and an upload: not for a character out of sight (the chaser behind).
+        if (rig.Skin is { } skin && skin.PosedBounds(mats, out var lo, out var hi) && queue.InView(lo, hi, world, out _))
+            queue.Add(skin.Pose(mats, queue.Frame), world, tint);
         for (int i = 0; i < rig.Joints.Count; i++)
         {
             var j = rig.Joints[i];

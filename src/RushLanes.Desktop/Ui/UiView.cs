@@ -67,8 +67,7 @@ internal sealed unsafe class UiView : IDisposable
         layout.EndFrame();
     }
 
-    // The scene whose texts were last laid out ahead, and the last one seen loaded.
-    int preparedLoad = -1, loadSeen = -1;
+    readonly SecondFrameOfScene secondFrame = new();
     readonly List<GameObject> sceneObjects = new(2048);
 
     /// <summary>
@@ -78,10 +77,7 @@ internal sealed unsafe class UiView : IDisposable
     /// </summary>
     void PrepareForScene()
     {
-        int load = SceneManager.LoadCount;
-        if (load == preparedLoad) return;
-        if (load != loadSeen) { loadSeen = load; return; }
-        preparedLoad = load;
+        if (!secondFrame.Now()) return;
         sceneObjects.Clear();
         // The screens built asleep too: the game-over panel's texts are laid out before the first game over.
         Runtime.CollectObjects(sceneObjects, dormantToo: true);

@@ -72,4 +72,46 @@ public class CullingTests
         world.M43 = 10f;
         Assert.Equal(drawn, queue.InView(board, world, out _));
     }
+
+    /// <summary>
+    /// A character out of sight is not posed at all; whether it is in sight goes by a box made from each joint's
+    /// part. That box must hold the posed character in any pose, or a limb swung out of it would vanish.
+    /// </summary>
+    [Fact]
+    public void The_box_a_character_is_culled_by_holds_it_in_any_pose()
+    {
+        var rng = new Random(12);
+        GpuMesh.BakeWithoutUpload(() =>
+        {
+            using var rig = new Rig("test");
+            int hips = rig.Add("hips", -1, 0f, 1f, 0f);
+            int arm = rig.Add("arm", hips, 0.3f, 0.4f, 0f);
+            int hand = rig.Add("hand", arm, 0.5f, 0f, 0f);
+            rig.Add("bare", hips, 0f, 0.5f, 0f);   // a joint that carries nothing
+            rig[hips].Box(Vector3.Zero, new Vector3(0.4f, 0.3f, 0.2f));
+            rig[arm].Limb(Vector3.Zero, new Vector3(0.45f, 0f, 0f), 0.06f, 0.05f);
+            rig[hand].Sphere(new Vector3(0.05f, 0f, 0f), 0.07f);
+            rig.Bake();
+            var pose = rig.NewPose();
+            for (int k = 0; k < 200; k++)
+            {
+                pose.Reset();
+                for (int j = 0; j < rig.Joints.Count; j++)
+                {
+                    pose.Set(j, Angle(rng), Angle(rng), Angle(rng));
+                    pose.Scale[j] = new Vector3(0.5f + rng.NextSingle(), 0.5f + rng.NextSingle(), 0.5f + rng.NextSingle());
+                    pose.Offset[j] = new Vector3(rng.NextSingle(), rng.NextSingle(), rng.NextSingle()) - new Vector3(0.5f);
+                }
+                pose.RootRot = new Vector3(Angle(rng), Angle(rng), Angle(rng));
+                var joints = rig.Solve(pose, Matrix4x4.Identity);
+                Assert.True(rig.Skin!.PosedBounds(joints, out var lo, out var hi));
+                rig.Skin.PoseVertices(joints, out var min, out var max);
+                const float e = 1e-4f;
+                Assert.True(lo.X <= min.X + e && lo.Y <= min.Y + e && lo.Z <= min.Z + e, $"pose {k}: {lo} above {min}");
+                Assert.True(hi.X >= max.X - e && hi.Y >= max.Y - e && hi.Z >= max.Z - e, $"pose {k}: {hi} below {max}");
+            }
+        });
+    }
+
+    static float Angle(Random rng) => rng.NextSingle() * 360f - 180f;
 }
