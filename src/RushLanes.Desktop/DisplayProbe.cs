@@ -112,6 +112,14 @@ internal static unsafe class DisplayProbe
         IntPtr* configs = ((delegate* unmanaged[Cdecl]<IntPtr, int, int*, int*, IntPtr*>)chooseConfig)(dpy, screen, configAttribs, &count);
         if (configs == null || count == 0) return "the display offers no double-buffered OpenGL window";
 
+        // Mesa says which core version it offers without a context being made (it honours its version override).
+        if (CoreVersionWithoutContext(gl, dpy, screen, getProcAddress) is { } offered)
+        {
+            ((delegate* unmanaged[Cdecl]<IntPtr, int>)free)((IntPtr)configs);
+            return offered.Major > 3 || (offered.Major == 3 && offered.Minor >= 3) ? null
+                : "the display's OpenGL is older than 3.3 (it offers OpenGL " + offered.Major + "." + offered.Minor + " at most)";
+        }
+
         int* contextAttribs = stackalloc int[]
         {
             GLX_CONTEXT_MAJOR_VERSION_ARB, 3, GLX_CONTEXT_MINOR_VERSION_ARB, 3,
@@ -137,5 +145,33 @@ internal static unsafe class DisplayProbe
         if (context == IntPtr.Zero || xErrors > 0)
             return "the display's OpenGL is older than 3.3 (an OpenGL 3.3 core context was refused)";
         return null;
+    }
+
+    const int GLX_RENDERER_OPENGL_CORE_PROFILE_VERSION_MESA = 0x818A;
+
+    /// <summary>
+    /// The highest OpenGL core version the display's renderer offers, from GLX_MESA_query_renderer (Mesa's drivers);
+    /// null where that extension is missing or does not answer, and a context must be tried instead.
+    /// </summary>
+    static (int Major, int Minor)? CoreVersionWithoutContext(IntPtr gl, IntPtr dpy, int screen, IntPtr getProcAddress)
+    {
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out IntPtr queryExtensions)) return null;
+        var names = ((delegate* unmanaged[Cdecl]<IntPtr, int, byte*>)queryExtensions)(dpy, screen);
+        if (names == null) return null;
+        // The list is space-separated: the name must stand whole.
+        var list = MemoryMarshal.CreateReadOnlySpanFromNullTerminated(names);
+        bool listed = false;
+        foreach (var range in list.Split((byte)' '))
+            listed |= list[range].SequenceEqual("GLX_MESA_query_renderer"u8);
+        if (!listed) return null;
+
+        IntPtr query;
+        fixed (byte* name = "glXQueryRendererIntegerMESA\0"u8)
+            query = ((delegate* unmanaged[Cdecl]<byte*, IntPtr>)getProcAddress)(name);
+        if (query == IntPtr.Zero) return null;
+        uint* version = stackalloc uint[3];
+        if (((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, uint*, int>)query)(dpy, screen, 0, GLX_RENDERER_OPENGL_CORE_PROFILE_VERSION_MESA, version) == 0)
+            return null;
+        return ((int)version[0], (int)version[1]);
     }
 }

@@ -24,14 +24,19 @@ internal sealed class GameWindow : IDisposable
 
     readonly DesktopOptions options;
     GameHost host;
-    readonly WorldRenderer renderer;
-    readonly WorldView world;
-    readonly UiView ui;
+    WorldRenderer renderer = null!;
+    WorldView world = null!;
+    UiView ui = null!;
+    // What the views are made from, until the loop's first pass makes them (see MakeViews).
+    ModelLibrary? viewModels;
+    UiFonts.Rasters? viewFonts;
     readonly InputBridge input = new();
     readonly PadBridge padInput = new();
     readonly WindowPlacement placement = new();
     readonly FramePacer pacer = new(60);
-    readonly IAudioBackend? audio;
+    IAudioBackend? audio;
+    // The sound device while it opens (see SoundReady).
+    Task<IAudioBackend?>? soundOpening;
     AdOverlay ads;
     // A run the player asked to watch is playing; the player's own launch comes back when it ends.
     bool watching;
@@ -104,22 +109,62 @@ internal sealed class GameWindow : IDisposable
         RaylibLog.GameLogOpen = true;
         Log.Info("Window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", OpenGL via Raylib");
 
-        // Sound: the window's audio device when there is one; otherwise the game plays silently.
-        audio = ServiceHooks.CreateAudio(out string? audioProblem);
-        if (audio != null) AudioSystem.Backend = audio;
-        else Log.Error("No sound: " + audioProblem);
+        // Sound: the window's audio device when there is one; otherwise the game plays silently. It opens on a
+        // worker while this thread makes the views; the game's first frame waits for it.
+        soundOpening = Task.Run(OpenSound);
 
         // Ads: the overlay that shows the ad service's banners and cards over the game's view.
         ads = ServiceHooks.CreateAdOverlay(host);
         host.OfferWatching();
 
-        renderer = new WorldRenderer(models);
-        world = new WorldView(renderer);
-        ui = new UiView(new UiFonts(fonts));
-        ads.Fonts = ui.Fonts;
-        Log.Info("UI font: " + ui.FontSource);
+        viewModels = models;
+        viewFonts = fonts;
         placement.Restore(o.SizeGiven);
         viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Makes the world and UI views, once: their uploads need the window's thread.</summary>
+    void MakeViews()
+    {
+        if (viewModels == null || viewFonts == null) return;
+        renderer = new WorldRenderer(viewModels);
+        world = new WorldView(renderer);
+        ui = new UiView(new UiFonts(viewFonts));
+        ads.Fonts = ui.Fonts;
+        Log.Info("UI font: " + ui.FontSource);
+        viewModels = null;
+        viewFonts = null;
+    }
+
+    /// <summary>
+    /// The game's first frame, which is slow (everything in the scene starting), steps on a worker thread while
+    /// this one makes the views: the game's frame reads nothing of them, and nothing is drawn until both are done.
+    /// </summary>
+    void FirstFrameBesideViews(float dt)
+    {
+        var step = Task.Run(() =>
+        {
+            SoundReady();
+            host.Frame(dt);
+        });
+        MakeViews();
+        step.GetAwaiter().GetResult();
+    }
+
+    static IAudioBackend? OpenSound()
+    {
+        var backend = ServiceHooks.CreateAudio(out string? problem);
+        if (backend == null) Log.Error("No sound: " + problem);
+        return backend;
+    }
+
+    /// <summary>Gives the game the sound device once it is open: before the game's first frame.</summary>
+    void SoundReady()
+    {
+        if (soundOpening == null) return;
+        audio = soundOpening.GetAwaiter().GetResult();
+        soundOpening = null;
+        if (audio != null) AudioSystem.Backend = audio;
     }
 
     int Loop()
@@ -143,6 +188,7 @@ internal sealed class GameWindow : IDisposable
                     // A replay is given its recorded inputs; the launch before the run itself goes by as fast as
                     // the machine allows (a long launch would otherwise keep the player waiting for minutes).
                     windowBytes -= GC.GetAllocatedBytesForCurrentThread();
+                    SoundReady();
                     if (playback.BeforeRun)
                     {
                         long catchUp = Stopwatch.GetTimestamp();
@@ -173,7 +219,8 @@ internal sealed class GameWindow : IDisposable
                     }
                     ads.KeysUsed |= input.KeysUsed || padInput.Connected;
                     windowBytes -= GC.GetAllocatedBytesForCurrentThread();
-                    host.Frame(dt);
+                    if (viewModels != null) FirstFrameBesideViews(dt);
+                    else host.Frame(dt);
                     windowBytes += GC.GetAllocatedBytesForCurrentThread();
                     SystemLinks.Poll();
                     if (host.WatchRequested is { } watch) Watch(watch);
@@ -181,6 +228,7 @@ internal sealed class GameWindow : IDisposable
                 clockSeconds += dt;
             }
 
+            MakeViews();
             DrawFrame(capture: closing ? options.Screenshot : null);
             if (closing) break;
             host.CountWindowAllocations(GC.GetAllocatedBytesForCurrentThread() - windowBytes);
@@ -247,6 +295,7 @@ internal sealed class GameWindow : IDisposable
         foreach (var go in objects)
             if (go.GetComponent<AudioSource>() is { } source) source.Stop();
         host.Dispose();
+        SoundReady();
         host = GameHost.Start(next);
         // A fresh launch forgets the platform's hooks: the window hands them to the new one.
         SystemLinks.Install();
@@ -508,9 +557,11 @@ internal sealed class GameWindow : IDisposable
         // A replay's settings are not the player's: only the player's own launch remembers the window.
         if (host.Playback == null) placement.Store();
         host.Dispose();
+        SoundReady();
         (audio as IDisposable)?.Dispose();
-        ui.Dispose();
-        renderer.Dispose();
+        // The views are there once the loop has made its first pass.
+        ui?.Dispose();
+        renderer?.Dispose();
         ReleaseView();
         Raylib.CloseWindow();
     }

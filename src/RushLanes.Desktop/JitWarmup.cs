@@ -5,10 +5,11 @@ using System.Runtime.InteropServices;
 namespace RushLanes.Desktop;
 
 /// <summary>
-/// Compiles the game's code on idle cores while the window opens, so the first frame runs code that is
-/// ready instead of waiting for the compiler method by method (it shortens the wait for the first picture
-/// by about a fifth). Nothing runs: methods are only compiled, and a method that cannot be is left to be
-/// compiled when it is first called, as usual.
+/// Readies the game's code on idle cores while the window opens, so the first frame finds it ready instead of
+/// waiting method by method. The build compiles the game ahead of time (see Directory.Build.targets): here each
+/// method's compiled code is bound and the types it names are loaded; a build without that code gets its
+/// methods compiled here instead. Nothing runs: methods are only prepared, and one that cannot be is left to be
+/// prepared when it is first called, as usual.
 /// </summary>
 internal static class JitWarmup
 {

@@ -20,8 +20,34 @@ internal sealed class WorldView
 
     public WorldView(WorldRenderer renderer) => this.renderer = renderer;
 
+    readonly SecondFrameOfScene secondFrame = new();
+    readonly Dictionary<string, int> renderersOf = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// In the second frame of a scene (the first one shown is left as it was), every model is made ready for as many
+    /// copies as the scene has renderers of it (posed meshes of a flock of birds) and every label it shows (a
+    /// letter's glyph): otherwise each was made when it first came into view, in a running frame.
+    /// </summary>
+    void PrepareForScene()
+    {
+        if (!secondFrame.Now()) return;
+        objects.Clear();
+        renderersOf.Clear();
+        Runtime.CollectObjects(objects);
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var mr = objects[i].GetComponent<MeshRenderer>();
+            if (mr == null || mr.isDestroyed || string.IsNullOrEmpty(mr.model)) continue;
+            renderersOf[mr.model] = renderersOf.GetValueOrDefault(mr.model) + 1;
+            if (mr.label != null) renderer.Prepare(mr.model, 1, mr.label);
+        }
+        foreach (var (model, count) in renderersOf) renderer.Prepare(model, count, null);
+        objects.Clear();
+    }
+
     public void Draw(int width, int height)
     {
+        PrepareForScene();
         var cam = Camera.main;
         var sky = Colors.ToRaylib(RenderSettings.skyColor);
         var fog = new FogSettings(RenderSettings.fog, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, Colors.ToRaylib(RenderSettings.fogColor));

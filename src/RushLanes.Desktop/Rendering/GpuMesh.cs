@@ -64,13 +64,14 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     /// <summary>
     /// Bakes the builder as several meshes, one per <paramref name="length"/>-long slice along z and
-    /// column across x (triangles go to the cell holding their centre), so distant or off-screen
-    /// cells can be skipped.
+    /// column across x (split at <paramref name="columnEdges"/>, ascending; triangles go to the cell
+    /// holding their centre), so distant or off-screen cells can be skipped. Cell i is slice
+    /// i / columns, column i % columns, with columns = edges + 1; an empty cell is null.
     /// </summary>
-    public static GpuMesh?[] UploadSlices(string name, MeshBuilder b, float length, int zCount, float columnX)
+    public static GpuMesh?[] UploadSlices(string name, MeshBuilder b, float length, int zCount, ReadOnlySpan<float> columnEdges)
     {
-        // Three columns across x (left scenery, the track, right scenery) times zCount slices.
-        int count = zCount * 3;
+        int columns = columnEdges.Length + 1;
+        int count = zCount * columns;
         var slices = new List<MeshBuilder.Chunk>[count];
         var maps = new Dictionary<int, int>[count];
         for (int i = 0; i < count; i++) { slices[i] = new() { new MeshBuilder.Chunk() }; maps[i] = new(); }
@@ -82,8 +83,9 @@ internal sealed unsafe class GpuMesh : IDisposable
                 int a = chunk.Indices[t], bb = chunk.Indices[t + 1], c = chunk.Indices[t + 2];
                 float cz = (chunk.Verts[a].P.Z + chunk.Verts[bb].P.Z + chunk.Verts[c].P.Z) / 3f;
                 float cx = (chunk.Verts[a].P.X + chunk.Verts[bb].P.X + chunk.Verts[c].P.X) / 3f;
-                int column = cx < -columnX ? 0 : cx > columnX ? 2 : 1;
-                int s = Math.Clamp((int)MathF.Floor(cz / length), 0, zCount - 1) * 3 + column;
+                int column = 0;
+                while (column < columnEdges.Length && cx > columnEdges[column]) column++;
+                int s = Math.Clamp((int)MathF.Floor(cz / length), 0, zCount - 1) * columns + column;
                 var list = slices[s];
                 if (list[^1].Verts.Count > 64000) { list.Add(new MeshBuilder.Chunk()); maps[s].Clear(); }
                 var target = list[^1];

@@ -33,9 +33,9 @@ internal sealed class ModelLibrary : IDisposable
         b[ModelKeys.Unicorn] = Unicorn.Model;
         b[ModelKeys.Chaser] = Chaser.Model;
         b[ModelKeys.ChaserCaught] = () => new CaughtModel();
-        b[ModelKeys.TrainRed] = () => StaticModel.BuildLod(ModelKeys.TrainRed, Trains.Red, 45f, 0.7f);
-        b[ModelKeys.TrainGreen] = () => StaticModel.BuildLod(ModelKeys.TrainGreen, Trains.Green, 45f, 0.7f);
-        b[ModelKeys.TrainSlant] = () => StaticModel.BuildLod(ModelKeys.TrainSlant, Trains.Slant, 45f, 0.7f);
+        b[ModelKeys.TrainRed] = () => SlicedModel.Build(ModelKeys.TrainRed, Trains.Red, 45f, 0.7f, Trains.Slices, Trains.SliceLength);
+        b[ModelKeys.TrainGreen] = () => SlicedModel.Build(ModelKeys.TrainGreen, Trains.Green, 45f, 0.7f, Trains.Slices, Trains.SliceLength);
+        b[ModelKeys.TrainSlant] = () => SlicedModel.Build(ModelKeys.TrainSlant, Trains.Slant, 45f, 0.7f, Trains.Slices, Trains.SliceLength);
         b[ModelKeys.BarrierSmall] = () => StaticModel.BuildLod(ModelKeys.BarrierSmall, Trains.BarrierSmall, 40f, 0.8f);
         b[ModelKeys.BarrierLarge] = () => StaticModel.BuildLod(ModelKeys.BarrierLarge, Trains.BarrierLarge, 40f, 0.8f);
         b[ModelKeys.Coin] = () => StaticModel.BuildLod(ModelKeys.Coin, Pickups.Coin, 24f);

@@ -43,14 +43,41 @@ internal readonly struct ModelDraw
 internal interface IRenderModel : IDisposable
 {
     void Submit(RenderQueue queue, in ModelDraw draw);
+
+    /// <summary>
+    /// Makes ahead what drawing the model this many times in one frame (with this label) would make at its first
+    /// showing, so that it is not made in a running frame.
+    /// </summary>
+    void Prepare(int instances, string? label) { }
 }
 
-/// <summary>A compiled world shader and the locations of its uniforms.</summary>
-internal sealed class WorldProgram : IDisposable
+/// <summary>What every world shader is given once a frame: the camera, the bend, the fog, the clock and the palette.</summary>
+internal struct FrameUniforms
+{
+    public Matrix4x4 View, Projection;
+    public Vector4 Curve, FogColor;
+    public Vector3 CamPos, FogParams;
+    public float Time, ColourSafe;
+}
+
+/// <summary>
+/// A compiled world shader and the locations of its uniforms. It remembers what it was last sent,
+/// so a draw sends only what changed (a track piece's cells share one transform, for instance).
+/// </summary>
+internal sealed unsafe class WorldProgram : IDisposable
 {
     public readonly Shader Shader;
     public readonly int View, Projection, Model, Normal, Tint, Texture, Mode;
+    private readonly int curve, camPos, fogColor, fogParams, time, colourSafe;
     private readonly Dictionary<string, int> locs = new();
+
+    private FrameUniforms sent;
+    private bool frameSent;
+    private long preparedFrame = -1;
+    private readonly Matrix4x4[] sentModels = new Matrix4x4[WorldShader.Batch];
+    private readonly Vector4[] sentTints = new Vector4[WorldShader.Batch];
+    private int sentInstances;
+    private int sentMode = -1;
 
     public WorldProgram(string vs, string fs)
     {
@@ -58,6 +85,11 @@ internal sealed class WorldProgram : IDisposable
         View = Loc("matView"); Projection = Loc("matProjection");
         Model = Loc("instModel"); Normal = Loc("instNormal"); Tint = Loc("instTint");
         Texture = Loc("texture0"); Mode = Loc("mode");
+        curve = Loc("curve"); camPos = Loc("camPos"); fogColor = Loc("fogColor"); fogParams = Loc("fogParams");
+        time = Loc("time"); colourSafe = Loc("colourSafe");
+        // Textured effects read unit 0, the only one the queue binds.
+        int unit = 0;
+        if (Texture >= 0) { Rlgl.EnableShader(Shader.Id); Rlgl.SetUniform(Texture, &unit, (int)ShaderUniformDataType.Int, 1); Rlgl.DisableShader(); }
     }
 
     public int Loc(string name)
@@ -71,9 +103,53 @@ internal sealed class WorldProgram : IDisposable
         return l;
     }
 
-    public void Set(string name, float v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, v, ShaderUniformDataType.Float); }
     public void Set(string name, Vector3 v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, v, ShaderUniformDataType.Vec3); }
-    public void Set(string name, Vector4 v) { int l = Loc(name); if (l >= 0) Raylib.SetShaderValue(Shader, l, v, ShaderUniformDataType.Vec4); }
+
+    /// <summary>Sends the frame's values that differ from what this program holds; once a frame, with the program bound.</summary>
+    public void Prepare(in FrameUniforms f, long frame)
+    {
+        if (this.preparedFrame == frame) return;
+        this.preparedFrame = frame;
+        bool all = !this.frameSent;
+        this.frameSent = true;
+        ref var s = ref this.sent;
+        if (all || f.View != s.View) { Rlgl.SetUniformMatrix(View, f.View); s.View = f.View; }
+        if (all || f.Projection != s.Projection) { Rlgl.SetUniformMatrix(Projection, f.Projection); s.Projection = f.Projection; }
+        if (all || f.Curve != s.Curve) { s.Curve = f.Curve; Send(curve, f.Curve); }
+        if (all || f.FogColor != s.FogColor) { s.FogColor = f.FogColor; Send(fogColor, f.FogColor); }
+        if (all || f.CamPos != s.CamPos) { s.CamPos = f.CamPos; Send(camPos, new Vector4(f.CamPos, 0f), ShaderUniformDataType.Vec3); }
+        if (all || f.FogParams != s.FogParams) { s.FogParams = f.FogParams; Send(fogParams, new Vector4(f.FogParams, 0f), ShaderUniformDataType.Vec3); }
+        if (all || f.Time != s.Time) { s.Time = f.Time; Send(time, new Vector4(f.Time), ShaderUniformDataType.Float); }
+        if (all || f.ColourSafe != s.ColourSafe) { s.ColourSafe = f.ColourSafe; Send(colourSafe, new Vector4(f.ColourSafe), ShaderUniformDataType.Float); }
+    }
+
+    /// <summary>Sends the leading components of <paramref name="value"/> that <paramref name="type"/> takes.</summary>
+    private static void Send(int location, Vector4 value, ShaderUniformDataType type = ShaderUniformDataType.Vec4)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &value, (int)type, 1);
+    }
+
+    /// <summary>Sends the first <paramref name="n"/> instance transforms and tints, unless the program holds them already.</summary>
+    public void SendInstances(Matrix4x4[] models, Matrix4x4[] normals, Vector4[] tints, int n)
+    {
+        if (n == this.sentInstances
+            && models.AsSpan(0, n).SequenceEqual(this.sentModels.AsSpan(0, n))
+            && tints.AsSpan(0, n).SequenceEqual(this.sentTints.AsSpan(0, n))) return;
+        fixed (Matrix4x4* pm = models) Rlgl.SetUniformMatrices(Model, pm, n);
+        fixed (Matrix4x4* pn = normals) Rlgl.SetUniformMatrices(Normal, pn, n);
+        fixed (Vector4* pt = tints) Rlgl.SetUniform(Tint, pt, (int)ShaderUniformDataType.Vec4, n);
+        models.AsSpan(0, n).CopyTo(this.sentModels);
+        tints.AsSpan(0, n).CopyTo(this.sentTints);
+        this.sentInstances = n;
+    }
+
+    /// <summary>Sends the effect mode unless the program holds it already.</summary>
+    public void SendMode(int mode)
+    {
+        if (mode == this.sentMode) return;
+        Rlgl.SetUniform(Mode, &mode, (int)ShaderUniformDataType.Int, 1);
+        this.sentMode = mode;
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
@@ -111,6 +187,9 @@ internal sealed unsafe class RenderQueue
     [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
     private static extern void rlDrawVertexArrayElementsInstanced(int offset, int count, void* buffer, int instances);
 
+    /// <summary>Draws <paramref name="count"/> indices of the bound vertex array, <paramref name="instances"/> times.</summary>
+    internal static void DrawElements(int count, int instances) => rlDrawVertexArrayElementsInstanced(0, count, null, instances);
+
     private struct Item
     {
         public GpuMesh Mesh;
@@ -129,10 +208,13 @@ internal sealed unsafe class RenderQueue
     private readonly Matrix4x4[] models = new Matrix4x4[WorldShader.Batch];
     private readonly Matrix4x4[] normals = new Matrix4x4[WorldShader.Batch];
     private readonly Vector4[] tints = new Vector4[WorldShader.Batch];
-    private readonly Dictionary<(GpuMesh, bool), List<int>> groups = new();
-    private readonly List<(GpuMesh, bool)> groupOrder = new();
-    /// <summary>The groups' index lists, kept from frame to frame so that grouping allocates nothing.</summary>
-    private readonly List<List<int>> groupLists = new();
+    // Identical meshes drawn together: each group's solids are chained through next[] in the order they were
+    // sorted, and the groups are kept in the order their first solid comes. Sized ahead and reused, so grouping a
+    // frame allocates nothing (a group or a chain longer than any before used to grow a list mid-run).
+    private struct Group { public int First, Last, Count; }
+    private readonly Dictionary<(GpuMesh, bool), int> groupOf = new(512);
+    private Group[] groupsInOrder = new Group[512];
+    private int[] next = new int[1024];
     private readonly State state = new();
 
     /// <summary>Game-space camera basis (for culling, sorting and billboards).</summary>
@@ -147,6 +229,10 @@ internal sealed unsafe class RenderQueue
     public float Time;
     /// <summary>Counts flushed frames (skinned meshes recycle their buffers per frame).</summary>
     public long Frame;
+    /// <summary>The shaders' values for this frame (the view and projection are read when the queue is drawn).</summary>
+    public FrameUniforms Uniforms;
+    /// <summary>Painted after the solids, where they left the screen uncovered.</summary>
+    public Sky? Sky;
 
     public int DrawCalls { get; private set; }
     public int Vertices { get; private set; }
@@ -160,12 +246,13 @@ internal sealed unsafe class RenderQueue
     }
 
     /// <summary>Depth range of the mesh's box along the view, or null when it cannot be seen.</summary>
-    private bool Visible(GpuMesh mesh, in Matrix4x4 world, out float minDepth, out float centreDepth, bool sky = false)
+    private bool Visible(Vector3 lo, Vector3 hi, in Matrix4x4 world, out float minDepth, out float centreDepth, bool sky = false)
     {
         minDepth = float.MaxValue;
         float maxDepth = float.MinValue;
-        bool allLeft = true, allRight = true, allAbove = true, allBelow = true;
-        var lo = mesh.Min; var hi = mesh.Max;
+        // How far each corner lies outside the four sides of the view (positive: outside that side),
+        // the least of the eight per side. The bend is applied as the vertex shader does.
+        float right = float.MaxValue, left = float.MaxValue, above = float.MaxValue, below = float.MaxValue;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
@@ -173,24 +260,35 @@ internal sealed unsafe class RenderQueue
             float d = Vector3.Dot(rel, CameraForward);
             float x = Vector3.Dot(rel, CameraRight);
             float y = Vector3.Dot(rel, CameraUp);
-            float ahead = MathF.Max(d, 0f) * 0.01f;
+            float dd = MathF.Max(d, 0f);
+            float ahead = dd * 0.01f;
             x += Curve.X * ahead * ahead;
             y += Curve.Y * ahead * ahead;
             minDepth = MathF.Min(minDepth, d);
             maxDepth = MathF.Max(maxDepth, d);
-            float dd = MathF.Max(d, 0f);
-            if (x < dd * TanHalfX + 1f) allRight = false;
-            if (x > -dd * TanHalfX - 1f) allLeft = false;
-            if (y < dd * TanHalfY + 1f) allAbove = false;
-            if (y > -dd * TanHalfY - 1f) allBelow = false;
+            right = MathF.Min(right, x - dd * TanHalfX);
+            left = MathF.Min(left, -x - dd * TanHalfX);
+            above = MathF.Min(above, y - dd * TanHalfY);
+            below = MathF.Min(below, -y - dd * TanHalfY);
         }
         centreDepth = (minDepth + maxDepth) * 0.5f;
         if (maxDepth < Near || minDepth > (sky ? FarPlane : CullDistance)) return false;
-        return !(allLeft || allRight || allAbove || allBelow);
+        // Between its corners the bent box can bulge out by up to curve * (depth range / 100)^2 / 4;
+        // the rest of the margin covers rounding between this and the shader's matrices.
+        float span = (MathF.Max(maxDepth, 0f) - MathF.Max(minDepth, 0f)) * 0.01f;
+        float bulge = span * span * 0.25f;
+        float marginX = MathF.Abs(Curve.X) * bulge + CullSlack, marginY = MathF.Abs(Curve.Y) * bulge + CullSlack;
+        return right <= marginX && left <= marginX && above <= marginY && below <= marginY;
     }
 
+    /// <summary>Metres a box may stand outside the view and still be drawn.</summary>
+    private const float CullSlack = 0.05f;
+
     /// <summary>Whether a mesh at this transform can be seen, and how far its nearest part is.</summary>
-    public bool InView(GpuMesh mesh, in Matrix4x4 world, out float minDepth) => Visible(mesh, world, out minDepth, out _);
+    public bool InView(GpuMesh mesh, in Matrix4x4 world, out float minDepth) => Visible(mesh.Min, mesh.Max, world, out minDepth, out _);
+
+    /// <summary>Whether a box (model space) at this transform can be seen, and how far its nearest part is.</summary>
+    public bool InView(Vector3 min, Vector3 max, in Matrix4x4 world, out float minDepth) => Visible(min, max, world, out minDepth, out _);
 
     /// <param name="sortBias">Added to the sort depth of solids: a big value draws the item after
     /// everything nearer, so large backgrounds (the ground) only fill the pixels left uncovered.</param>
@@ -199,7 +297,7 @@ internal sealed unsafe class RenderQueue
     public void Add(GpuMesh? mesh, in Matrix4x4 world, Color tint, Pass pass = Pass.Opaque, ShadeMode mode = ShadeMode.Lit, Texture2D? texture = null, float sortBias = 0f, bool sky = false)
     {
         if (mesh is null || mesh.Parts.Length == 0) return;
-        if (!Visible(mesh, world, out float minDepth, out float depth, sky)) { Culled++; return; }
+        if (!Visible(mesh.Min, mesh.Max, world, out float minDepth, out float depth, sky)) { Culled++; return; }
         if (mesh.Far is not null && minDepth > mesh.FarDistance) mesh = mesh.Far;
         var item = new Item
         {
@@ -216,10 +314,9 @@ internal sealed unsafe class RenderQueue
     {
         public WorldProgram? Program;
         public uint Texture = uint.MaxValue;
-        public int Mode = -1;
         public bool Flip;
 
-        public void Reset() { Program = null; Texture = uint.MaxValue; Mode = -1; Flip = false; }
+        public void Reset() { Program = null; Texture = uint.MaxValue; Flip = false; }
     }
 
     public void Flush(ProgramSet programs, uint whiteTexture)
@@ -228,48 +325,51 @@ internal sealed unsafe class RenderQueue
         Vertices = 0;
         Triangles = 0;
         Rlgl.DrawRenderBatchActive();
-        var view = Rlgl.GetMatrixModelview();
-        var proj = Rlgl.GetMatrixProjection();
-        foreach (var p in programs.All)
-        {
-            Rlgl.EnableShader(p.Shader.Id);
-            Rlgl.SetUniformMatrix(p.View, view);
-            Rlgl.SetUniformMatrix(p.Projection, proj);
-            int zero = 0;
-            if (p.Texture >= 0) Rlgl.SetUniform(p.Texture, &zero, (int)ShaderUniformDataType.Int, 1);
-        }
+        Uniforms.View = Rlgl.GetMatrixModelview();
+        Uniforms.Projection = Rlgl.GetMatrixProjection();
         var st = state;
         st.Reset();
 
         // Solids: front to back, identical meshes grouped into instanced draws.
         this.solid.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        this.groups.Clear();
-        groupOrder.Clear();
+        groupOf.Clear();
+        int groupCount = 0;
+        if (next.Length < this.solid.Count) next = new int[this.solid.Capacity];
         for (int i = 0; i < this.solid.Count; i++)
         {
             var key = (this.solid[i].Mesh, this.solid[i].Flip);
-            if (!this.groups.TryGetValue(key, out var list))
+            next[i] = -1;
+            if (groupOf.TryGetValue(key, out int g))
             {
-                if (groupOrder.Count == groupLists.Count) groupLists.Add(new List<int>(4));
-                list = groupLists[groupOrder.Count];
-                list.Clear();
-                this.groups[key] = list;
-                groupOrder.Add(key);
+                ref var group = ref groupsInOrder[g];
+                next[group.Last] = i;
+                group.Last = i;
+                group.Count++;
+                continue;
             }
-            list.Add(i);
+            if (groupCount == groupsInOrder.Length) Array.Resize(ref groupsInOrder, groupCount * 2);
+            groupsInOrder[groupCount] = new Group { First = i, Last = i, Count = 1 };
+            groupOf[key] = groupCount++;
         }
         var solid = CollectionsMarshal.AsSpan(this.solid);
         // Solids don't need blending; skipping it saves a read-modify-write per pixel.
         Rlgl.DisableColorBlend();
-        foreach (var key in groupOrder)
+        for (int g = 0; g < groupCount; g++)
         {
-            var list = this.groups[key];
-            for (int start = 0; start < list.Count; start += WorldShader.Batch)
+            int at = groupsInOrder[g].First;
+            for (int left = groupsInOrder[g].Count; left > 0; left -= WorldShader.Batch)
             {
-                int n = Math.Min(WorldShader.Batch, list.Count - start);
-                for (int k = 0; k < n; k++) Stage(k, in solid[list[start + k]]);
-                DrawBatch(in solid[list[start]], n, programs, whiteTexture, st);
+                int n = Math.Min(WorldShader.Batch, left);
+                int first = at;
+                for (int k = 0; k < n; k++) { Stage(k, in solid[at]); at = next[at]; }
+                DrawBatch(in solid[first], n, programs, whiteTexture, st);
             }
+        }
+
+        if (Sky is not null)
+        {
+            Sky.Draw();
+            st.Program = null;
         }
 
         Rlgl.EnableColorBlend();
@@ -325,19 +425,13 @@ internal sealed unsafe class RenderQueue
     private void DrawBatch(in Item it, int n, ProgramSet programs, uint white, State st)
     {
         var program = programs.For(it.Mode != ShadeMode.Lit, n > 1);
-        bool fxProgram = it.Mode != ShadeMode.Lit;
         if (!ReferenceEquals(program, st.Program))
         {
             Rlgl.EnableShader(program.Shader.Id);
+            program.Prepare(in Uniforms, Frame);
             st.Program = program;
-            st.Mode = -1;
         }
-        if (fxProgram && (int)it.Mode != st.Mode)
-        {
-            int mode = (int)it.Mode;
-            Rlgl.SetUniform(program.Mode, &mode, (int)ShaderUniformDataType.Int, 1);
-            st.Mode = mode;
-        }
+        if (it.Mode != ShadeMode.Lit) program.SendMode((int)it.Mode);
         uint tex = it.Texture != 0 ? it.Texture : white;
         if (tex != st.Texture)
         {
@@ -350,9 +444,7 @@ internal sealed unsafe class RenderQueue
             Rlgl.SetCullFace(it.Flip ? 0 : 1);
             st.Flip = it.Flip;
         }
-        fixed (Matrix4x4* pm = this.models) Rlgl.SetUniformMatrices(program.Model, pm, n);
-        fixed (Matrix4x4* pn = normals) Rlgl.SetUniformMatrices(program.Normal, pn, n);
-        fixed (Vector4* pt = tints) Rlgl.SetUniform(program.Tint, pt, (int)ShaderUniformDataType.Vec4, n);
+        program.SendInstances(this.models, normals, tints, n);
         foreach (var part in it.Mesh.Parts)
         {
             Rlgl.EnableVertexArray(part.VaoId);

@@ -176,6 +176,8 @@ internal sealed class SkinnedMesh : IDisposable
     private int used;
     private long frame = -1;
     private Matrix4x4[] normalMats = Array.Empty<Matrix4x4>();
+    /// <summary>Each joint's vertices as a box in the joint's own space (empty: min above max); posed, the boxes hold the mesh.</summary>
+    private readonly Vector3[] boxMin, boxMax;
 
     public int VertexCount => pos.Length;
 
@@ -201,6 +203,45 @@ internal sealed class SkinnedMesh : IDisposable
         this.joint = joints.ToArray();
         outPos = new float[pos.Length * 3];
         outNrm = new float[pos.Length * 3];
+        boxMin = new Vector3[parts.Count];
+        boxMax = new Vector3[parts.Count];
+        Array.Fill(boxMin, new Vector3(float.MaxValue));
+        Array.Fill(boxMax, new Vector3(float.MinValue));
+        for (int i = 0; i < pos.Length; i++)
+        {
+            boxMin[this.joint[i]] = Vector3.Min(boxMin[this.joint[i]], pos[i]);
+            boxMax[this.joint[i]] = Vector3.Max(boxMax[this.joint[i]], pos[i]);
+        }
+    }
+
+    /// <summary>
+    /// A box (model space) that holds the mesh posed with these joint matrices, from each joint's box: cheap
+    /// enough to skip posing a mesh the camera cannot see. False when there is nothing to pose.
+    /// </summary>
+    public bool PosedBounds(Matrix4x4[] joints, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        for (int j = 0; j < boxMin.Length && j < joints.Length; j++)
+        {
+            var lo = boxMin[j]; var hi = boxMax[j];
+            if (lo.X > hi.X) continue;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = Vector3.Transform(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), joints[j]);
+                min = Vector3.Min(min, corner);
+                max = Vector3.Max(max, corner);
+            }
+        }
+        return min.X <= max.X;
+    }
+
+    /// <summary>Uploads posed meshes until there is one for each of this many instances in a frame.</summary>
+    public void Reserve(int instances, int joints)
+    {
+        if (pos.Length == 0) return;
+        if (normalMats.Length != joints) normalMats = new Matrix4x4[joints];
+        while (this.pool.Count < instances) this.pool.Add(GpuMesh.Upload($"{this.name}.skin{this.pool.Count}", template, dynamic: true));
     }
 
     /// <summary>Poses the mesh with model-space joint matrices and returns a GPU mesh for this frame.</summary>
@@ -210,11 +251,19 @@ internal sealed class SkinnedMesh : IDisposable
         if (frame != this.frame) { this.frame = frame; used = 0; }
         if (used == this.pool.Count) this.pool.Add(GpuMesh.Upload($"{this.name}.skin{this.pool.Count}", template, dynamic: true));
         var mesh = this.pool[used++];
+        PoseVertices(joints, out var min, out var max);
+        mesh.Update(outPos, outNrm, min, max);
+        return mesh;
+    }
+
+    /// <summary>Poses every vertex into the upload arrays; the bounds are those of the posed positions.</summary>
+    internal void PoseVertices(Matrix4x4[] joints, out Vector3 min, out Vector3 max)
+    {
         if (normalMats.Length != joints.Length) normalMats = new Matrix4x4[joints.Length];
         for (int j = 0; j < joints.Length; j++)
             normalMats[j] = Matrix4x4.Invert(joints[j], out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
         for (int i = 0; i < pos.Length; i++)
         {
             int j = this.joint[i];
@@ -228,8 +277,6 @@ internal sealed class SkinnedMesh : IDisposable
             outPos[i * 3] = -p.X; outPos[i * 3 + 1] = p.Y; outPos[i * 3 + 2] = p.Z;
             outNrm[i * 3] = -n.X; outNrm[i * 3 + 1] = n.Y; outNrm[i * 3 + 2] = n.Z;
         }
-        mesh.Update(outPos, outNrm, min, max);
-        return mesh;
     }
 
     public void Dispose()

@@ -49,6 +49,59 @@ internal sealed class StaticModel : IRenderModel
     }
 }
 
+/// <summary>
+/// A long model (a train car) with a simpler stand-in far away; up close it is drawn in slices along
+/// its length, so the part already behind the camera or off screen is skipped.
+/// </summary>
+internal sealed class SlicedModel : IRenderModel
+{
+    private readonly GpuMesh?[] slices;
+    private readonly GpuMesh far;
+    private readonly float farDistance;
+    /// <summary>Bounds of the near build: the switch to the stand-in goes by them, as for a single mesh.</summary>
+    private readonly Vector3 min, max;
+
+    private SlicedModel(GpuMesh?[] slices, GpuMesh far, float farDistance)
+    {
+        this.slices = slices; this.far = far; this.farDistance = farDistance;
+        this.min = new Vector3(float.MaxValue);
+        this.max = new Vector3(float.MinValue);
+        foreach (var s in slices)
+        {
+            if (s is null) continue;
+            this.min = Vector3.Min(this.min, s.Min);
+            this.max = Vector3.Max(this.max, s.Max);
+        }
+    }
+
+    /// <summary>Builds the near model in <paramref name="count"/> slices of <paramref name="length"/> from z = 0.</summary>
+    public static SlicedModel Build(string name, Action<MeshBuilder, bool> build, float farDistance, float detail, int count, float length)
+    {
+        var near = new MeshBuilder { Detail = detail };
+        build(near, false);
+        var far = new MeshBuilder();
+        build(far, true);
+        return new SlicedModel(GpuMesh.UploadSlices(name, near, length, count, default), far.Bake(name + ".far"), farDistance);
+    }
+
+    public void Submit(RenderQueue queue, in ModelDraw draw)
+    {
+        if (!queue.InView(this.min, this.max, draw.World, out float minDepth)) return;
+        if (minDepth > this.farDistance)
+        {
+            queue.Add(this.far, draw.World, draw.Tint);
+            return;
+        }
+        foreach (var s in this.slices) queue.Add(s, draw.World, draw.Tint);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in this.slices) s?.Dispose();
+        this.far.Dispose();
+    }
+}
+
 /// <summary>A jointed model with named clips. Unknown or missing clips show the idle pose.</summary>
 internal sealed class RigModel : IRenderModel
 {
@@ -82,11 +135,22 @@ internal sealed class RigModel : IRenderModel
         SubmitPose(this.rig, this.pose, queue, draw.World, draw.Tint);
     }
 
+    public void Prepare(int instances, string? label) => PrepareRig(this.rig, this.pose, instances);
+
+    /// <summary>The joints' matrices and a posed mesh for each instance a frame may draw, made ahead.</summary>
+    public static void PrepareRig(Rig rig, Pose pose, int instances)
+    {
+        var mats = rig.Solve(pose, Matrix4x4.Identity);
+        rig.Skin?.Reserve(instances, mats.Length);
+    }
+
     public static void SubmitPose(Rig rig, Pose pose, RenderQueue queue, in Matrix4x4 world, Color tint)
     {
         // Joints in model space; the skinned mesh then goes out as a single item.
         var mats = rig.Solve(pose, Matrix4x4.Identity);
-        queue.Add(rig.Skin?.Pose(mats, queue.Frame), world, tint);
+        // Posing costs a pass over every vertex and an upload: not for a character out of sight (the chaser behind).
+        if (rig.Skin is { } skin && skin.PosedBounds(mats, out var lo, out var hi) && queue.InView(lo, hi, world, out _))
+            queue.Add(skin.Pose(mats, queue.Frame), world, tint);
         for (int i = 0; i < rig.Joints.Count; i++)
         {
             var j = rig.Joints[i];

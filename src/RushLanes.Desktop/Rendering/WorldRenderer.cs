@@ -11,7 +11,7 @@ public readonly record struct FogSettings(bool Enabled, float Start, float End, 
 /// model once at start-up and renders them with the curved-world shader.
 /// Create it after the window exists (dispose it before closing the window); each frame call
 /// Begin, any number of Draw/DrawShadow, then End, all between the program's
-/// BeginDrawing/EndDrawing. Begin clears the screen with the sky. Draw only queues: the world is
+/// BeginDrawing/EndDrawing. Begin clears the screen (the sky is painted after the solids). Draw only queues: the world is
 /// drawn in End (solids front to back, then shadows, then translucent things), so 2D overlays go
 /// after End.
 /// </summary>
@@ -21,6 +21,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly ModelLibrary library;
     private readonly RenderQueue queue = new();
     private readonly GpuMesh shadowDisc;
+    private readonly Sky skyPass = new();
     private bool inFrame;
     private float time;
 
@@ -62,6 +63,7 @@ public sealed class WorldRenderer : IDisposable
         shadowDisc.FarDistance = 30f;
         library.Upload();
         this.library = library;
+        queue.Sky = skyPass;
     }
 
     /// <summary>Starts the world pass with a game-space camera. Clears the target with the sky.</summary>
@@ -95,18 +97,8 @@ public sealed class WorldRenderer : IDisposable
         float horizonY = HorizonScreenY(cameraPos, forward, up, fovY, curve, fog.Enabled ? fog.End : far * 0.8f, height);
         int hy = (int)Math.Clamp(horizonY, 0, height);
         Raylib.ClearBackground(horizon);
-        if (hy > 0)
-        {
-            // Opaque gradient: no blending needed, which saves a read per sky pixel.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            int mid = hy * 3 / 5;
-            var midColor = Raylib.ColorLerp(zenith, horizon, 0.45f);
-            Raylib.DrawRectangleGradientV(0, 0, width, mid, zenith, midColor);
-            Raylib.DrawRectangleGradientV(0, mid, width, hy - mid, midColor, horizon);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
+        // The gradient above the horizon is painted after the solids, only where they leave the sky showing.
+        skyPass.Set(hy, height, zenith, Raylib.ColorLerp(zenith, horizon, 0.45f), horizon);
 
         var camera = new Camera3D
         {
@@ -120,16 +112,13 @@ public sealed class WorldRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(camera);
 
-        var fogColor = new Vector4(fog.Color.R / 255f, fog.Color.G / 255f, fog.Color.B / 255f, 1f);
-        foreach (var p in programs.All)
-        {
-            p.Set("curve", curve);
-            p.Set("camPos", Handedness.Position(cameraPos));
-            p.Set("fogColor", fogColor);
-            p.Set("fogParams", new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f));
-            p.Set("time", this.time);
-            p.Set("colourSafe", RushLanes.Engine.Accessibility.ColourSafe ? 1f : 0f);
-        }
+        ref var u = ref queue.Uniforms;
+        u.Curve = curve;
+        u.CamPos = Handedness.Position(cameraPos);
+        u.FogColor = new Vector4(fog.Color.R / 255f, fog.Color.G / 255f, fog.Color.B / 255f, 1f);
+        u.FogParams = new Vector3(fog.Start, fog.End, fog.Enabled ? 1f : 0f);
+        u.Time = this.time;
+        u.ColourSafe = RushLanes.Engine.Accessibility.ColourSafe ? 1f : 0f;
     }
 
     /// <summary>Screen row of the (curved) horizon straight ahead at the given distance.</summary>
@@ -166,6 +155,9 @@ public sealed class WorldRenderer : IDisposable
         this.library.Get(model).Submit(queue, in draw);
     }
 
+    /// <summary>Makes ahead what a model drawn this many times at once (with this label) needs at its first showing.</summary>
+    public void Prepare(string model, int instances, string? label) => this.library.Get(model).Prepare(instances, label);
+
     /// <summary>A soft dark blob on the ground under a character, coin or power-up.</summary>
     public void DrawShadow(Vector3 groundPoint, float radius)
     {
@@ -192,6 +184,7 @@ public sealed class WorldRenderer : IDisposable
     {
         this.library.Dispose();
         shadowDisc.Dispose();
+        skyPass.Dispose();
         programs.Dispose();
     }
 }

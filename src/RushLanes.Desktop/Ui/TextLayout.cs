@@ -28,6 +28,10 @@ internal sealed unsafe class TextLayout
         public float wrapEm;
         public byte[][] lines = Array.Empty<byte[]>();
         public float[] widths = Array.Empty<float>();
+        // A number's bytes live apart from a text's lines, made with the entry: a text that turns into a counter
+        // (laid out ahead while it still showed its placeholder) allocates nothing when its first number comes.
+        public readonly byte[][] numberLines = { new byte[NumberBytes] };
+        public readonly float[] numberWidths = new float[1];
         public float maxWidth;
     }
 
@@ -36,7 +40,7 @@ internal sealed unsafe class TextLayout
 
     readonly UiFonts fonts;
     readonly Dictionary<Text, Entry> cache = new();
-    readonly List<Text> dead = new();
+    readonly List<Text> dead = new(1024);
     int frames;
 
     public TextLayout(UiFonts fonts) => this.fonts = fonts;
@@ -74,7 +78,8 @@ internal sealed unsafe class TextLayout
         e.number = number;
         e.texture = font.Texture.Id;
         e.source = "";
-        if (e.lines.Length != 1 || e.lines[0].Length != NumberBytes) { e.lines = new[] { new byte[NumberBytes] }; e.widths = new float[1]; }
+        e.lines = e.numberLines;
+        e.widths = e.numberWidths;
         var bytes = e.lines[0];
         number.TryFormat(bytes, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
         bytes[written] = 0;
@@ -103,7 +108,7 @@ internal sealed unsafe class TextLayout
             float width = Measure(font, source);
             if (float.IsPositiveInfinity(wrapEm) || width <= wrapEm || source.IndexOf(' ') < 0)
             {
-                if (e.lines.Length != 1) { e.lines = new byte[1][]; e.widths = new float[1]; }
+                if (e.lines.Length != 1 || ReferenceEquals(e.lines, e.numberLines)) { e.lines = new byte[1][]; e.widths = new float[1]; }
                 e.lines[0] = Utf8(source);
                 e.widths[0] = width;
                 e.maxWidth = width;
@@ -141,7 +146,8 @@ internal sealed unsafe class TextLayout
     public void EndFrame()
     {
         if (++frames % 600 != 0) return;
-        foreach (var t in cache.Keys) if (!t.IsAlive) dead.Add(t);
+        // Through the pairs: the dictionary's key view is made the first time it is asked for.
+        foreach (var pair in cache) if (!pair.Key.IsAlive) dead.Add(pair.Key);
         foreach (var t in dead) cache.Remove(t);
         dead.Clear();
     }

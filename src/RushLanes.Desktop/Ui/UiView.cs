@@ -47,6 +47,7 @@ internal sealed unsafe class UiView : IDisposable
         sx = width / UiSystem.ReferenceWidth;
         sy = height / UiSystem.ReferenceHeight;
         unit = MathF.Min(sx, sy);
+        PrepareForScene();
         var list = UiSystem.CollectDrawList();
         LastItems = list.Count;
         outlined.BeginFrame();
@@ -64,6 +65,33 @@ internal sealed unsafe class UiView : IDisposable
         outlined.End();
         DrawFocusRing();
         layout.EndFrame();
+    }
+
+    readonly SecondFrameOfScene secondFrame = new();
+    readonly List<GameObject> sceneObjects = new(2048);
+
+    /// <summary>
+    /// In the second frame of a scene (the first one shown is left as it was), every text of the scene, shown or not,
+    /// is laid out as it will be drawn, so that a text first shown in a running frame (a hint, "NEW BEST!") finds its
+    /// lines made.
+    /// </summary>
+    void PrepareForScene()
+    {
+        if (!secondFrame.Now()) return;
+        sceneObjects.Clear();
+        // The screens built asleep too: the game-over panel's texts are laid out before the first game over.
+        Runtime.CollectObjects(sceneObjects, dormantToo: true);
+        for (int i = 0; i < sceneObjects.Count; i++)
+        {
+            var go = sceneObjects[i];
+            var t = go.GetComponent<Text>();
+            var rt = go.GetComponent<RectTransform>();
+            if (t == null || rt == null || (!t.TryGetNumber(out _) && string.IsNullOrEmpty(t.text))) continue;
+            var rect = rt.GetRect(out float scale);
+            float size = t.fontSize * scale * unit;
+            if (size >= 1f) layout.Layout(t, t.bold ? fonts.Bold : fonts.Regular, size, rect.width * sx, rect.height * sy);
+        }
+        sceneObjects.Clear();
     }
 
     static readonly RColor RingDark = new(20, 24, 44, 235);

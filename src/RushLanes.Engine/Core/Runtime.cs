@@ -48,7 +48,7 @@ public static class Runtime
     static void ResetWorld()
     {
         foreach (var go in objects) { go.isDestroyed = true; foreach (var c in go.components) c.isDestroyed = true; }
-        objects.Clear(); building.Clear();
+        objects.Clear(); building.Clear(); spareBatches.Clear();
         buildDepth = assetDepth = 0;
         starts.Clear(); updates.Clear(); lateUpdates.Clear(); fixedUpdates.Clear();
         delayedDestroys.Clear(); pendingDestroys.Clear(); pendingComponentDestroys.Clear();
@@ -196,11 +196,28 @@ public static class Runtime
         // up to date while building, so a child made before its parent is woken just the same; an Awake
         // that hides a later object of the batch keeps it asleep.
         for (int i = 0; i < building.Count; i++) building[i].awakeningDeferred = false;
-        var list = building.ToArray();
+        var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<GameObject>(256);
+        batch.AddRange(building);
         building.Clear();
-        foreach (var go in list)
-            if (!go.isDestroyed && go.activeInHierarchyFlag) Activate(go);
+        try
+        {
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var go = batch[i];
+                if (!go.isDestroyed && go.activeInHierarchyFlag) Activate(go);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            spareBatches.Push(batch);
+        }
     }
+
+    // The objects of each batch being woken move out of the building list into a list of their own, so an Awake
+    // that builds more (a batch inside the batch) does not disturb it; the lists are kept, so a copy of a screen
+    // woken in a running frame allocates nothing here.
+    static readonly Stack<List<GameObject>> spareBatches = new();
 
     internal static GameObject BuildAsset(Prefab prefab)
     {
@@ -283,11 +300,12 @@ public static class Runtime
 
     /// <summary>
     /// Brings a destroyed copy back as it was built: every field as the builder left it, asleep and out of sight, and
-    /// back in the scene's list of objects. What the engine still knew of the used copy is forgotten: delayed
-    /// destructions of its objects and the buttons pressed or focused on it.
+    /// back in the scene's list of objects. What the engine still had due for the used copy is forgotten: destructions
+    /// of its objects and components, and the buttons pressed or focused on it.
     /// </summary>
     internal static void PutBackAsBuilt(DormantCopy copy)
     {
+        // Hidden in this very frame: the destruction due at the end of the frame happens now.
         if (pendingDestroys.Remove(copy.root))
         {
             DestroyNow(copy.root);
@@ -295,6 +313,10 @@ public static class Runtime
         }
         copy.asBuilt!.PutBack();
         var built = copy.built;
+        for (int i = pendingDestroys.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(built, pendingDestroys[i]) >= 0) pendingDestroys.RemoveAt(i);
+        for (int i = pendingComponentDestroys.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(built, pendingComponentDestroys[i].gameObject) >= 0) pendingComponentDestroys.RemoveAt(i);
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             if (Array.IndexOf(built, delayedDestroys[i].obj) >= 0) delayedDestroys.RemoveAt(i);
         foreach (var go in built)
@@ -529,10 +551,10 @@ public static class Runtime
         return null;
     }
 
-    /// <summary>Every live object, including inactive ones (for tools, tests and the renderer).</summary>
-    public static void CollectObjects(List<GameObject> into)
+    /// <summary>Every live object, including inactive ones (for tools, tests and the renderer); with <paramref name="dormantToo"/>, the copies built asleep as well.</summary>
+    public static void CollectObjects(List<GameObject> into, bool dormantToo = false)
     {
-        foreach (var go in objects) if (!go.isDestroyed && !go.dormant) into.Add(go);
+        foreach (var go in objects) if (!go.isDestroyed && (dormantToo || !go.dormant)) into.Add(go);
     }
 
     /// <summary>Finds a live object by name, active or not.</summary>

@@ -89,7 +89,7 @@ public sealed class LocalAdSdk : IAdSdk
     readonly List<PendingLoad> due = new(16);
     // Interstitials and videos are made ahead, with the service and again at every scene load, and each is handed out
     // once: a load that fails and is tried on the next unit in a running frame makes none.
-    const int SparesKept = 8;
+    const int SparesKept = 16;
     readonly Stack<LocalInterstitial> spareInterstitials = new(SparesKept);
     readonly Stack<LocalRewarded> spareRewarded = new(SparesKept);
     readonly Dictionary<string, AdFailedEventArgs> noFill = new();

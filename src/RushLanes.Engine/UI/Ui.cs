@@ -50,6 +50,9 @@ public sealed class RectTransform : Component
     /// <summary>The rectangle in reference units, with every scale on the way applied.</summary>
     public UiRect GetRect() { Compute(out var r, out _); return r; }
 
+    /// <summary>The rectangle in reference units and the scale the rectangle's contents are drawn at (every scale on the way).</summary>
+    public UiRect GetRect(out float scale) { Compute(out var r, out scale); return r; }
+
     internal void Compute(out UiRect rect, out float cumulativeScale)
     {
         UiRect parentRect;

@@ -47,20 +47,26 @@ public class LifecycleTests
         Assert.Equal(new[] { "child.Start", "root.Start" }, Journal.Lines.Where(l => l.EndsWith(".Start")).ToArray());
     }
 
-    [Fact]
-    public void A_copy_built_ahead_sleeps_out_of_sight_and_wakes_as_a_fresh_copy_would()
+    /// <summary>A scene with an object to put copies under, and what a fresh copy of the template writes as it wakes (that copy is gone again).</summary>
+    static (GameObject parent, List<string> wakeLines) SceneAndFreshWake(Prefab template)
     {
-        var template = new Prefab("tree", BuildTree);
         GameObject? parent = null;
         World.Load(() => parent = World.Object("parent"));
         World.Frames(1);
         Journal.Clear();
-
         var fresh = GameObject.Instantiate(template.Prototype, parent!.transform);
-        var expected = Journal.Take();
+        var wakeLines = Journal.Take();
         GameObject.Destroy(fresh);
         World.Frames(1);
         Journal.Clear();
+        return (parent, wakeLines);
+    }
+
+    [Fact]
+    public void A_copy_built_ahead_sleeps_out_of_sight_and_wakes_as_a_fresh_copy_would()
+    {
+        var template = new Prefab("tree", BuildTree);
+        var (parent, expected) = SceneAndFreshWake(template);
 
         var ahead = GameObject.InstantiateDormant(template.Prototype);
         World.Frames(2);
@@ -134,21 +140,17 @@ public class LifecycleTests
     public void A_copy_destroyed_after_use_wakes_again_as_built_as_a_fresh_copy_would(bool sameFrame)
     {
         var template = new Prefab("panel", BuildPanel);
-        GameObject? parent = null;
-        World.Load(() => parent = World.Object("parent"));
-        World.Frames(1);
-        Journal.Clear();
-
-        var fresh = GameObject.Instantiate(template.Prototype, parent!.transform);
-        var wakeLines = Journal.Take();
-        GameObject.Destroy(fresh);
-        World.Frames(1);
+        var (parent, wakeLines) = SceneAndFreshWake(template);
 
         var copy = GameObject.InstantiateDormant(template.Prototype);
         var root = copy.Wake(parent.transform);
         World.Frames(1);
         UsePanel(root);
         Assert.False(copy.IsUsable);
+        // Destructions asked for in the frame the copy is hidden belong to the used copy.
+        var label = root.transform.GetChild(0).gameObject;
+        GameObject.Destroy(label.GetComponent<Text>());
+        GameObject.Destroy(label.transform.GetChild(0).gameObject);
         root.SetActive(false);
         GameObject.Destroy(root);
         if (!sameFrame) World.Frames(1);

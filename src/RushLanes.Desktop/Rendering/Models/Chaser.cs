@@ -262,5 +262,8 @@ internal sealed class CaughtModel : IRenderModel
         RigModel.SubmitPose(this.chaser, cp, queue, draw.World, draw.Tint);
     }
 
+    /// <summary>Its joints' matrices and posed meshes, made before the chaser first catches her.</summary>
+    public void Prepare(int instances, string? label) => RigModel.PrepareRig(this.chaser, cp, instances);
+
     public void Dispose() => this.chaser.Dispose();
 }

@@ -191,6 +191,12 @@ internal sealed class LetterModel : IRenderModel
         return tex;
     }
 
+    /// <summary>The glyph of the letter a pickup shows, made before the pickup first comes into view.</summary>
+    public void Prepare(int instances, string? label)
+    {
+        if (!string.IsNullOrEmpty(label)) Glyph(char.ToUpperInvariant(label[0]));
+    }
+
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
         float phase = draw.World.M41 * 0.37f + draw.World.M43 * 0.11f;

@@ -512,13 +512,15 @@ internal static class Track
 }
 
 /// <summary>
-/// A track piece drawn in cells: up close, 25-long slices cut into left scenery, track and right
-/// scenery (so what is off screen or behind the camera is skipped); further away, 50-long slices
-/// of a simplified build, one draw each.
+/// A track piece drawn in cells: up close, 25-long slices cut into the track and the scenery beside
+/// it, near and far on each side (so what is off screen or behind the camera is skipped); further
+/// away, 50-long slices of a simplified build, one draw each.
 /// </summary>
 internal sealed class PlatformModel : IRenderModel
 {
-    private const int NearSlices = 5, FarSlices = 5;
+    private const int NearSlices = 10, FarSlices = 5;
+    /// <summary>Where the near cells are cut across x: outer scenery, scenery, track, scenery, outer scenery.</summary>
+    private static readonly float[] NearColumns = { -20f, -9.9f, 9.9f, 20f };
     private const float FarDistance = 32f, HorizonDistance = 105f;
     /// <summary>Track pieces are drawn after the things standing on them (see RenderQueue).</summary>
     private const float GroundBias = 10000f;
@@ -533,14 +535,13 @@ internal sealed class PlatformModel : IRenderModel
         Track.Piece(far, index, 1);
         var horizon = new MeshBuilder();
         Track.Piece(horizon, index, 2);
-        this.near = GpuMesh.UploadSlices(name, near, Track.Length / NearSlices, NearSlices, 9.9f);
-        // With a huge column width every triangle lands in the middle column.
-        var farCells = GpuMesh.UploadSlices(name + ".far", far, Track.Length / FarSlices, FarSlices, 1e6f);
-        var horizonCells = GpuMesh.UploadSlices(name + ".horizon", horizon, Track.Length / FarSlices, FarSlices, 1e6f);
-        this.far = Enumerable.Range(0, FarSlices).Select(i => farCells[i * 3 + 1]).ToArray();
+        this.near = GpuMesh.UploadSlices(name, near, Track.Length / NearSlices, NearSlices, NearColumns);
+        // Without column edges every triangle lands in the one column: one cell per slice.
+        this.far = GpuMesh.UploadSlices(name + ".far", far, Track.Length / FarSlices, FarSlices, default);
+        var horizonCells = GpuMesh.UploadSlices(name + ".horizon", horizon, Track.Length / FarSlices, FarSlices, default);
         for (int i = 0; i < FarSlices; i++)
         {
-            var h = horizonCells[i * 3 + 1];
+            var h = horizonCells[i];
             if (this.far[i] is { } f && h is not null) { f.Far = h; f.FarDistance = HorizonDistance; }
             else h?.Dispose();
         }
@@ -553,7 +554,7 @@ internal sealed class PlatformModel : IRenderModel
 
     public void Submit(RenderQueue queue, in ModelDraw draw)
     {
-        int perFar = NearSlices / FarSlices * 3;
+        int perFar = NearSlices / FarSlices * (NearColumns.Length + 1);
         for (int f = 0; f < FarSlices; f++)
         {
             var far = this.far[f];

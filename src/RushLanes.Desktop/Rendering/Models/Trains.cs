@@ -15,6 +15,9 @@ internal static class Trains
     private static readonly Livery SlantLivery = new(Palette.Hex(0xFFB81C), Palette.Hex(0xE06A10), Palette.Hex(0x2A2A34), Palette.Hex(0xFF5A1E), "09");
 
     private const float W = 2.5f, Top = 7.5f, Len = 24f, Floor = 1.25f;
+    /// <summary>Up close a car is drawn in this many slices along its length.</summary>
+    public const int Slices = 3;
+    public const float SliceLength = Len / Slices;
 
     public static void Red(MeshBuilder b, bool far) { if (far) FarCar(b, RedLivery, 0f); else Car(b, RedLivery); }
     public static void Green(MeshBuilder b, bool far) { if (far) FarCar(b, GreenLivery, 0f); else Car(b, GreenLivery); }

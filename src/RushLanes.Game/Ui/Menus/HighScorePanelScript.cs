@@ -48,7 +48,7 @@ public sealed class HighScorePanelScript : BaseMenu
     protected override void Start()
     {
         var stats = GameManager.Instance.gameStats;
-        if (bestScoreShow != null) bestScoreShow.text = stats.HighScore.ToString(CultureInfo.InvariantCulture);
+        bestScoreShow?.SetNumber(stats.HighScore);
 
         var gpm = GamePlayManager.Instance;
         var canvas = gpm.mainCanvas?.GetComponent<Canvas>();
