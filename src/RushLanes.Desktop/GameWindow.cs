@@ -34,7 +34,9 @@ internal sealed class GameWindow : IDisposable
     readonly PadBridge padInput = new();
     readonly WindowPlacement placement = new();
     readonly FramePacer pacer = new(60);
-    readonly IAudioBackend? audio;
+    IAudioBackend? audio;
+    // The sound device while it opens (see SoundReady).
+    Task<IAudioBackend?>? soundOpening;
     AdOverlay ads;
     // A run the player asked to watch is playing; the player's own launch comes back when it ends.
     bool watching;
@@ -107,10 +109,9 @@ internal sealed class GameWindow : IDisposable
         RaylibLog.GameLogOpen = true;
         Log.Info("Window " + Raylib.GetScreenWidth() + "x" + Raylib.GetScreenHeight() + ", OpenGL via Raylib");
 
-        // Sound: the window's audio device when there is one; otherwise the game plays silently.
-        audio = ServiceHooks.CreateAudio(out string? audioProblem);
-        if (audio != null) AudioSystem.Backend = audio;
-        else Log.Error("No sound: " + audioProblem);
+        // Sound: the window's audio device when there is one; otherwise the game plays silently. It opens on a
+        // worker while this thread makes the views; the game's first frame waits for it.
+        soundOpening = Task.Run(OpenSound);
 
         // Ads: the overlay that shows the ad service's banners and cards over the game's view.
         ads = ServiceHooks.CreateAdOverlay(host);
@@ -141,9 +142,29 @@ internal sealed class GameWindow : IDisposable
     /// </summary>
     void FirstFrameBesideViews(float dt)
     {
-        var step = Task.Run(() => host.Frame(dt));
+        var step = Task.Run(() =>
+        {
+            SoundReady();
+            host.Frame(dt);
+        });
         MakeViews();
         step.GetAwaiter().GetResult();
+    }
+
+    static IAudioBackend? OpenSound()
+    {
+        var backend = ServiceHooks.CreateAudio(out string? problem);
+        if (backend == null) Log.Error("No sound: " + problem);
+        return backend;
+    }
+
+    /// <summary>Gives the game the sound device once it is open: before the game's first frame.</summary>
+    void SoundReady()
+    {
+        if (soundOpening == null) return;
+        audio = soundOpening.GetAwaiter().GetResult();
+        soundOpening = null;
+        if (audio != null) AudioSystem.Backend = audio;
     }
 
     int Loop()
@@ -167,6 +188,7 @@ internal sealed class GameWindow : IDisposable
                     // A replay is given its recorded inputs; the launch before the run itself goes by as fast as
                     // the machine allows (a long launch would otherwise keep the player waiting for minutes).
                     windowBytes -= GC.GetAllocatedBytesForCurrentThread();
+                    SoundReady();
                     if (playback.BeforeRun)
                     {
                         long catchUp = Stopwatch.GetTimestamp();
@@ -273,6 +295,7 @@ internal sealed class GameWindow : IDisposable
         foreach (var go in objects)
             if (go.GetComponent<AudioSource>() is { } source) source.Stop();
         host.Dispose();
+        SoundReady();
         host = GameHost.Start(next);
         // A fresh launch forgets the platform's hooks: the window hands them to the new one.
         SystemLinks.Install();
@@ -534,6 +557,7 @@ internal sealed class GameWindow : IDisposable
         // A replay's settings are not the player's: only the player's own launch remembers the window.
         if (host.Playback == null) placement.Store();
         host.Dispose();
+        SoundReady();
         (audio as IDisposable)?.Dispose();
         // The views are there once the loop has made its first pass.
         ui?.Dispose();
