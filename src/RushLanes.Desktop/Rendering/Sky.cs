@@ -15,22 +15,12 @@ internal sealed unsafe class Sky : IDisposable
         in vec3 vertexPosition;      // x: 0 left edge, 1 right edge; y: row 0 top, 1 middle, 2 horizon
         uniform vec3 skyRows;        // each row's height on screen, 1 at the top to -1 at the bottom
         uniform vec4 skyColors[3];
-        out vec4 vColor;
+        out vec4 vColor;             // passed through as the world's lit colours are
         void main()
         {
             int row = int(vertexPosition.y + 0.5);
             vColor = skyColors[row];
             gl_Position = vec4(vertexPosition.x * 2.0 - 1.0, skyRows[row], 1.0, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec4 vColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vColor;
         }
         """;
 
@@ -43,7 +33,7 @@ internal sealed unsafe class Sky : IDisposable
 
     public Sky()
     {
-        this.shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        this.shader = Raylib.LoadShaderFromMemory(Vertex, WorldShader.MainFragment);
         this.rowsLoc = Raylib.GetShaderLocation(this.shader, "skyRows");
         this.colorsLoc = Raylib.GetShaderLocation(this.shader, "skyColors");
         // Two quads over three rows of two corners, split into triangles as the 2D batch splits a rectangle.

@@ -11,7 +11,7 @@ namespace RushLanes.Desktop.Ui;
 /// (coin, magnet, jetpack, ...) keep their own colours multiplied by the image's colour; symbol icons
 /// (pause, home, arrows, ...) are drawn in the image's colour.
 /// </summary>
-internal sealed class Icons
+internal sealed unsafe class Icons
 {
     static readonly Color Gold = new(255, 198, 41, 255), GoldDark = new(214, 140, 16, 255), GoldLight = new(255, 226, 120, 255);
     static readonly Color Red = new(232, 58, 64, 255), Steel = new(214, 222, 232, 255), SteelDark = new(120, 132, 150, 255);
@@ -19,8 +19,13 @@ internal sealed class Icons
     static readonly Color Pink = new(255, 120, 200, 255), Violet = new(150, 110, 255, 255), Ink = new(27, 35, 64, 255);
 
     readonly UiFonts fonts;
+    readonly OutlinedText outlined;
 
-    public Icons(UiFonts fonts) => this.fonts = fonts;
+    public Icons(UiFonts fonts, OutlinedText outlined)
+    {
+        this.fonts = fonts;
+        this.outlined = outlined;
+    }
 
     delegate void Painter(Icons icons, in Pen p);
 
@@ -68,12 +73,14 @@ internal sealed class Icons
         return true;
     }
 
-    static readonly string[] LetterText = MakeLetterText();
+    /// <summary>The captions icons carry, as the zero-ended UTF-8 bytes Raylib draws.</summary>
+    static readonly byte[][] LetterText = MakeLetterText();
+    static readonly byte[] Times2 = { (byte)'x', (byte)'2', 0 };
 
-    static string[] MakeLetterText()
+    static byte[][] MakeLetterText()
     {
-        var t = new string[26];
-        for (int i = 0; i < 26; i++) t[i] = ((char)('A' + i)).ToString();
+        var t = new byte[26][];
+        for (int i = 0; i < 26; i++) t[i] = new[] { (byte)('A' + i), (byte)0 };
         return t;
     }
 
@@ -148,7 +155,7 @@ internal sealed class Icons
     {
         Coin(p, 0.38f, 0.38f, 0.3f);
         Coin(p, 0.56f, 0.5f, 0.3f);
-        Label(p, "x2", 0.74f, 0.8f, 0.42f, Color.White);
+        Label(p, Times2, 0.74f, 0.8f, 0.42f, Color.White);
     }
 
     static void Unicorn(in Pen p)
@@ -328,20 +335,29 @@ internal sealed class Icons
     }
 
     /// <summary>A short bold caption centred on a point of the icon, with a dark rim.</summary>
-    void Label(in Pen p, string text, float cx, float cy, float size, Color colour)
+    void Label(in Pen p, byte[] text, float cx, float cy, float size, Color colour)
     {
         float px = p.L(size);
         var font = fonts.Bold;
         float spacing = fonts.Spacing(px);
-        var m = Raylib.MeasureTextEx(font, text, px, spacing);
-        var at = p.P(cx, cy) - m * 0.5f;
-        var rim = p.Tinted(Ink);
-        float o = MathF.Max(1f, px * 0.07f);
-        for (int i = 0; i < 8; i++)
+        fixed (byte* bytes = text)
         {
-            float a = i * MathF.PI / 4f;
-            Raylib.DrawTextEx(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, spacing, rim);
+            var line = (sbyte*)bytes;
+            var at = p.P(cx, cy) - Raylib.MeasureTextEx(font, line, px, spacing) * 0.5f;
+            var rim = p.Tinted(Ink);
+            if (outlined.Draw(OutlinedText.IconLabel, true, line, at, px, spacing, p.Tinted(colour), rim))
+            {
+                // The icon's next shapes are drawn with Raylib's own shader.
+                outlined.End();
+                return;
+            }
+            float o = OutlinedText.IconLabel.Reach(px);
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4f;
+                Raylib.DrawTextEx(font, line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, px, spacing, rim);
+            }
+            Raylib.DrawTextEx(font, line, at, px, spacing, p.Tinted(colour));
         }
-        Raylib.DrawTextEx(font, text, at, px, spacing, p.Tinted(colour));
     }
 }

@@ -14,8 +14,28 @@ namespace RushLanes.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class OutlinedText : IDisposable
 {
-    /// <summary>The outline's reach for a size in pixels: a share of the size, within a pixel or four.</summary>
-    public static float Reach(float size) => Math.Clamp(size * 0.045f, 1f, 4f);
+    /// <summary>How a kind of text is rimmed: the outline's reach as a share of the size, within limits, and whether a shadow drops under it.</summary>
+    internal sealed class Look
+    {
+        public readonly int Index;
+        public readonly float Share, Least, Most;
+        public readonly bool Shadow;
+
+        public Look(int index, float share, float least, float most, bool shadow)
+        {
+            Index = index; Share = share; Least = least; Most = most; Shadow = shadow;
+        }
+
+        /// <summary>The outline's reach in pixels for a size in pixels.</summary>
+        public float Reach(float size) => Math.Clamp(size * Share, Least, Most);
+    }
+
+    /// <summary>The UI's texts: an outline of a pixel to four and a drop shadow.</summary>
+    public static readonly Look Caption = new(0, 0.045f, 1f, 4f, shadow: true);
+    /// <summary>Captions on icons (a tile's letter, "x2"): a thicker dark rim, no shadow.</summary>
+    public static readonly Look IconLabel = new(1, 0.07f, 1f, float.MaxValue, shadow: false);
+    static readonly Look[] Looks = { Caption, IconLabel };
+
     /// <summary>The shadow drops this many outline reaches below the letters, in the rim colour at this share of its alpha.</summary>
     public const float ShadowDrop = 1.6f, ShadowShare = 0.6f;
 
@@ -79,13 +99,14 @@ internal sealed unsafe class OutlinedText : IDisposable
     sealed class Variant
     {
         public readonly Face Face;
+        public readonly Look Look;
         public readonly float Outline;
         public readonly int FirstLevel;
         public volatile int State;
         public GlyphBake.Baked? Bake;
         public Texture2D Texture;
 
-        public Variant(Face face, float outline, int firstLevel) { Face = face; Outline = outline; FirstLevel = firstLevel; }
+        public Variant(Face face, Look look, float outline, int firstLevel) { Face = face; Look = look; Outline = outline; FirstLevel = firstLevel; }
     }
 
     sealed class Face
@@ -95,7 +116,8 @@ internal sealed unsafe class OutlinedText : IDisposable
         /// <summary>Glyph index by codepoint; codepoints the font lacks show its '?' as Raylib does.</summary>
         public readonly int[] Index;
         public readonly int Fallback;
-        public readonly Variant[] Variants = new Variant[Buckets];
+        /// <summary>Each look's bakes, by bucket.</summary>
+        public readonly Variant[] Variants = new Variant[Buckets * 2];
 
         public Face(Font font, GlyphBake.Source source)
         {
@@ -107,15 +129,16 @@ internal sealed unsafe class OutlinedText : IDisposable
             Array.Fill(Index, -1);
             for (int i = font.GlyphCount - 1; i >= 0; i--) Index[font.Glyphs[i].Value] = i;
             Fallback = Math.Max(0, '?' < Index.Length ? Index['?'] : 0);
-            for (int b = 0; b < Buckets; b++)
-            {
-                int bucket = b + FewestBucket;
-                float outline = MiddleOutline * MathF.Pow(Step, bucket);
-                // Small sizes have an outline of a pixel: the reach in the atlas is then the minification,
-                // so the levels finer than the size ever reads need not be kept.
-                int first = bucket > 0 ? Math.Max(0, (int)MathF.Floor(MathF.Log2(outline / MathF.Sqrt(Step)) - 0.02f)) : 0;
-                Variants[b] = new Variant(this, outline, first);
-            }
+            foreach (var look in Looks)
+                for (int b = 0; b < Buckets; b++)
+                {
+                    int bucket = b + FewestBucket;
+                    float outline = Middle(look, font) * MathF.Pow(Step, bucket);
+                    // Small sizes have an outline of a pixel: the reach in the atlas is then the minification,
+                    // so the levels finer than the size ever reads need not be kept.
+                    int first = bucket > 0 ? Math.Max(0, (int)MathF.Floor(MathF.Log2(outline / MathF.Sqrt(Step)) - 0.02f)) : 0;
+                    Variants[look.Index * Buckets + b] = new Variant(this, look, outline, first);
+                }
         }
 
         public int GlyphOf(int codepoint)
@@ -125,14 +148,14 @@ internal sealed unsafe class OutlinedText : IDisposable
         }
     }
 
-    /// <summary>The outline's reach in pixels of the atlas for every size where it is its share of the size.</summary>
-    static float MiddleOutline => Reach(UiFonts.AtlasSize);
+    /// <summary>A look's outline reach in pixels of the atlas for every size where it is its share of the size.</summary>
+    static float Middle(Look look, Font font) => look.Share * font.BaseSize;
 
     readonly Face? bold, regular;
     readonly Face[] faces;
     readonly Shader shader;
     readonly bool usable;
-    readonly float bakedRimAlpha;
+    readonly float[] bakedRimAlpha = new float[2];
     readonly Thread? worker;
     readonly SemaphoreSlim wake = new(0);
     volatile bool stopping;
@@ -140,7 +163,10 @@ internal sealed unsafe class OutlinedText : IDisposable
 
     public OutlinedText(UiFonts fonts)
     {
-        bakedRimAlpha = Math.Min(Colors.ToRaylib(new Text().outlineColor).A, (byte)254) / 255f;
+        // Outlines are baked for the rim the texts are given (icon captions have an opaque one); another
+        // alpha, as in a fade, bends the baked coverage to it.
+        bakedRimAlpha[Caption.Index] = Math.Min(Colors.ToRaylib(new Text().outlineColor).A, (byte)254) / 255f;
+        bakedRimAlpha[IconLabel.Index] = 254f / 255f;
         if (fonts.BoldSource != null) bold = new Face(fonts.Bold, fonts.BoldSource);
         if (fonts.RegularSource != null) regular = fonts.RegularSource == fonts.BoldSource ? bold : new Face(fonts.Regular, fonts.RegularSource);
         faces = bold == null ? Array.Empty<Face>() : regular == null || regular == bold ? new[] { bold } : new[] { bold, regular };
@@ -151,7 +177,8 @@ internal sealed unsafe class OutlinedText : IDisposable
         if (!usable) { Log.Error("UI text shader did not build: texts are drawn in layers"); return; }
 
         // Every size from about 22 to 89 pixels uses the middle bake: start with it.
-        foreach (var f in faces) Request(f.Variants[-FewestBucket]);
+        foreach (var f in faces) Request(f.Variants[Caption.Index * Buckets - FewestBucket]);
+        Request(bold!.Variants[IconLabel.Index * Buckets - FewestBucket]);
         worker = new Thread(Work) { IsBackground = true, Name = "UI text bake", Priority = ThreadPriority.BelowNormal };
         worker.Start();
     }
@@ -174,7 +201,7 @@ internal sealed unsafe class OutlinedText : IDisposable
                 {
                     if (v.State != Queued) continue;
                     v.State = Baking;
-                    var style = new GlyphBake.Style(v.Outline, bakedRimAlpha, v.Outline * ShadowDrop);
+                    var style = new GlyphBake.Style(v.Outline, bakedRimAlpha[v.Look.Index], v.Look.Shadow ? v.Outline * ShadowDrop : 0f);
                     v.Bake = GlyphBake.Bake(f.Source, style, v.FirstLevel);
                     v.State = Baked;
                     if (stopping) return;
@@ -214,14 +241,14 @@ internal sealed unsafe class OutlinedText : IDisposable
     /// the outline and the shadow (a clear rim draws the letters alone). False when this size's bake is not
     /// ready yet: draw the layers instead.
     /// </summary>
-    public bool Draw(bool boldFace, sbyte* line, Vector2 at, float size, float spacing, RColor colour, RColor rim)
+    public bool Draw(Look look, bool boldFace, sbyte* line, Vector2 at, float size, float spacing, RColor colour, RColor rim)
     {
         if (!usable) return false;
         var face = boldFace ? bold : regular;
         if (face == null) return false;
-        float outline = Reach(size) * face.Font.BaseSize / size;
-        int bucket = Math.Clamp((int)MathF.Round(MathF.Log(outline / MiddleOutline) / MathF.Log(Step)), FewestBucket, MostBucket);
-        var v = face.Variants[bucket - FewestBucket];
+        float outline = look.Reach(size) * face.Font.BaseSize / size;
+        int bucket = Math.Clamp((int)MathF.Round(MathF.Log(outline / Middle(look, face.Font)) / MathF.Log(Step)), FewestBucket, MostBucket);
+        var v = face.Variants[look.Index * Buckets + bucket - FewestBucket];
         if (v.State != Ready)
         {
             Request(v);
@@ -233,8 +260,8 @@ internal sealed unsafe class OutlinedText : IDisposable
         float rimShare = rim.A / 255f, exponent = 0f, shadow = 0f;
         if (rim.A > 0)
         {
-            exponent = MathF.Log(1f - MathF.Min(rimShare, 254f / 255f)) / MathF.Log(1f - bakedRimAlpha);
-            shadow = Colors.WithAlpha(rim, ShadowShare).A / 255f;
+            exponent = MathF.Log(1f - MathF.Min(rimShare, 254f / 255f)) / MathF.Log(1f - bakedRimAlpha[look.Index]);
+            if (look.Shadow) shadow = Colors.WithAlpha(rim, ShadowShare).A / 255f;
         }
         float packedRim = rim.R * 65536f + rim.G * 256f + rim.B;
         float scale = size / face.Font.BaseSize;

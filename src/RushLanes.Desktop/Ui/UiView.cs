@@ -37,9 +37,9 @@ internal sealed unsafe class UiView : IDisposable
     public UiView(UiFonts fonts)
     {
         this.fonts = fonts;
-        icons = new Icons(fonts);
         layout = new TextLayout(fonts);
         outlined = new OutlinedText(fonts);
+        icons = new Icons(fonts, outlined);
     }
 
     public void Draw(int width, int height)
@@ -263,7 +263,7 @@ internal sealed unsafe class UiView : IDisposable
             fixed (byte* bytes = block.Lines[li])
             {
                 var line = (sbyte*)bytes;
-                if (outlined.Draw(t.bold, line, at, size, spacing, colour, rim)) continue;
+                if (outlined.Draw(OutlinedText.Caption, t.bold, line, at, size, spacing, colour, rim)) continue;
                 outlined.End();
                 DrawLayers(font, line, at, size, spacing, colour, rim);
             }
@@ -275,7 +275,7 @@ internal sealed unsafe class UiView : IDisposable
     {
         if (rim.A > 0)
         {
-            float o = OutlinedText.Reach(size);
+            float o = OutlinedText.Caption.Reach(size);
             Raylib.DrawTextEx(font, line, at + new Vector2(0, o * OutlinedText.ShadowDrop), size, spacing, Colors.WithAlpha(rim, OutlinedText.ShadowShare));
             for (int k = 0; k < 8; k++)
             {
