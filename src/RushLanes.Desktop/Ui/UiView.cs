@@ -40,6 +40,10 @@ internal sealed unsafe class UiView : IDisposable
         layout = new TextLayout(fonts);
         outlined = new OutlinedText(fonts);
         icons = new Icons(fonts, outlined);
+        // A clip's first use costs a few bytes, paid here as the window opens: without this the first clip of a
+        // launch, the jetpack bar's fill, would cost them in a running frame.
+        Raylib.BeginScissorMode(0, 0, 1, 1);
+        Raylib.EndScissorMode();
     }
 
     public void Draw(int width, int height)
