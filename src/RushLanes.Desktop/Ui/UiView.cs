@@ -94,8 +94,10 @@ internal sealed unsafe class UiView : IDisposable
         sceneObjects.Clear();
     }
 
-    static readonly RColor RingDark = new(20, 24, 44, 235);
-    static readonly RColor RingBright = new(255, 236, 120, 255);
+    // Kept with the view, not the class: a class-wide read here would build the sprite set above (which drawing never
+    // asks) the first time the ring is shown, in a steady frame.
+    readonly RColor ringDark = new(20, 24, 44, 235);
+    readonly RColor ringBright = new(255, 236, 120, 255);
 
     /// <summary>The keyboard's focus ring: a bright band with a dark rim just outside the focused button, pulsing gently.</summary>
     void DrawFocusRing()
@@ -105,9 +107,9 @@ internal sealed unsafe class UiView : IDisposable
         float gap = (12f + 6f * pulse) * unit;
         var r = new Rectangle(f.x * sx - gap, f.y * sy - gap, f.width * sx + gap * 2f, f.height * sy + gap * 2f);
         float radius = MathF.Min(r.Width, r.Height) * 0.3f;
-        Shapes.RoundRectLines(r, radius, MathF.Max(3f, 16f * unit), RingDark);
+        Shapes.RoundRectLines(r, radius, MathF.Max(3f, 16f * unit), ringDark);
         var inner = new Rectangle(r.X + 3f * unit, r.Y + 3f * unit, r.Width - 6f * unit, r.Height - 6f * unit);
-        Shapes.RoundRectLines(inner, radius, MathF.Max(2f, 10f * unit), RingBright);
+        Shapes.RoundRectLines(inner, radius, MathF.Max(2f, 10f * unit), ringBright);
     }
 
     // ================= images =================

@@ -306,7 +306,7 @@ public static class Runtime
     internal static void PutBackAsBuilt(DormantCopy copy)
     {
         // Hidden in this very frame: the destruction due at the end of the frame happens now.
-        if (pendingDestroys.Remove(copy.root))
+        if (RemoveByReference(pendingDestroys, copy.root))
         {
             DestroyNow(copy.root);
             objects.RemoveAll(static o => o.isDestroyed);
@@ -326,6 +326,18 @@ public static class Runtime
             objects.Add(go);
         }
         UiSystem.Forget(built);
+    }
+
+    // A plain loop: the list's own Remove costs 88 bytes the first time it is used, which may be a game over's frame.
+    static bool RemoveByReference(List<GameObject> list, GameObject go)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], go)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 
     internal static void WakeDormant(DormantCopy copy, Transform? parent)

@@ -141,7 +141,11 @@ public sealed class GameOverPannel : BaseMenu
     // Made with the panel, which is built before its game over begins.
     readonly Countdown countdown;
 
-    public GameOverPannel() => countdown = new Countdown(this);
+    public GameOverPannel()
+    {
+        countdown = new Countdown(this);
+        SceneReload.MakeAhead();
+    }
 
     /// <summary>The revive countdown (the routine named WaitTimer); the coin revive can be pressed for its first four seconds.</summary>
     sealed class Countdown(GameOverPannel panel) : IEnumerator<Wait>, IOwnedState
@@ -427,17 +431,22 @@ public sealed class GameOverPannel : BaseMenu
         RunClock.Release(FreezeReason.GameOverPanel);
         popup2xLoading?.SetActive(false);
         AdsHandler.Instance?.ShowBanner(AdSize.MediumRectangle);
-        StartRoutine(GoAfterLoading(), nameof(GoAfterLoading));
+        StartRoutine(SceneReload.Rent(this, newRun: true), GoAfterLoading);
     }
 
-    IEnumerator<Wait> GoAfterLoading()
+    // The routines' names, as the scheduler knows them.
+    const string GoAfterLoading = nameof(GoAfterLoading), GotoNextScene = nameof(GotoNextScene);
+
+    /// <summary>A new run's wait: the interstitial unless the next run doubles its coins, then the reload.</summary>
+    void BeforeNewRunLoad()
     {
-        if (!GameManager.is2xRewardedEnabled)
-        {
-            Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <280>");
-            AdsHandler.Instance?.ShowInterstitialAds();
-        }
-        yield return Wait.Seconds(3.5f);
+        if (GameManager.is2xRewardedEnabled) return;
+        Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <280>");
+        AdsHandler.Instance?.ShowInterstitialAds();
+    }
+
+    static void NewRunLoad()
+    {
         RunClock.Release(FreezeReason.GameOverPanel);
         AdsHandler.Instance?.HideBannerAds();
         ScriptDontDestory.Instance.checkFromGameOver = true;
@@ -453,13 +462,70 @@ public sealed class GameOverPannel : BaseMenu
         RunClock.Release(FreezeReason.GameOverPanel);
         Log.Error("Showing Interstitial In <GameOverPanel> Script => Line <305>");
         ads?.ShowInterstitialAds();
-        StartRoutine(GotoNextScene(), nameof(GotoNextScene));
+        StartRoutine(SceneReload.Rent(this, newRun: false), GotoNextScene);
     }
 
-    IEnumerator<Wait> GotoNextScene()
+    /// <summary>
+    /// The wait of one press of NEW RUN (3.5 s) or HOME (4 s) before the scene reloads. Every press starts its own,
+    /// so presses while one waits each reload again when their time comes. An ended wait (or one stopped with its
+    /// panel) serves a later press: a few are made with the panel, so a press allocates nothing.
+    /// </summary>
+    sealed class SceneReload : IEnumerator<Wait>
     {
-        yield return Wait.Seconds(4f);
-        HudController.ReloadScene();
+        // More than presses can start before the first reload: the pilot presses once a second.
+        const int MadeAhead = 8;
+        static readonly Stack<SceneReload> idle = new(MadeAhead);
+        static SceneReload() => FreshLaunch.Register(static () => idle.Clear());
+
+        GameOverPannel? panel;
+        bool newRun;
+        int state;
+
+        public static void MakeAhead()
+        {
+            while (idle.Count < MadeAhead) idle.Push(new SceneReload());
+        }
+
+        public static SceneReload Rent(GameOverPannel panel, bool newRun)
+        {
+            var r = idle.Count > 0 ? idle.Pop() : new SceneReload();
+            r.panel = panel;
+            r.newRun = newRun;
+            r.state = 0;
+            return r;
+        }
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    if (newRun) panel!.BeforeNewRunLoad();
+                    Current = Wait.Seconds(newRun ? 3.5f : 4f);
+                    return true;
+                case 1:
+                    state = 2;
+                    if (newRun) NewRunLoad();
+                    else HudController.ReloadScene();
+                    return false;
+                default: return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // The scheduler disposes a routine once it has ended or been stopped; nothing else holds it then.
+        public void Dispose()
+        {
+            if (panel == null) return;
+            panel = null;
+            idle.Push(this);
+        }
     }
 
     /// <summary>Shows the loading overlay.</summary>

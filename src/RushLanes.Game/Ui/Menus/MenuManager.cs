@@ -66,7 +66,12 @@ public sealed class MenuManager : Behaviour
         }
         copies.Clear();
         if (mode == Mode.Templates)
+        {
             foreach (var m in menus) copies[m.state] = GameObject.InstantiateDormant(m.gameObject);
+            // The copies are shown under the canvas: it has room for all of them at once, so showing one grows nothing.
+            var canvas = GameObject.FindWithTag(Tags.Canvas)?.transform;
+            canvas?.ReserveChildren(canvas.childCount + copies.Count);
+        }
         string sceneName = SceneManager.GetActiveScene()?.name ?? "";
         var saved = GameManager.Instance.navigationManager.navigationStacks;
         if (saved.TryGetValue(sceneName, out var stack)) { navigationStack = stack; saved.Remove(sceneName); }
