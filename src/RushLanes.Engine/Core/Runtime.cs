@@ -153,7 +153,7 @@ public static class Runtime
         pendingComponentDestroys.Clear();
         for (int i = 0; i < pendingDestroys.Count; i++) DestroyNow(pendingDestroys[i]);
         pendingDestroys.Clear();
-        if (objectsDirty) { objects.RemoveAll(static o => o.isDestroyed); objectsDirty = false; }
+        if (objectsDirty) { objects.RemoveAll(isDestroyed); objectsDirty = false; }
         if (SceneManager.TakePendingLoad(out var scene)) LoadNow(scene);
     }
 
@@ -168,7 +168,7 @@ public static class Runtime
             if (go.isDestroyed || go.transform.parent != null) continue;
             if (!go.dontDestroyOnLoad) DestroyNow(go);
         }
-        objects.RemoveAll(static o => o.isDestroyed);
+        objects.RemoveAll(isDestroyed);
         delayedDestroys.RemoveAll(static d => d.obj.isDestroyed);
         RenderSettings.Reset();
         Camera.ResetMain();
@@ -309,16 +309,16 @@ public static class Runtime
         if (RemoveByReference(pendingDestroys, copy.root))
         {
             DestroyNow(copy.root);
-            objects.RemoveAll(static o => o.isDestroyed);
+            objects.RemoveAll(isDestroyed);
         }
         copy.asBuilt!.PutBack();
         var built = copy.built;
         for (int i = pendingDestroys.Count - 1; i >= 0; i--)
-            if (Array.IndexOf(built, pendingDestroys[i]) >= 0) pendingDestroys.RemoveAt(i);
+            if (Holds(built, pendingDestroys[i])) pendingDestroys.RemoveAt(i);
         for (int i = pendingComponentDestroys.Count - 1; i >= 0; i--)
-            if (Array.IndexOf(built, pendingComponentDestroys[i].gameObject) >= 0) pendingComponentDestroys.RemoveAt(i);
+            if (Holds(built, pendingComponentDestroys[i].gameObject)) pendingComponentDestroys.RemoveAt(i);
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
-            if (Array.IndexOf(built, delayedDestroys[i].obj) >= 0) delayedDestroys.RemoveAt(i);
+            if (Holds(built, delayedDestroys[i].obj)) delayedDestroys.RemoveAt(i);
         foreach (var go in built)
         {
             // The kept world values were worked out for the copy's last placing: work them out again.
@@ -328,7 +328,18 @@ public static class Runtime
         UiSystem.Forget(built);
     }
 
-    // A plain loop: the list's own Remove costs 88 bytes the first time it is used, which may be a game over's frame.
+    // One delegate for every clean-up of the object list: each lambda of its own would be made at its first use,
+    // and waking a screen again does its clean-up in the middle of play.
+    static readonly Predicate<GameObject> isDestroyed = static o => o.isDestroyed;
+
+    // Plain loops by reference: the runtime's own searches (List.Remove, Array.IndexOf) cost 88 bytes the first time
+    // each is used, which may be a game over's frame.
+    internal static bool Holds(GameObject[] items, GameObject go)
+    {
+        for (int i = 0; i < items.Length; i++) if (ReferenceEquals(items[i], go)) return true;
+        return false;
+    }
+
     static bool RemoveByReference(List<GameObject> list, GameObject go)
     {
         for (int i = 0; i < list.Count; i++)

@@ -36,7 +36,7 @@ public static class UiFocus
 
     internal static void Forget(GameObject[] objects)
     {
-        if (current != null && Array.IndexOf(objects, current.gameObject) >= 0) current = null;
+        if (current != null && Runtime.Holds(objects, current.gameObject)) current = null;
     }
 
     /// <summary>Shows the ring: on the focused button if it can still be reached, else on the screen's main button.</summary>

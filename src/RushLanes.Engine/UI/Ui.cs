@@ -213,7 +213,7 @@ public static class UiSystem
     /// <summary>Forgets a press begun, or a focus ring left, on a button among these objects (they are being built anew).</summary>
     internal static void Forget(GameObject[] objects)
     {
-        if (pressed != null && Array.IndexOf(objects, pressed.gameObject) >= 0) pressed = null;
+        if (pressed != null && Runtime.Holds(objects, pressed.gameObject)) pressed = null;
         UiFocus.Forget(objects);
     }
 

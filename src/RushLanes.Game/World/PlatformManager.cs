@@ -41,39 +41,73 @@ public sealed class PlatformManager : Behaviour
     public void MakeAhead()
     {
         for (int i = 0; i < minNoOfPlatform && i < platform.Count; i++) Pieces.MakeAhead(platform[i], 1);
+        laidPlatforms.EnsureCapacity(minNoOfPlatform);
     }
 
     /// <summary>Starts laying the run's track: the first piece now, the others 0.3 s apart.</summary>
     public void gameStartFunction()
     {
-        laidPlatforms = new List<GameObject>();
+        // The list made room for the pieces while the scene was built: starting a run from the menu allocates nothing.
+        laidPlatforms.Clear();
         spawnPoint = startPos;
-        StartRoutine(GenerateInitialPlatforms(), nameof(GenerateInitialPlatforms));
+        var laying = IsRoutineRunning(GenerateInitialPlatforms) ? new Laying(this) : this.laying;
+        StartRoutine(laying.Restart(), GenerateInitialPlatforms);
     }
 
-    IEnumerator<Wait> GenerateInitialPlatforms()
+    // The routine's name, as the scheduler knows it.
+    const string GenerateInitialPlatforms = nameof(GenerateInitialPlatforms);
+
+    // Made with the manager; a second one only for a start while the first is still laying.
+    readonly Laying laying;
+
+    public PlatformManager() => laying = new Laying(this);
+
+    /// <summary>Lays the first pieces, one every 0.3 s, each with its block.</summary>
+    sealed class Laying(PlatformManager manager) : IEnumerator<Wait>
     {
-        for (int i = 0; i < minNoOfPlatform; i++)
+        int i;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public Laying Restart()
         {
-            if (Count >= platform.Count)
+            i = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var m = manager;
+            if (i >= m.minNoOfPlatform) return false;
+            if (m.Count >= m.platform.Count)
             {
-                Faults.Record("PlatformManager: only " + platform.Count + " platform templates for " + minNoOfPlatform + " pieces");
-                yield break;
+                Faults.Record("PlatformManager: only " + m.platform.Count + " platform templates for " + m.minNoOfPlatform + " pieces");
+                i = int.MaxValue;
+                return false;
             }
-            var template = platform[Count];
-            Count++;
-            var piece = Pieces.Take(template, spawnPoint, null);
+            var template = m.platform[m.Count];
+            m.Count++;
+            var piece = m.Pieces.Take(template, m.spawnPoint, null);
             var next = piece.transform.Find(SpawnPointName);
-            laidPlatforms.Add(piece);
+            m.laidPlatforms.Add(piece);
             if (next == null)
             {
                 Faults.Record("PlatformManager: platform '" + piece.name + "' has no child named '" + SpawnPointName + "'");
-                yield break;
+                i = int.MaxValue;
+                return false;
             }
-            spawnPoint = next.position;
+            m.spawnPoint = next.position;
             BlockManager.instance?.GenerateBlock(piece.transform.position);
-            yield return Wait.Seconds(0.3f);
+            i++;
+            Current = Wait.Seconds(0.3f);
+            return true;
         }
+
+        public void Reset() => Restart();
+
+        public void Dispose() { }
     }
 
     /// <summary>Moves a passed piece to the front end of the chain and lays a fresh block on it.</summary>
