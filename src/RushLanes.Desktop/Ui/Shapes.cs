@@ -27,14 +27,14 @@ internal static class Shapes
     }
 
     /// <summary>A soft shadow under a rounded shape: a few widening, fading layers pushed down.</summary>
-    public static void SoftShadow(Rectangle r, float radius, float depth, float strength)
+    public static void SoftShadow(ref RoundStack stack, Rectangle r, float radius, float depth, float strength)
     {
         if (strength <= 0.003f) return;
         for (int i = 3; i >= 1; i--)
         {
             float grow = depth * 0.35f * i;
             var s = new Rectangle(r.X - grow, r.Y - grow + depth * (0.45f + 0.2f * i), r.Width + grow * 2, r.Height + grow * 2);
-            RoundRect(s, radius + grow, new Color(0, 0, 0, (int)Math.Clamp(255 * strength * (0.55f - 0.13f * i), 0, 255)));
+            stack.Add(s, radius + grow, new Color(0, 0, 0, (int)Math.Clamp(255 * strength * (0.55f - 0.13f * i), 0, 255)));
         }
     }
 

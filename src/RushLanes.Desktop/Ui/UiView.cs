@@ -183,8 +183,10 @@ internal sealed unsafe class UiView : IDisposable
     static void Panel(Rectangle r, float radius, RColor c)
     {
         float depth = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.035f);
-        SoftShadow(r, radius, depth, c.A / 255f);
-        RoundRect(r, radius, c);
+        var stack = new RoundStack();
+        SoftShadow(ref stack, r, radius, depth, c.A / 255f);
+        stack.Add(r, radius, c);
+        stack.Draw();
         RoundRectLines(r, radius, MathF.Max(1f, depth * 0.25f), Colors.WithAlpha(Colors.Shade(c, -0.35f), 0.35f));
     }
 
@@ -192,10 +194,12 @@ internal sealed unsafe class UiView : IDisposable
     {
         float lip = MathF.Max(2f, r.Height * 0.07f);
         float a = c.A / 255f;
-        SoftShadow(r, radius, lip * 1.2f, a);
-        RoundRect(r, radius, Colors.Shade(c, -0.28f));
+        var stack = new RoundStack();
+        SoftShadow(ref stack, r, radius, lip * 1.2f, a);
+        stack.Add(r, radius, Colors.Shade(c, -0.28f));
         var face = new Rectangle(r.X, r.Y, r.Width, r.Height - lip);
-        RoundRect(face, radius, c);
+        stack.Add(face, radius, c);
+        stack.Draw();
         // The gloss: a light band over the upper half of the face.
         float inset = MathF.Min(radius * 0.5f, face.Width * 0.1f) + lip * 0.4f;
         var gloss = new Rectangle(face.X + inset, face.Y + lip * 0.5f, face.Width - inset * 2, face.Height * 0.42f);
