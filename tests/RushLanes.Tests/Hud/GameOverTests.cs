@@ -369,6 +369,32 @@ public class GameOverTests
         Assert.Equal(G.MainMenu, host.GameManager.currentState);
     }
 
+    [Fact]
+    public void Presses_while_a_new_run_waits_each_keep_their_own_wait_into_the_next_game_over()
+    {
+        using var host = Start();
+        host.Stats.HighScore = NoBestScore;
+        host.EndRun();
+        host.StepSeconds(CountdownEnd);
+        int loads = SceneManager.LoadCount;
+        // Three presses a second apart: the first one's wait reloads, the others go with the old scene.
+        for (int i = 0; i < 3; i++) { Assert.True(host.Press("New Run Button")); host.StepSeconds(1f); }
+        host.StepSeconds(0.7f);
+        host.Step(2);
+        Assert.Equal(loads + 1, SceneManager.LoadCount);
+
+        // The waits the reload ended serve the next game over's press from their start: 3.5 s again.
+        host.StepSeconds(2f);
+        host.EndRun();
+        host.StepSeconds(CountdownEnd);
+        Assert.True(host.Press("New Run Button"));
+        host.StepSeconds(3.4f);
+        Assert.Equal(loads + 1, SceneManager.LoadCount);
+        host.StepSeconds(0.2f);
+        host.Step(2);
+        Assert.Equal(loads + 2, SceneManager.LoadCount);
+    }
+
     // Ends a run below the best score, waits out the countdown and presses a way out of the summary:
     // the loading screen shows with an interstitial, nothing reloads for justBeforeReload seconds,
     // and the scene reloads once a moment later.
