@@ -5,101 +5,146 @@ namespace RushLanes.Desktop.Ui;
 
 /// <summary>
 /// Pictures that look the same from one frame to the next (a badge with its shadow layers, face and rim; a
-/// button with its lip and gloss; an icon) are drawn once into an atlas and then shown as one quad. The atlas
-/// holds them premultiplied: drawing one layer after another over a clear texel leaves the colour k and the
-/// coverage 1 - t that the layers leave over any background d as d * t + k, so one blend (one, one minus
-/// source alpha) puts back what the layers give, to within a level of rounding. A picture is keyed by its
-/// sprite, size, colour and place within a pixel, so it is drawn into the atlas on the same pixel grid it
-/// is shown on; it is baked once it has been asked for in two frames running (a picture that moves or fades
-/// keeps being drawn in layers), before the next frame starts, and until then the caller draws the layers.
+/// button with its lip and gloss; an icon; a line of outlined text) are drawn once into an atlas and then shown
+/// as one quad. The atlas holds them premultiplied: drawing the layers one after another over a clear texel
+/// leaves the colour k and the coverage 1 - t that the same layers leave over any background d as d * t + k,
+/// so one blend (one, one minus the source's alpha) puts back what the layers give, to within a level of
+/// rounding. A picture is keyed by what it shows and where it sits within a pixel, so it is drawn into the
+/// atlas on the same pixel grid it is shown on. It is baked once it has been asked for in two frames running
+/// (a picture that moves, grows or fades keeps being drawn in layers), between frames, and until then the
+/// caller draws the layers.
 /// </summary>
-internal sealed class SpriteAtlas : IDisposable
+internal sealed unsafe class SpriteAtlas : IDisposable
 {
     const int Side = 1024;
-    /// <summary>A picture larger than this a side is drawn in layers (big cards already fill their middle once).</summary>
-    const int Largest = 320;
-    const int Gap = 2;
+    /// <summary>A picture larger than this is drawn in layers (big cards already fill their middle once).</summary>
+    const int Widest = 512, Tallest = 320;
     /// <summary>Baked per frame at most, so a screen full of new pictures spreads its work.</summary>
     const int BakesPerFrame = 12;
-    /// <summary>A full atlas starts afresh at most this often (frames), so pictures that no longer show make room.</summary>
+    /// <summary>A full atlas starts afresh at most this often (frames), so pictures no longer shown make room.</summary>
     const int FramesBetweenResets = 300;
-    const int Capacity = 512;
+    /// <summary>Longer lines (in UTF-8 bytes) are drawn glyph by glyph.</summary>
+    const int LongestText = 127;
 
-    /// <summary>Draws a picture's layers for the atlas; the bounds every layer stays within.</summary>
+    /// <summary>Draws a picture as the frame would (into the atlas), and says how far it reaches.</summary>
     internal interface IPainter
     {
-        /// <summary>Draws the layers as the frame would; false if what it drew is not its final look (a caption still without its bake).</summary>
-        bool Paint(string? sprite, Rectangle r, float radius, Color c);
-        Rectangle Reach(string? sprite, Rectangle r, float radius);
+        /// <summary>Draws a shape's layers; false if what it drew is not its final look (a caption still without its bake).</summary>
+        bool PaintShape(string sprite, Rectangle r, float radius, Color c);
+        Rectangle ShapeReach(string sprite, Rectangle r, float radius);
+        /// <summary>Draws an outlined line in one layer; false while its bake is not ready.</summary>
+        bool PaintLine(in Line line, sbyte* text, Vector2 at);
+        bool LineReach(in Line line, sbyte* text, Vector2 at, out Rectangle reach);
     }
 
-    internal readonly record struct Key(string? Sprite, float FracX, float FracY, float Width, float Height, float Radius, uint Colour);
-
-    readonly record struct Slot(int X, int Y, int Width, int Height, int OffsetX, int OffsetY);
+    /// <summary>How a line of text is drawn.</summary>
+    internal readonly record struct Line(OutlinedText.Look Look, bool Bold, float Size, float Spacing, Color Colour, Color Rim);
 
     struct Request
     {
-        public Key Key;
+        public SpriteBook.Key Key;
+        public string? Sprite;
         public Rectangle Rect;
         public float Radius;
         public Color Colour;
-        public int X0, Y0, Width, Height;
+        public Line Line;
+        public Vector2 At;
+        /// <summary>The texels the picture covers on screen, and the whole pixel it is drawn from.</summary>
+        public int X0, Y0, Width, Height, OriginX, OriginY;
+        /// <summary>The line's bytes in <see cref="pendingText"/> (-1: a shape).</summary>
+        public int TextLength;
     }
 
     readonly IPainter painter;
-    readonly Dictionary<Key, Slot> slots = new(Capacity);
-    /// <summary>The frame each picture not yet in the atlas was last asked for.</summary>
-    readonly Dictionary<Key, int> asked = new(Capacity * 2);
+    readonly OutlinedText outlined;
+    readonly SpriteBook book = new(Side, capacity: 512, textBytes: 32 * 1024, FramesBetweenResets);
     readonly Request[] pending = new Request[BakesPerFrame];
+    readonly byte[] pendingText = new byte[BakesPerFrame * (LongestText + 1)];
     int pendingCount;
     RenderTexture2D atlas;
     bool loaded, drawing;
-    int frame, lastReset = int.MinValue / 2;
-    // The shelf the next picture goes on.
-    int shelfX, shelfY, shelfHeight;
-    bool full;
 
-    public SpriteAtlas(IPainter painter) => this.painter = painter;
+    public SpriteAtlas(IPainter painter, OutlinedText outlined)
+    {
+        this.painter = painter;
+        this.outlined = outlined;
+    }
 
     /// <summary>Pictures in the atlas now.</summary>
-    public int Count => slots.Count;
+    public int Count => book.Count;
 
-    public void BeginFrame() => frame++;
+    public void BeginFrame() => book.BeginFrame();
+
+    static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
 
     /// <summary>
-    /// Draws the picture from the atlas and answers true, or answers false (the caller draws its layers) and
-    /// asks for it to be baked if it was asked for in the frame before too.
+    /// Draws a shape from the atlas and answers true, or answers false (the caller draws its layers) and asks
+    /// for it to be baked if it was asked for in the frame before too.
     /// </summary>
-    public bool Draw(string? sprite, Rectangle r, float radius, Color c)
+    public bool DrawShape(string sprite, Rectangle r, float radius, Color c)
     {
-        float fx = r.X - MathF.Floor(r.X), fy = r.Y - MathF.Floor(r.Y);
-        var key = new Key(sprite, fx, fy, r.Width, r.Height, radius, (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24));
-        if (slots.TryGetValue(key, out var s))
+        float ox = MathF.Floor(r.X), oy = MathF.Floor(r.Y);
+        var key = new SpriteBook.Key(sprite, 0, r.X - ox, r.Y - oy, r.Width, r.Height, radius, Pack(c), 0, 0, 0);
+        if (book.TryGet(key, default, out var slot))
         {
-            Quad(s, (int)MathF.Floor(r.X), (int)MathF.Floor(r.Y));
+            Quad(slot, (int)ox, (int)oy);
             return true;
         }
-        if (asked.TryGetValue(key, out int last) && last == frame - 1) Queue(key, r, radius, c);
-        if (asked.Count >= Capacity * 2) asked.Clear();
-        asked[key] = frame;
+        if (!book.Ask(key) || pendingCount == pending.Length || Pending(key)) return false;
+        var reach = painter.ShapeReach(sprite, r, radius);
+        Queue(new Request { Key = key, Sprite = sprite, Rect = r, Radius = radius, Colour = c, TextLength = -1 }, reach, ox, oy);
         return false;
     }
 
-    void Queue(in Key key, Rectangle r, float radius, Color c)
+    /// <summary>The same for a line of outlined text (zero-ended UTF-8 bytes) drawn from a pixel position.</summary>
+    public bool DrawLine(in Line line, byte[] text, Vector2 at)
     {
-        if (pendingCount == pending.Length || (full && frame - lastReset < FramesBetweenResets)) return;
-        for (int i = 0; i < pendingCount; i++) if (pending[i].Key == key) return;
-        var reach = painter.Reach(key.Sprite, r, radius);
-        int x0 = (int)MathF.Floor(reach.X) - 1, y0 = (int)MathF.Floor(reach.Y) - 1;
-        int w = (int)MathF.Ceiling(reach.X + reach.Width) + 1 - x0, h = (int)MathF.Ceiling(reach.Y + reach.Height) + 1 - y0;
-        if (w > Largest || h > Largest || w <= 0 || h <= 0) return;
-        pending[pendingCount++] = new Request { Key = key, Rect = r, Radius = radius, Colour = c, X0 = x0, Y0 = y0, Width = w, Height = h };
+        int length = 0;
+        uint hash = 2166136261;
+        while (length < text.Length && text[length] != 0) { hash = (hash ^ text[length]) * 16777619; length++; }
+        if (length == 0 || length > LongestText) return false;
+        float ox = MathF.Floor(at.X), oy = MathF.Floor(at.Y);
+        int kind = 1 + line.Look.Index * 2 + (line.Bold ? 1 : 0);
+        var key = new SpriteBook.Key(null, kind, at.X - ox, at.Y - oy, line.Size, line.Spacing, 0f, Pack(line.Colour), Pack(line.Rim), (int)hash, length);
+        if (book.TryGet(key, text.AsSpan(0, length), out var slot))
+        {
+            Quad(slot, (int)ox, (int)oy);
+            return true;
+        }
+        if (!book.Ask(key) || pendingCount == pending.Length || Pending(key)) return false;
+        Rectangle reach;
+        fixed (byte* p = text)
+            if (!painter.LineReach(line, (sbyte*)p, at, out reach)) return false;
+        int slotText = pendingCount * (LongestText + 1);
+        text.AsSpan(0, length + 1).CopyTo(pendingText.AsSpan(slotText));
+        Queue(new Request { Key = key, Line = line, At = at, TextLength = length }, reach, ox, oy);
+        return false;
     }
 
-    void Quad(in Slot s, int x, int y)
+    bool Pending(in SpriteBook.Key key)
+    {
+        for (int i = 0; i < pendingCount; i++) if (pending[i].Key == key) return true;
+        return false;
+    }
+
+    void Queue(Request q, Rectangle reach, float ox, float oy)
+    {
+        // Whole texels around everything the picture draws, one spare on each side.
+        q.X0 = (int)MathF.Floor(reach.X) - 1;
+        q.Y0 = (int)MathF.Floor(reach.Y) - 1;
+        q.Width = (int)MathF.Ceiling(reach.X + reach.Width) + 1 - q.X0;
+        q.Height = (int)MathF.Ceiling(reach.Y + reach.Height) + 1 - q.Y0;
+        if (q.Width <= 0 || q.Height <= 0 || q.Width > Widest || q.Height > Tallest) return;
+        q.OriginX = (int)ox;
+        q.OriginY = (int)oy;
+        pending[pendingCount++] = q;
+    }
+
+    void Quad(in SpriteBook.Slot s, int x, int y)
     {
         if (!drawing)
         {
+            outlined.End();
             // Premultiplied texels: one blend of one and one minus the source's alpha.
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             drawing = true;
@@ -136,52 +181,36 @@ internal sealed class SpriteAtlas : IDisposable
             atlas = Raylib.LoadRenderTexture(Side, Side);
             Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Point);
             loaded = true;
-            Raylib.BeginTextureMode(atlas);
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            Raylib.EndTextureMode();
         }
         Raylib.BeginTextureMode(atlas);
         for (int i = 0; i < pendingCount; i++)
         {
             ref var q = ref pending[i];
-            if (!Place(q.Width, q.Height, out int sx, out int sy)) break;
-            // Clear the place, then draw the layers into it on the same pixel grid as on screen.
+            if (!book.Place(q.Width, q.Height, q.TextLength, out int sx, out int sy)) continue;
+            // Clear the place, then draw the layers into it on the same pixel grid as on screen: shifted by whole pixels.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
             Raylib.DrawRectangle(sx, sy, q.Width, q.Height, new Color(0, 0, 0, 0));
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
+            // The colour blends as usual; the alpha keeps what the layers let through (1 - t).
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            var at = new Rectangle(q.Rect.X + (sx - q.X0), q.Rect.Y + (sy - q.Y0), q.Rect.Width, q.Rect.Height);
-            bool final = painter.Paint(q.Key.Sprite, at, q.Radius, q.Colour);
+            var shift = new Vector2(sx - q.X0, sy - q.Y0);
+            bool final;
+            int text = -1;
+            if (q.TextLength < 0)
+                final = painter.PaintShape(q.Sprite!, new Rectangle(q.Rect.X + shift.X, q.Rect.Y + shift.Y, q.Rect.Width, q.Rect.Height), q.Radius, q.Colour);
+            else
+            {
+                text = book.Keep(pendingText.AsSpan(i * (LongestText + 1), q.TextLength));
+                fixed (byte* p = &book.Text(text)) final = painter.PaintLine(q.Line, (sbyte*)p, q.At + shift);
+            }
             Raylib.EndBlendMode();
-            if (!final) continue;
-            int fx = (int)MathF.Floor(q.Rect.X), fy = (int)MathF.Floor(q.Rect.Y);
-            slots[q.Key] = new Slot(sx, sy, q.Width, q.Height, q.X0 - fx, q.Y0 - fy);
-            asked.Remove(q.Key);
+            if (final) book.Add(q.Key, new SpriteBook.Slot(sx, sy, q.Width, q.Height, q.X0 - q.OriginX, q.Y0 - q.OriginY, text));
         }
         Raylib.EndTextureMode();
         pendingCount = 0;
-    }
-
-    /// <summary>A place on the shelves; a full atlas starts afresh now and then.</summary>
-    bool Place(int w, int h, out int x, out int y)
-    {
-        if (shelfX + w > Side) { shelfY += shelfHeight + Gap; shelfX = 0; shelfHeight = 0; }
-        if (shelfY + h > Side)
-        {
-            full = true;
-            if (frame - lastReset < FramesBetweenResets) { x = y = 0; return false; }
-            slots.Clear();
-            shelfX = shelfY = shelfHeight = 0;
-            full = false;
-            lastReset = frame;
-        }
-        x = shelfX; y = shelfY;
-        shelfX += w + Gap;
-        shelfHeight = Math.Max(shelfHeight, h);
-        return true;
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

@@ -41,7 +41,7 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
         layout = new TextLayout(fonts);
         outlined = new OutlinedText(fonts);
         icons = new Icons(fonts, outlined);
-        sprites = new SpriteAtlas(this);
+        sprites = new SpriteAtlas(this, outlined);
         // A clip's first use costs a few bytes, paid here as the window opens: without this the first clip of a
         // launch, the jetpack bar's fill, would cost them in a running frame.
         Raylib.BeginScissorMode(0, 0, 1, 1);
@@ -65,7 +65,7 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
             switch (item.graphic)
             {
                 case Image img: outlined.End(); DrawImage(img, r, item.alpha, item.scale); break;
-                case Text txt: sprites.End(); DrawText(txt, r, item.alpha, item.scale); break;
+                case Text txt: DrawText(txt, r, item.alpha, item.scale); break;
                 case Slider sl: outlined.End(); sprites.End(); DrawSlider(sl, r, item.alpha); break;
             }
         }
@@ -168,12 +168,12 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
 
     void Sprite(string? sprite, Rectangle r, float radius, RColor c)
     {
-        if (Bakes(sprite) && sprites.Draw(sprite, r, radius, c)) return;
+        if (Bakes(sprite) && sprites.DrawShape(sprite!, r, radius, c)) return;
         sprites.End();
         Layers(sprite, r, radius, c);
     }
 
-    bool SpriteAtlas.IPainter.Paint(string? sprite, Rectangle r, float radius, RColor c)
+    bool SpriteAtlas.IPainter.PaintShape(string sprite, Rectangle r, float radius, RColor c)
     {
         icons.LabelFellBack = false;
         Layers(sprite, r, radius, c);
@@ -181,7 +181,17 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
         return !icons.LabelFellBack;
     }
 
-    Rectangle SpriteAtlas.IPainter.Reach(string? sprite, Rectangle r, float radius)
+    bool SpriteAtlas.IPainter.PaintLine(in SpriteAtlas.Line line, sbyte* text, Vector2 at)
+    {
+        bool drawn = outlined.Draw(line.Look, line.Bold, text, at, line.Size, line.Spacing, line.Colour, line.Rim);
+        outlined.End();
+        return drawn;
+    }
+
+    bool SpriteAtlas.IPainter.LineReach(in SpriteAtlas.Line line, sbyte* text, Vector2 at, out Rectangle reach) =>
+        outlined.Bounds(line.Look, line.Bold, text, at, line.Size, line.Spacing, out reach);
+
+    Rectangle SpriteAtlas.IPainter.ShapeReach(string sprite, Rectangle r, float radius)
     {
         switch (sprite)
         {
@@ -336,6 +346,8 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
             float w = block.Widths[li] * size;
             float x = HorizontalStart(t.alignment, r, w);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (sprites.DrawLine(new SpriteAtlas.Line(OutlinedText.Caption, t.bold, size, spacing, colour, rim), block.Lines[li], at)) continue;
+            sprites.End();
             fixed (byte* bytes = block.Lines[li])
             {
                 var line = (sbyte*)bytes;
