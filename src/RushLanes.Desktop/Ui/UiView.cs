@@ -191,7 +191,10 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
     bool SpriteAtlas.IPainter.LineReach(in SpriteAtlas.Line line, sbyte* text, Vector2 at, out Rectangle reach) =>
         outlined.Bounds(line.Look, line.Bold, text, at, line.Size, line.Spacing, out reach);
 
-    Rectangle SpriteAtlas.IPainter.ShapeReach(string sprite, Rectangle r, float radius)
+    Rectangle SpriteAtlas.IPainter.ShapeReach(string sprite, Rectangle r, float radius) => ShapeReach(sprite, r);
+
+    /// <summary>What a shape's layers cover at most.</summary>
+    internal static Rectangle ShapeReach(string sprite, Rectangle r)
     {
         switch (sprite)
         {
@@ -199,7 +202,7 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
                 {
                     // The shadow's widest layer and the rim line around the face.
                     float depth = PanelDepth(r);
-                    return Grown(r, depth * 1.1f + MathF.Max(1f, depth * 0.25f) + 1f, depth * 1.1f);
+                    return Grown(r, depth * 1.1f + PanelRim(r) + 1f, depth * 1.1f);
                 }
             case SpriteKeys.Button:
                 {
@@ -258,26 +261,41 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
         }
     }
 
+    /// <summary>A panel's shadow layers and face.</summary>
+    internal static RoundStack PanelStack(Rectangle r, float radius, RColor c)
+    {
+        var stack = new RoundStack();
+        SoftShadow(ref stack, r, radius, PanelDepth(r), c.A / 255f);
+        stack.Add(r, radius, c);
+        return stack;
+    }
+
+    /// <summary>The edge line's thickness around a panel's face.</summary>
+    internal static float PanelRim(Rectangle r) => MathF.Max(1f, PanelDepth(r) * 0.25f);
+
     static void Panel(Rectangle r, float radius, RColor c)
     {
-        float depth = PanelDepth(r);
+        PanelStack(r, radius, c).Draw();
+        RoundRectLines(r, radius, PanelRim(r), Colors.WithAlpha(Colors.Shade(c, -0.35f), 0.35f));
+    }
+
+    /// <summary>A button's shadow layers, lip and face.</summary>
+    internal static RoundStack ButtonStack(Rectangle r, float radius, RColor c)
+    {
+        float lip = ButtonLip(r);
         var stack = new RoundStack();
-        SoftShadow(ref stack, r, radius, depth, c.A / 255f);
-        stack.Add(r, radius, c);
-        stack.Draw();
-        RoundRectLines(r, radius, MathF.Max(1f, depth * 0.25f), Colors.WithAlpha(Colors.Shade(c, -0.35f), 0.35f));
+        SoftShadow(ref stack, r, radius, lip * 1.2f, c.A / 255f);
+        stack.Add(r, radius, Colors.Shade(c, -0.28f));
+        stack.Add(new Rectangle(r.X, r.Y, r.Width, r.Height - lip), radius, c);
+        return stack;
     }
 
     static void GlossyButton(Rectangle r, float radius, RColor c)
     {
         float lip = ButtonLip(r);
         float a = c.A / 255f;
-        var stack = new RoundStack();
-        SoftShadow(ref stack, r, radius, lip * 1.2f, a);
-        stack.Add(r, radius, Colors.Shade(c, -0.28f));
+        ButtonStack(r, radius, c).Draw();
         var face = new Rectangle(r.X, r.Y, r.Width, r.Height - lip);
-        stack.Add(face, radius, c);
-        stack.Draw();
         // The gloss: a light band over the upper half of the face.
         float inset = MathF.Min(radius * 0.5f, face.Width * 0.1f) + lip * 0.4f;
         var gloss = new Rectangle(face.X + inset, face.Y + lip * 0.5f, face.Width - inset * 2, face.Height * 0.42f);
