@@ -121,7 +121,7 @@ public class TransformTests
         Assert.DoesNotContain(t, parent.Children);
     }
 
-    public enum Change { None, ParentMoved, ParentTurned, ParentScaled, RootMoved, OwnTurn, OwnMove, Reparented, BoxMoved, BoxResized }
+    public enum Change { None, ParentMoved, ParentTurned, ParentScaled, RootMoved, OwnTurn, OwnMove, Reparented, NewParentMoved, TurnOnTheSpot, BoxMoved, BoxResized }
 
     /// <summary>World values worked out the long way, from the local values up to the root.</summary>
     static (Vector3 pos, Quaternion rot, Vector3 scale) LongWay(Transform t)
@@ -148,6 +148,8 @@ public class TransformTests
     [InlineData(Change.OwnTurn, true)]
     [InlineData(Change.OwnMove, true)]
     [InlineData(Change.Reparented, false)]
+    [InlineData(Change.NewParentMoved, true)]
+    [InlineData(Change.TurnOnTheSpot, true)]
     [InlineData(Change.BoxMoved, true)]
     [InlineData(Change.BoxResized, false)]
     public void Kept_world_values_follow_every_change_above_them(Change change, bool offCentreBox)
@@ -173,6 +175,19 @@ public class TransformTests
             case Change.OwnTurn: t.Rotate(0, 90, 0); break;
             case Change.OwnMove: t.localPosition = new Vector3(-1, 0, 0); break;
             case Change.Reparented: t.SetParent(other, false); break;
+            case Change.NewParentMoved:
+                // Kept again under the new parent, then the new parent moves.
+                t.SetParent(other, false);
+                _ = (t.position, t.rotation, t.lossyScale);
+                box.GetBounds(out _, out _);
+                other.localPosition += new Vector3(0, 2, 6);
+                break;
+            case Change.TurnOnTheSpot:
+                // A turn that leaves the box where it was (kept as it is), then the parent moves under it.
+                t.Rotate(0, 0, 0);
+                box.GetBounds(out _, out _);
+                parent.localPosition += new Vector3(0, 0, 4);
+                break;
             case Change.BoxMoved: box.center = new Vector3(2, 0, 0); break;
             case Change.BoxResized: box.size = new Vector3(4, 4, 4); break;
         }
