@@ -158,7 +158,28 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 p) => ParentToWorld(ToParent(p));
 
     /// <summary>A point in this transform's space to its parent's: the first step of <see cref="TransformPoint"/>.</summary>
-    internal Vector3 ToParent(Vector3 p) => Vector3.Transform(p * localScl, localRot) + localPos;
+    internal Vector3 ToParent(Vector3 p) =>
+        IsPlainFrame() && IsPlainPoint(p) ? p + localPos : Vector3.Transform(p * localScl, localRot) + localPos;
+
+    // Most frames neither turn nor scale (the world, the pools, the holders of the track), so a point only moves by
+    // their position. Scaling by one and turning by the identity give back each finite component that is not -0 bit
+    // for bit (the component itself plus terms that are zero), so the shortcut is the same sum; a point with a -0
+    // or a non-finite component takes the full sums, whose zero terms decide its sign or make it NaN.
+    bool IsPlainFrame() =>
+        BitConverter.SingleToInt32Bits(localRot.X) == 0 && BitConverter.SingleToInt32Bits(localRot.Y) == 0
+        && BitConverter.SingleToInt32Bits(localRot.Z) == 0 && BitConverter.SingleToInt32Bits(localRot.W) == OneBits
+        && BitConverter.SingleToInt32Bits(localScl.X) == OneBits && BitConverter.SingleToInt32Bits(localScl.Y) == OneBits
+        && BitConverter.SingleToInt32Bits(localScl.Z) == OneBits;
+
+    const int OneBits = 0x3F800000, NegativeZeroBits = unchecked((int)0x80000000), ExponentBits = 0x7F800000;
+
+    static bool IsPlainPoint(Vector3 p) => IsPlain(p.X) && IsPlain(p.Y) && IsPlain(p.Z);
+
+    static bool IsPlain(float v)
+    {
+        int bits = BitConverter.SingleToInt32Bits(v);
+        return bits != NegativeZeroBits && (bits & ExponentBits) != ExponentBits;
+    }
 
     /// <summary>A point in the parent's space to world space: the rest of <see cref="TransformPoint"/>.</summary>
     internal Vector3 ParentToWorld(Vector3 p) => parentTransform == null ? p : parentTransform.TransformPoint(p);
@@ -166,7 +187,9 @@ public sealed class Transform : Component
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         if (parentTransform != null) p = parentTransform.InverseTransformPoint(p);
-        var local = Vector3.Transform(p - localPos, Quaternion.Inverse(localRot));
+        var moved = p - localPos;
+        if (IsPlainFrame() && IsPlainPoint(moved)) return moved;
+        var local = Vector3.Transform(moved, Quaternion.Inverse(localRot));
         return new Vector3(
             localScl.X != 0 ? local.X / localScl.X : 0,
             localScl.Y != 0 ? local.Y / localScl.Y : 0,
