@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace RushLanes.Engine;
 
@@ -36,9 +37,18 @@ public sealed class Transform : Component
     /// <summary>The change clock now: a value worked out now is good while nothing it depends on changes.</summary>
     internal static long Now => clock;
 
+    /// <summary>The box volumes on this object (linked through <see cref="BoxCollider.nextVolume"/>), told of every change from here up.</summary>
+    internal BoxCollider? volumes;
+
+    void TellVolumes(bool shape)
+    {
+        for (var v = volumes; v != null; v = v.nextVolume) v.Moved(shape);
+    }
+
     void Changed()
     {
         long now = shapeAt = placeAt = ++clock;
+        TellVolumes(shape: true);
         var below = children;
         for (int i = 0; i < below.Count; i++) below[i].AncestorChanged(now);
     }
@@ -46,6 +56,7 @@ public sealed class Transform : Component
     void Turned()
     {
         long now = turnStamp = ++clock;
+        TellVolumes(shape: false);
         var below = children;
         for (int i = 0; i < below.Count; i++) below[i].AncestorTurned(now);
     }
@@ -53,6 +64,7 @@ public sealed class Transform : Component
     void AncestorChanged(long now)
     {
         shapeAt = placeAt = now;
+        TellVolumes(shape: true);
         var below = children;
         for (int i = 0; i < below.Count; i++) below[i].AncestorChanged(now);
     }
@@ -60,6 +72,7 @@ public sealed class Transform : Component
     void AncestorTurned(long now)
     {
         placeAt = now;
+        TellVolumes(shape: false);
         var below = children;
         for (int i = 0; i < below.Count; i++) below[i].AncestorTurned(now);
     }
@@ -155,9 +168,11 @@ public sealed class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
     /// <summary>A point in this transform's space to world space.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 TransformPoint(Vector3 p) => ParentToWorld(ToParent(p));
 
     /// <summary>A point in this transform's space to its parent's: the first step of <see cref="TransformPoint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 ToParent(Vector3 p) =>
         IsPlainFrame() && IsPlainPoint(p) ? p + localPos : Vector3.Transform(p * localScl, localRot) + localPos;
 
@@ -182,11 +197,35 @@ public sealed class Transform : Component
     }
 
     /// <summary>A point in the parent's space to world space: the rest of <see cref="TransformPoint"/>.</summary>
-    internal Vector3 ParentToWorld(Vector3 p) => parentTransform == null ? p : parentTransform.TransformPoint(p);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Vector3 ParentToWorld(Vector3 p)
+    {
+        var up = parentTransform;
+        return up == null || (up.IsOriginFrame() && IsPlainPoint(p)) ? p : up.TransformPoint(p);
+    }
 
+    // Whether this frame and every one above it neither turns, scales nor moves (the world and the holders of its
+    // pools at the origin): a point that is plain then comes out of all of them as it went in. Kept while nothing
+    // from here up changes.
+    long originAt = -1;
+    bool originFrame;
+
+    bool IsOriginFrame()
+    {
+        if (!UnchangedSince(originAt))
+        {
+            originFrame = IsPlainFrame() && BitConverter.SingleToInt32Bits(localPos.X) == 0 && BitConverter.SingleToInt32Bits(localPos.Y) == 0
+                && BitConverter.SingleToInt32Bits(localPos.Z) == 0 && (parentLink == null || parentLink.IsOriginFrame());
+            originAt = clock;
+        }
+        return originFrame;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformPoint(Vector3 p)
     {
-        if (parentTransform != null) p = parentTransform.InverseTransformPoint(p);
+        var up = parentTransform;
+        if (up != null && !(up.IsOriginFrame() && IsPlainPoint(p))) p = up.InverseTransformPoint(p);
         var moved = p - localPos;
         if (IsPlainFrame() && IsPlainPoint(moved)) return moved;
         var local = Vector3.Transform(moved, Quaternion.Inverse(localRot));
@@ -212,6 +251,7 @@ public sealed class Transform : Component
     static Transform() => FreshLaunch.Register(static () => { lastTurnAngles = new Vector3(float.NaN); lastTurn = Quaternion.Identity; });
 
     /// <summary>Rotates by Euler angles (degrees) about the object's own axes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rotate(float x, float y, float z)
     {
         var angles = new Vector3(x, y, z);

@@ -18,7 +18,7 @@ static class CopyComparison
     [
         "GameObject.id",
         "Transform.shapeAt", "Transform.placeAt", "Transform.turnStamp", "Transform.positionAt", "Transform.rotationAt", "Transform.scaleAt",
-        "Transform.worldPosition", "Transform.worldScale", "Transform.worldRotation",
+        "Transform.worldPosition", "Transform.worldScale", "Transform.worldRotation", "Transform.originAt", "Transform.originFrame",
     ];
 
     public static List<string> Differences(GameObject a, GameObject b)
