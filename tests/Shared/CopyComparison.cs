@@ -17,7 +17,7 @@ static class CopyComparison
     static readonly HashSet<string> Ignored =
     [
         "GameObject.id",
-        "Transform.stamp", "Transform.turnStamp", "Transform.positionAt", "Transform.rotationAt", "Transform.scaleAt",
+        "Transform.shapeAt", "Transform.placeAt", "Transform.turnStamp", "Transform.positionAt", "Transform.rotationAt", "Transform.scaleAt",
         "Transform.worldPosition", "Transform.worldScale", "Transform.worldRotation",
     ];
 

@@ -28,7 +28,7 @@ public sealed class BoxCollider : Collider
     internal Component? body;      // found once per step
     // What GetBounds and attachedBody worked out, and the change stamp they were worked out at (see Transform).
     long boundsAt = -1, bodyAt = -1;
-    Vector3 boundsMin, boundsMax, boundsCenter, boundsSize;
+    Vector3 boundsMin, boundsMax, boundsCenter, boundsSize, boundsLocal;
     Component? bodyFound;
 
     public bool enabled
@@ -53,21 +53,39 @@ public sealed class BoxCollider : Collider
     {
         var t = transform;
         // A box round the origin stays where it is when its own object turns (the world's boxes ignore turns).
-        bool kept = center == Vector3.Zero ? t.PlaceUnchangedSince(boundsAt) : t.UnchangedSince(boundsAt);
+        bool placed = t.PlaceUnchangedSince(boundsAt);
+        bool kept = center == Vector3.Zero ? placed : t.UnchangedSince(boundsAt);
         if (!kept || center != boundsCenter || size != boundsSize)
         {
-            var c = t.TransformPoint(center);
-            var s = t.lossyScale;
-            var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
-            boundsMin = c - half;
-            boundsMax = c + half;
-            boundsCenter = center;
-            boundsSize = size;
-            boundsAt = Transform.Now;
+            var local = t.ToParent(center);
+            // Only the object's own turn since: when it leaves the centre on the same point of the parent's space
+            // (a coin spinning about its upright axis), bit for bit, the rest of the way to the world is the same
+            // sum over the same values, and so are the bounds.
+            if (placed && center == boundsCenter && size == boundsSize && SameBits(local, boundsLocal))
+            {
+                boundsAt = Transform.Now;
+            }
+            else
+            {
+                var c = t.ParentToWorld(local);
+                var s = t.lossyScale;
+                var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
+                boundsMin = c - half;
+                boundsMax = c + half;
+                boundsCenter = center;
+                boundsSize = size;
+                boundsLocal = local;
+                boundsAt = Transform.Now;
+            }
         }
         bmin = boundsMin;
         bmax = boundsMax;
     }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>The rigid body or character controller this volume moves with (on itself or an ancestor), if any.</summary>
     public Component? attachedBody
