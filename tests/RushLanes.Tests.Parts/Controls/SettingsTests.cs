@@ -2,7 +2,6 @@ using System.Numerics;
 using RushLanes.Desktop;
 using RushLanes.Engine;
 using RushLanes.Game;
-using RushLanes.Tests.Desktop;
 using RushLanes.Tests.Storage;
 using Xunit;
 
