@@ -14,6 +14,7 @@ internal static class HeadlessRun
         // A replay runs to the end of its run (or for --seconds, if that comes first).
         double seconds = options.Seconds ?? double.PositiveInfinity;
         long frames = double.IsInfinity(seconds) ? long.MaxValue : (long)Math.Ceiling(seconds / GameHost.FrameTime - 1e-6);
+        JitWarmup.StartOptimisedOnly(typeof(Runtime).Assembly, typeof(GameHost).Assembly);
         using var host = GameHost.Start(Program.HostOptions(options, replay));
         long longest = frames == long.MaxValue ? frames : frames + (long)(StageWait / GameHost.FrameTime);
         long every = options.ReportEvery is double s ? Math.Max(1, (long)Math.Round(s / GameHost.FrameTime)) : 0;

@@ -21,7 +21,18 @@ internal static class JitWarmup
         foreach (var assembly in assemblies) Task.Run(() => Compile(assembly));
     }
 
-    static void Compile(Assembly assembly)
+    /// <summary>
+    /// Headless: only the methods marked to be compiled optimised at their first call (the physics step and the
+    /// sums it runs on), on one worker while the game is built, so the first frames do not wait for them.
+    /// </summary>
+    public static void StartOptimisedOnly(params Assembly[] assemblies) => Task.Run(() =>
+    {
+        foreach (var assembly in assemblies) Compile(assembly, optimisedOnly: true);
+    });
+
+    static void Compile(Assembly assembly) => Compile(assembly, optimisedOnly: false);
+
+    static void Compile(Assembly assembly, bool optimisedOnly)
     {
         Type[] types;
         try { types = assembly.GetTypes(); }
@@ -29,7 +40,9 @@ internal static class JitWarmup
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(Declared)) Prepare(method);
+            foreach (var method in type.GetMethods(Declared))
+                if (!optimisedOnly || (method.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0) Prepare(method);
+            if (optimisedOnly) continue;
             foreach (var ctor in type.GetConstructors(Declared)) Prepare(ctor);
         }
     }

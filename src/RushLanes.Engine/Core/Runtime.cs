@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace RushLanes.Engine;
 
@@ -94,6 +95,7 @@ public static class Runtime
 
     enum Phase { Update, Late, Fixed }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RunList(BehaviourList list, Phase phase)
     {
         int n = list.Count;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace RushLanes.Engine;
 
@@ -16,14 +17,19 @@ public sealed class Transform : Component
 
     // Most of the world stands still between frames (the track is laid once and the runner moves over it),
     // so the world position, rotation and scale are kept once worked out. Every change takes a new stamp
-    // from one clock: a turn of the local rotation in turnStamp, any other change (local position or
-    // scale, the parent, the object's components) in stamp. A kept value is good while nothing it depends
+    // from one clock: a turn of the local rotation, or any other change (local position or scale, the
+    // parent, the object's components). A kept value is good while nothing it depends
     // on, from here up to the root, has a newer stamp. The values kept are the ones the same sums give, so
     // nothing moves by a rounding.
+    // A change is handed down the subtree when it is made, so a check reads this transform's own fields and
+    // never walks up: shapeAt is the newest stamp from here up, placeAt the newest change that moves this
+    // transform's origin (its own stamp, or any change of an ancestor, a turn included). The world's boxes
+    // are checked every physics step and most have no children, while what moves each frame (the runner,
+    // a spinning coin, a train) carries few.
     // The clock is never set back, not even by a fresh launch: template prototypes outlive a launch with
     // their kept values, and a clock started again could stamp a later change older than what they keep.
     static long clock;
-    long stamp = ++clock, turnStamp;
+    long shapeAt = ++clock, placeAt = clock, turnStamp;
     long positionAt = -1, rotationAt = -1, scaleAt = -1;
     Vector3 worldPosition, worldScale;
     Quaternion worldRotation;
@@ -31,39 +37,58 @@ public sealed class Transform : Component
     /// <summary>The change clock now: a value worked out now is good while nothing it depends on changes.</summary>
     internal static long Now => clock;
 
-    void Changed() => stamp = ++clock;
-    void Turned() => turnStamp = ++clock;
+    /// <summary>The box volumes on this object (linked through <see cref="BoxCollider.nextVolume"/>), told of every change from here up.</summary>
+    internal BoxCollider? volumes;
+
+    void TellVolumes(bool shape)
+    {
+        for (var v = volumes; v != null; v = v.nextVolume) v.Moved(shape);
+    }
+
+    void Changed()
+    {
+        long now = shapeAt = placeAt = ++clock;
+        TellVolumes(shape: true);
+        var below = children;
+        for (int i = 0; i < below.Count; i++) below[i].AncestorChanged(now);
+    }
+
+    void Turned()
+    {
+        long now = turnStamp = ++clock;
+        TellVolumes(shape: false);
+        var below = children;
+        for (int i = 0; i < below.Count; i++) below[i].AncestorTurned(now);
+    }
+
+    void AncestorChanged(long now)
+    {
+        shapeAt = placeAt = now;
+        TellVolumes(shape: true);
+        var below = children;
+        for (int i = 0; i < below.Count; i++) below[i].AncestorChanged(now);
+    }
+
+    void AncestorTurned(long now)
+    {
+        placeAt = now;
+        TellVolumes(shape: false);
+        var below = children;
+        for (int i = 0; i < below.Count; i++) below[i].AncestorTurned(now);
+    }
 
     /// <summary>Marks this object and everything below it as changed (its components changed, say).</summary>
     internal void MarkChanged() => Changed();
 
     /// <summary>Nothing from here up changed since the stamp: not the world position, rotation or scale.</summary>
-    internal bool UnchangedSince(long at)
-    {
-        if (at < 0) return false;
-        for (var t = this; t != null; t = t.parentLink)
-            if (t.stamp > at || t.turnStamp > at) return false;
-        return true;
-    }
+    internal bool UnchangedSince(long at) => at >= 0 && placeAt <= at && turnStamp <= at;
 
     /// <summary>As <see cref="UnchangedSince"/>, but a turn of this transform alone does not count: the world
     /// position of its origin stays.</summary>
-    internal bool PlaceUnchangedSince(long at)
-    {
-        if (at < 0 || stamp > at) return false;
-        for (var t = parentLink; t != null; t = t.parentLink)
-            if (t.stamp > at || t.turnStamp > at) return false;
-        return true;
-    }
+    internal bool PlaceUnchangedSince(long at) => at >= 0 && placeAt <= at;
 
     /// <summary>No parent, scale or component changed from here up since the stamp (turns do not count).</summary>
-    internal bool ShapeUnchangedSince(long at)
-    {
-        if (at < 0) return false;
-        for (var t = this; t != null; t = t.parentLink)
-            if (t.stamp > at) return false;
-        return true;
-    }
+    internal bool ShapeUnchangedSince(long at) => at >= 0 && shapeAt <= at;
 
     internal Transform? parentTransform
     {
@@ -143,16 +168,67 @@ public sealed class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
     /// <summary>A point in this transform's space to world space.</summary>
-    public Vector3 TransformPoint(Vector3 p)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public Vector3 TransformPoint(Vector3 p) => ParentToWorld(ToParent(p));
+
+    /// <summary>A point in this transform's space to its parent's: the first step of <see cref="TransformPoint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Vector3 ToParent(Vector3 p) =>
+        IsPlainFrame() && IsPlainPoint(p) ? p + localPos : Vector3.Transform(p * localScl, localRot) + localPos;
+
+    // Most frames neither turn nor scale (the world, the pools, the holders of the track), so a point only moves by
+    // their position. Scaling by one and turning by the identity give back each finite component that is not -0 bit
+    // for bit (the component itself plus terms that are zero), so the shortcut is the same sum; a point with a -0
+    // or a non-finite component takes the full sums, whose zero terms decide its sign or make it NaN.
+    bool IsPlainFrame() =>
+        BitConverter.SingleToInt32Bits(localRot.X) == 0 && BitConverter.SingleToInt32Bits(localRot.Y) == 0
+        && BitConverter.SingleToInt32Bits(localRot.Z) == 0 && BitConverter.SingleToInt32Bits(localRot.W) == OneBits
+        && BitConverter.SingleToInt32Bits(localScl.X) == OneBits && BitConverter.SingleToInt32Bits(localScl.Y) == OneBits
+        && BitConverter.SingleToInt32Bits(localScl.Z) == OneBits;
+
+    const int OneBits = 0x3F800000, NegativeZeroBits = unchecked((int)0x80000000), ExponentBits = 0x7F800000;
+
+    static bool IsPlainPoint(Vector3 p) => IsPlain(p.X) && IsPlain(p.Y) && IsPlain(p.Z);
+
+    static bool IsPlain(float v)
     {
-        var world = Vector3.Transform(p * localScl, localRot) + localPos;
-        return parentTransform == null ? world : parentTransform.TransformPoint(world);
+        int bits = BitConverter.SingleToInt32Bits(v);
+        return bits != NegativeZeroBits && (bits & ExponentBits) != ExponentBits;
     }
 
+    /// <summary>A point in the parent's space to world space: the rest of <see cref="TransformPoint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal Vector3 ParentToWorld(Vector3 p)
+    {
+        var up = parentTransform;
+        return up == null || (up.IsOriginFrame() && IsPlainPoint(p)) ? p : up.TransformPoint(p);
+    }
+
+    // Whether this frame and every one above it neither turns, scales nor moves (the world and the holders of its
+    // pools at the origin): a point that is plain then comes out of all of them as it went in. Kept while nothing
+    // from here up changes.
+    long originAt = -1;
+    bool originFrame;
+
+    bool IsOriginFrame()
+    {
+        if (!UnchangedSince(originAt))
+        {
+            originFrame = IsPlainFrame() && BitConverter.SingleToInt32Bits(localPos.X) == 0 && BitConverter.SingleToInt32Bits(localPos.Y) == 0
+                && BitConverter.SingleToInt32Bits(localPos.Z) == 0 && (parentLink == null || parentLink.IsOriginFrame());
+            originAt = clock;
+        }
+        return originFrame;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformPoint(Vector3 p)
     {
-        if (parentTransform != null) p = parentTransform.InverseTransformPoint(p);
-        var local = Vector3.Transform(p - localPos, Quaternion.Inverse(localRot));
+        var up = parentTransform;
+        if (up != null && !(up.IsOriginFrame() && IsPlainPoint(p))) p = up.InverseTransformPoint(p);
+        var moved = p - localPos;
+        if (IsPlainFrame() && IsPlainPoint(moved)) return moved;
+        var local = Vector3.Transform(moved, Quaternion.Inverse(localRot));
         return new Vector3(
             localScl.X != 0 ? local.X / localScl.X : 0,
             localScl.Y != 0 ? local.Y / localScl.Y : 0,
@@ -175,6 +251,7 @@ public sealed class Transform : Component
     static Transform() => FreshLaunch.Register(static () => { lastTurnAngles = new Vector3(float.NaN); lastTurn = Quaternion.Identity; });
 
     /// <summary>Rotates by Euler angles (degrees) about the object's own axes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Rotate(float x, float y, float z)
     {
         var angles = new Vector3(x, y, z);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace RushLanes.Engine;
 
@@ -28,8 +29,29 @@ public sealed class BoxCollider : Collider
     internal Component? body;      // found once per step
     // What GetBounds and attachedBody worked out, and the change stamp they were worked out at (see Transform).
     long boundsAt = -1, bodyAt = -1;
-    Vector3 boundsMin, boundsMax, boundsCenter, boundsSize;
+    Vector3 boundsMin, boundsMax, boundsCenter, boundsSize, boundsLocal;
     Component? bodyFound;
+    // Set by the transforms from this object up to the root whenever one of them changes (see Transform.volumes),
+    // and by new bounds: while they are clear, the kept bounds and body stand without a look at the transforms,
+    // and a physics step can leave a volume at rest as it left it.
+    internal bool boundsStale = true, bodyStale = true, stepStale = true;
+    internal BoxCollider? nextVolume;
+
+    internal void Moved(bool shape)
+    {
+        boundsStale = stepStale = true;
+        if (shape) bodyStale = true;
+    }
+
+    /// <summary>No body, swept before, and nothing moved or changed it since the last step took its bounds.</summary>
+    internal bool RestsSinceStep => !stepStale && hasPrev && body == null && !bodyStale && center == boundsCenter && size == boundsSize;
+
+    internal override void OnAttachedToWorld()
+    {
+        var t = transform;
+        nextVolume = t.volumes;
+        t.volumes = this;
+    }
 
     public bool enabled
     {
@@ -49,25 +71,52 @@ public sealed class BoxCollider : Collider
     public void ResetSweep() => hasPrev = false;
 
     /// <summary>World-space bounds now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetBounds(out Vector3 bmin, out Vector3 bmax)
     {
+        if (!boundsStale && center == boundsCenter && size == boundsSize)
+        {
+            bmin = boundsMin;
+            bmax = boundsMax;
+            return;
+        }
         var t = transform;
         // A box round the origin stays where it is when its own object turns (the world's boxes ignore turns).
-        bool kept = center == Vector3.Zero ? t.PlaceUnchangedSince(boundsAt) : t.UnchangedSince(boundsAt);
+        bool placed = t.PlaceUnchangedSince(boundsAt);
+        bool kept = center == Vector3.Zero ? placed : t.UnchangedSince(boundsAt);
         if (!kept || center != boundsCenter || size != boundsSize)
         {
-            var c = t.TransformPoint(center);
-            var s = t.lossyScale;
-            var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
-            boundsMin = c - half;
-            boundsMax = c + half;
-            boundsCenter = center;
-            boundsSize = size;
-            boundsAt = Transform.Now;
+            var local = t.ToParent(center);
+            // Only the object's own turn since: when it leaves the centre on the same point of the parent's space
+            // (a coin spinning about its upright axis), bit for bit, the rest of the way to the world is the same
+            // sum over the same values, and so are the bounds.
+            if (placed && center == boundsCenter && size == boundsSize && SameBits(local, boundsLocal))
+            {
+                boundsAt = Transform.Now;
+            }
+            else
+            {
+                var c = t.ParentToWorld(local);
+                var s = t.lossyScale;
+                var half = new Vector3(MathF.Abs(size.X * s.X), MathF.Abs(size.Y * s.Y), MathF.Abs(size.Z * s.Z)) * 0.5f;
+                boundsMin = c - half;
+                boundsMax = c + half;
+                boundsCenter = center;
+                boundsSize = size;
+                boundsLocal = local;
+                boundsAt = Transform.Now;
+                stepStale = true;
+            }
         }
+        boundsStale = false;
         bmin = boundsMin;
         bmax = boundsMax;
     }
+
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>The rigid body or character controller this volume moves with (on itself or an ancestor), if any.</summary>
     public Component? attachedBody
@@ -75,6 +124,8 @@ public sealed class BoxCollider : Collider
         get
         {
             // Kept while no object from here up has changed its parent or its components.
+            if (!bodyStale) return bodyFound;
+            bodyStale = false;
             if (transform.ShapeUnchangedSince(bodyAt)) return bodyFound;
             bodyFound = null;
             for (Transform? t = transform; t != null && bodyFound == null; t = t.parent)
@@ -116,6 +167,10 @@ public sealed class Rigidbody : Component
 /// character controller, and not while that controller has collision detection off. Volumes moving with a body
 /// have their bounds swept from the previous step so fast movers do not tunnel through thin volumes (a body that
 /// jumps says so with <see cref="BoxCollider.ResetSweep"/>). A broad phase sorted along z keeps it cheap.
+/// The step, the box queries and the volumes' bounds (like the transforms' sums they use) are compiled optimised
+/// at their first call instead of starting on their ahead-of-time code: the runtime recompiles hot code one
+/// method after another in the background, and the game's busiest paths came last, half as fast for the
+/// first seconds of every launch.
 /// </summary>
 public static class Physics
 {
@@ -175,6 +230,7 @@ public static class Physics
     /// <summary>Moves longer than this within one physics step count as placements and are not swept.</summary>
     public const float TeleportDistance = 12f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Step()
     {
         StepCount++;
@@ -185,8 +241,11 @@ public static class Physics
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
+            // A volume with no body that nothing has moved or changed since the last step would come out as it is.
+            if (c.RestsSinceStep) continue;
             c.body = c.attachedBody;
             c.GetBounds(out var mn, out var mx);
+            c.stepStale = false;
             // A jump of more than TeleportDistance in one step is a placement (a revive, a save out of the
             // water), not a movement: it is not swept either, so it cannot pick up everything on the way.
             if (!c.hasPrev || c.body == null || Vector3.DistanceSquared(mn, c.prevMin) > TeleportDistance * TeleportDistance)
@@ -250,6 +309,7 @@ public static class Physics
     }
 
     /// <summary>Solid boxes overlapping the given box (for the character controller).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void CollectSolids(Vector3 mn, Vector3 mx, List<BoxCollider> into, CharacterController self)
     {
         // Every registered box, read by its flag now: a box made solid after it was added stops movers at once.
@@ -264,6 +324,7 @@ public static class Physics
     }
 
     /// <summary>Every trigger volume whose current bounds overlap the box (for tools and the autopilot).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void OverlapBox(Vector3 min, Vector3 max, List<BoxCollider> results)
     {
         for (int i = 0; i < sorted.Count; i++)

@@ -134,6 +134,14 @@ public static class UiFocus
     /// </summary>
     public static bool IsReachable(Button b)
     {
+        IReadOnlyList<UiDrawItem>? drawn = null;
+        return IsReachable(b, ref drawn);
+    }
+
+    // The draw list is collected once, when the first button needs it, and the other buttons tried in the same
+    // breath are hit-tested against it: nothing on the screens changes while buttons are only looked at.
+    static bool IsReachable(Button b, ref IReadOnlyList<UiDrawItem>? drawn)
+    {
         if (!b.IsAlive || !b.isActiveAndEnabled || !b.interactable) return false;
         var rt = b.gameObject.GetComponent<RectTransform>();
         if (rt == null) return false;
@@ -142,7 +150,8 @@ public static class UiFocus
         {
             var p = new Vector2(r.x + r.width * Samples[i].X, r.y + r.height * Samples[i].Y);
             if (p.X < 0f || p.Y < 0f || p.X > UiSystem.ReferenceWidth || p.Y > UiSystem.ReferenceHeight) continue;
-            var hit = UiSystem.HitTest(p);
+            drawn ??= UiSystem.CollectDrawList();
+            var hit = UiSystem.HitTest(drawn, p);
             if (hit != null && hit.GetComponentInParent<Button>() == b) return true;
         }
         return false;
@@ -158,8 +167,9 @@ public static class UiFocus
         reachable.Clear();
         scratch.Clear();
         UiSystem.CollectButtons(scratch);
+        IReadOnlyList<UiDrawItem>? drawn = null;
         for (int i = 0; i < scratch.Count; i++)
-            if (IsReachable(scratch[i])) Insert(scratch[i]);
+            if (IsReachable(scratch[i], ref drawn)) Insert(scratch[i]);
         scratch.Clear();
     }
 

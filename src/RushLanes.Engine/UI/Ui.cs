@@ -272,9 +272,11 @@ public static class UiSystem
     }
 
     /// <summary>The topmost raycast target under a reference point, if any.</summary>
-    public static Graphic? HitTest(Vector2 reference)
+    public static Graphic? HitTest(Vector2 reference) => HitTest(CollectDrawList(), reference);
+
+    /// <summary>The topmost raycast target under a reference point among the items of a draw list collected this frame.</summary>
+    internal static Graphic? HitTest(IReadOnlyList<UiDrawItem> list, Vector2 reference)
     {
-        var list = CollectDrawList();
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var item = list[i];

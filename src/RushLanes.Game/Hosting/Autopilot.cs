@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RushLanes.Engine;
 using G = RushLanes.Game.GameManager.GameState;
 using RunState = RushLanes.Game.Game.GameState;
@@ -311,6 +312,7 @@ public sealed class Autopilot : Behaviour
         if (UiSystem.Press("New Run Button")) waitFrames = 60;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Drive(GameManager gm)
     {
         var player = PlayerScript.instance;

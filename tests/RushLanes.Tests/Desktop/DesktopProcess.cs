@@ -52,18 +52,28 @@ internal static class DesktopProcess
         }
     }
 
-    // Two "xvfb-run -a" started at once can pick the same free display, and one of them then finds no display:
-    // the window runs of this test process take turns.
-    static readonly Lock VirtualDisplays = new();
-
-    /// <summary>Runs the program with arguments: directly, or through a wrapper (xvfb-run) given before it.</summary>
-    public static Result Run(IEnumerable<string> programArgs, TimeSpan timeout, IEnumerable<string>? wrapper = null, IDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// The wrapper that runs the program in a window on a virtual display of its own (1280 x 1024), followed by
+    /// <paramref name="then"/> (a command the program's arguments go to, if any).
+    /// </summary>
+    /// <remarks>
+    /// Window runs go side by side. "xvfb-run -a" takes the first display number without a lock file, so two
+    /// started at once could reach for the same one; each run here starts its search at a number of its own
+    /// (ten apart for each test process), and xvfb-run moves on to the next number if one is taken after all.
+    /// </remarks>
+    public static string[] VirtualDisplay(params string[] then)
     {
-        if (wrapper == null) return RunNow(programArgs, timeout, null, environment);
-        lock (VirtualDisplays) return RunNow(programArgs, timeout, wrapper, environment);
+        string xvfb = WindowFactAttribute.XvfbRun ?? throw new Xunit.Sdk.XunitException(
+            "xvfb-run is required (" + WindowFactAttribute.RequireVariable + "=1) but not installed.");
+        int start = 200 + Environment.ProcessId % 500 * 10 + Interlocked.Increment(ref windowRuns) % 10;
+        return [xvfb, "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x1024x24", .. then];
     }
 
-    static Result RunNow(IEnumerable<string> programArgs, TimeSpan timeout, IEnumerable<string>? wrapper, IDictionary<string, string?>? environment)
+    // Window runs started by this process so far.
+    static int windowRuns;
+
+    /// <summary>Runs the program with arguments: directly, or through a wrapper (<see cref="VirtualDisplay"/>) given before it.</summary>
+    public static Result Run(IEnumerable<string> programArgs, TimeSpan timeout, IEnumerable<string>? wrapper = null, IDictionary<string, string?>? environment = null)
     {
         var psi = new ProcessStartInfo
         {

@@ -10,8 +10,6 @@ public class OldOpenGlTests
     [WindowFact]
     public void An_opengl_older_than_3_3_ends_the_window_program_with_code_2_and_one_line_saying_so()
     {
-        string xvfb = WindowFactAttribute.XvfbRun ?? throw new Xunit.Sdk.XunitException(
-            "xvfb-run is required (" + WindowFactAttribute.RequireVariable + "=1) but not installed.");
         string dir = Directory.CreateTempSubdirectory("rushlanes-oldgl-").FullName;
         try
         {
@@ -23,7 +21,7 @@ public class OldOpenGlTests
                 var result = DesktopProcess.Run(
                     new[] { "--play", "--seconds", "1", "--data-dir", dir },
                     TimeSpan.FromMinutes(2),
-                    wrapper: new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", "\"$0\" \"$@\"; echo \"" + ExitMark + "$?\" >&2" },
+                    wrapper: DesktopProcess.VirtualDisplay("sh", "-c", "\"$0\" \"$@\"; echo \"" + ExitMark + "$?\" >&2"),
                     environment: new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = version });
 
                 var lines = result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)

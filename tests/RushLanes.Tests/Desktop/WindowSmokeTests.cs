@@ -8,8 +8,6 @@ public class WindowSmokeTests
     [WindowFact]
     public void A_short_run_in_a_real_window_saves_a_full_size_screenshot_of_the_game()
     {
-        string xvfb = WindowFactAttribute.XvfbRun ?? throw new Xunit.Sdk.XunitException(
-            "xvfb-run is required (" + WindowFactAttribute.RequireVariable + "=1) but not installed.");
         string dir = Directory.CreateTempSubdirectory("rushlanes-window-").FullName;
         try
         {
@@ -17,7 +15,7 @@ public class WindowSmokeTests
             var result = DesktopProcess.Run(
                 new[] { "--play", "--seconds", "3", "--screenshot", shot, "--data-dir", dir },
                 TimeSpan.FromMinutes(3),
-                wrapper: new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" });
+                wrapper: DesktopProcess.VirtualDisplay());
 
             Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
             Assert.True(File.Exists(shot), "no screenshot\n" + result.Stderr);

@@ -143,6 +143,50 @@ public class TriggerTests
         Assert.Equal(BothSides, Entries());
     }
 
+    public enum Nudge { HolderMoved, HolderTurned, CentreMoved, CentreMovedAndLookedAt, Grown }
+
+    [Theory]
+    [InlineData(Nudge.HolderMoved)]
+    [InlineData(Nudge.HolderTurned)]
+    [InlineData(Nudge.CentreMoved)]
+    [InlineData(Nudge.CentreMovedAndLookedAt)]
+    [InlineData(Nudge.Grown)]
+    public void A_resting_volume_brought_onto_a_body_reports_however_it_got_there(Nudge nudge)
+    {
+        // The coin rests for a while under a holder of its own, then reaches the runner without moving itself.
+        GameObject holder = null!, coin = null!;
+        World.Load(() =>
+        {
+            var runner = World.Object("runner");
+            runner.With<BoxCollider>();
+            runner.With<TriggerNotes>();
+            runner.With<Rigidbody>();
+            holder = World.Object("coin holder", new Vector3(0, 0, 10));
+            coin = World.Object("coin", parent: holder.transform);
+            coin.transform.localPosition = new Vector3(0, 0, 10);
+            coin.With<BoxCollider>();
+            coin.With<TriggerNotes>();
+        });
+        World.Frames(10);
+        Journal.Take();
+        var box = coin.GetComponent<BoxCollider>()!;
+        switch (nudge)
+        {
+            case Nudge.HolderMoved: holder.transform.position = new Vector3(0, 0, -10); break;
+            case Nudge.HolderTurned: holder.transform.Rotate(0, 180, 0); break;
+            case Nudge.CentreMoved: box.center = new Vector3(0, 0, -20); break;
+            case Nudge.CentreMovedAndLookedAt:
+                box.center = new Vector3(0, 0, -20);
+                var seen = new List<BoxCollider>();
+                Physics.OverlapBox(new Vector3(-1, -1, -1), new Vector3(1, 1, 1), seen);
+                Assert.Contains(box, seen);
+                break;
+            case Nudge.Grown: box.size = new Vector3(1, 1, 41); break;
+        }
+        World.Frames(2);
+        Assert.Equal(new[] { "coin<runner", "runner<coin" }, Entries());
+    }
+
     [Fact]
     public void Switched_off_volumes_stop_reporting_and_report_again_when_back()
     {

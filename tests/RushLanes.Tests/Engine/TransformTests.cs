@@ -121,7 +121,7 @@ public class TransformTests
         Assert.DoesNotContain(t, parent.Children);
     }
 
-    public enum Change { None, ParentMoved, ParentTurned, ParentScaled, RootMoved, OwnTurn, OwnMove, Reparented, BoxMoved, BoxResized }
+    public enum Change { None, ParentMoved, ParentTurned, ParentScaled, RootMoved, OwnTurn, OwnMove, Reparented, NewParentMoved, TurnOnTheSpot, BoxMoved, BoxResized }
 
     /// <summary>World values worked out the long way, from the local values up to the root.</summary>
     static (Vector3 pos, Quaternion rot, Vector3 scale) LongWay(Transform t)
@@ -148,6 +148,8 @@ public class TransformTests
     [InlineData(Change.OwnTurn, true)]
     [InlineData(Change.OwnMove, true)]
     [InlineData(Change.Reparented, false)]
+    [InlineData(Change.NewParentMoved, true)]
+    [InlineData(Change.TurnOnTheSpot, true)]
     [InlineData(Change.BoxMoved, true)]
     [InlineData(Change.BoxResized, false)]
     public void Kept_world_values_follow_every_change_above_them(Change change, bool offCentreBox)
@@ -173,6 +175,19 @@ public class TransformTests
             case Change.OwnTurn: t.Rotate(0, 90, 0); break;
             case Change.OwnMove: t.localPosition = new Vector3(-1, 0, 0); break;
             case Change.Reparented: t.SetParent(other, false); break;
+            case Change.NewParentMoved:
+                // Kept again under the new parent, then the new parent moves.
+                t.SetParent(other, false);
+                _ = (t.position, t.rotation, t.lossyScale);
+                box.GetBounds(out _, out _);
+                other.localPosition += new Vector3(0, 2, 6);
+                break;
+            case Change.TurnOnTheSpot:
+                // A turn that leaves the box where it was (kept as it is), then the parent moves under it.
+                t.Rotate(0, 0, 0);
+                box.GetBounds(out _, out _);
+                parent.localPosition += new Vector3(0, 0, 4);
+                break;
             case Change.BoxMoved: box.center = new Vector3(2, 0, 0); break;
             case Change.BoxResized: box.size = new Vector3(4, 4, 4); break;
         }
@@ -186,6 +201,49 @@ public class TransformTests
         box.GetBounds(out var mn, out var mx);
         Near(c - half, mn, 1e-5f);
         Near(c + half, mx, 1e-5f);
+    }
+
+    static int Bits(float v) => BitConverter.SingleToInt32Bits(v);
+
+    static void SameBits(Vector3 expected, Vector3 actual) =>
+        Assert.True(Bits(expected.X) == Bits(actual.X) && Bits(expected.Y) == Bits(actual.Y) && Bits(expected.Z) == Bits(actual.Z),
+            $"expected {expected.X:R} {expected.Y:R} {expected.Z:R}, got {actual.X:R} {actual.Y:R} {actual.Z:R}");
+
+    // Signed zeros, a denormal, the largest values and the non-finite ones.
+    public static readonly TheoryData<float, float, float> EdgePoints = new()
+    {
+        { 1.5f, -2.25f, 1e-30f }, { 0f, 3f, -7f }, { -0f, 3f, -7f }, { -0f, -0f, -0f }, { 1e-45f, -3.4e38f, 3.4e38f },
+        { float.PositiveInfinity, 1f, 0f }, { float.NaN, -1f, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EdgePoints))]
+    public void Points_through_frames_that_neither_turn_nor_scale_land_on_the_bits_of_the_full_sums(float x, float y, float z)
+    {
+        // Two plain frames (one at the origin, one placed) over a turned, scaled one, and a plain one at the bottom.
+        var world = World.Object("world").transform;
+        var holder = World.Object("holder", new Vector3(5f, -0.5f, 1e6f), world).transform;
+        var turned = World.Object("turned", new Vector3(0f, 2f, 0f), holder).transform;
+        turned.Rotate(0, 30, 0);
+        turned.localScale = new Vector3(1, 2, 1);
+        var plain = World.Object("plain", new Vector3(-0f, 0f, 3f), turned).transform;
+        var p = new Vector3(x, y, z);
+        foreach (var t in new[] { world, holder, plain })
+        {
+            var expected = p;
+            for (var f = t; f != null; f = f.parent) expected = Vector3.Transform(expected * f.localScale, f.localRotation) + f.localPosition;
+            SameBits(expected, t.TransformPoint(p));
+
+            var chain = new List<Transform>();
+            for (var f = t; f != null; f = f.parent) chain.Insert(0, f);
+            var back = p;
+            foreach (var f in chain)
+            {
+                var local = Vector3.Transform(back - f.localPosition, Quaternion.Inverse(f.localRotation));
+                back = new Vector3(local.X / f.localScale.X, local.Y / f.localScale.Y, local.Z / f.localScale.Z);
+            }
+            SameBits(back, t.InverseTransformPoint(p));
+        }
     }
 
     [Fact]

@@ -17,8 +17,8 @@ static class CopyComparison
     static readonly HashSet<string> Ignored =
     [
         "GameObject.id",
-        "Transform.stamp", "Transform.turnStamp", "Transform.positionAt", "Transform.rotationAt", "Transform.scaleAt",
-        "Transform.worldPosition", "Transform.worldScale", "Transform.worldRotation",
+        "Transform.shapeAt", "Transform.placeAt", "Transform.turnStamp", "Transform.positionAt", "Transform.rotationAt", "Transform.scaleAt",
+        "Transform.worldPosition", "Transform.worldScale", "Transform.worldRotation", "Transform.originAt", "Transform.originFrame",
     ];
 
     public static List<string> Differences(GameObject a, GameObject b)

@@ -2,7 +2,6 @@ using System.Numerics;
 using RushLanes.Desktop;
 using RushLanes.Engine;
 using RushLanes.Game;
-using RushLanes.Tests.Desktop;
 using RushLanes.Tests.Storage;
 using Xunit;
 
@@ -90,25 +89,5 @@ public class SettingsTests
     public void A_stored_window_size_is_used_only_when_it_fits(int w, int h, int sw, int sh, bool fits)
     {
         Assert.Equal(fits, WindowPlacement.Fits(w, h, sw, sh));
-    }
-
-    [WindowFact]
-    public void The_window_opens_again_at_the_size_it_was_left_at()
-    {
-        string xvfb = WindowFactAttribute.XvfbRun ?? throw new Xunit.Sdk.XunitException("xvfb-run is required but not installed.");
-        using var folder = new TempFolder();
-        using (GameHost.Start(new GameHostOptions { DataDir = folder.Root }))
-        {
-            PlayerPrefs.SetInt(WindowPlacement.WidthKey, 360);
-            PlayerPrefs.SetInt(WindowPlacement.HeightKey, 640);
-            PlayerPrefs.SetInt(WindowPlacement.FullScreenKey, 0);
-        }
-        string shot = folder["shot.png"];
-        var result = DesktopProcess.Run(new[] { "--no-ads", "--seconds", "1", "--screenshot", shot, "--data-dir", folder.Root },
-            TimeSpan.FromMinutes(2), wrapper: new[] { xvfb, "-a", "-s", "-screen 0 1280x1024x24" });
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Stderr}");
-        Assert.Equal((360, 640), PngImage.ReadSize(shot));
-        // And it is remembered again as it was closed.
-        Assert.Contains("\"" + WindowPlacement.WidthKey + "\" = 360", File.ReadAllText(folder.Settings));
     }
 }

@@ -1,6 +1,5 @@
 using RushLanes.Engine;
 using RushLanes.Game;
-using RushLanes.Tests.Hud;
 using Xunit;
 using RunState = RushLanes.Game.Game.GameState;
 
