@@ -340,6 +340,8 @@ internal sealed class GameWindow : IDisposable
     void DrawFrame(string? capture)
     {
         long t0 = Stopwatch.GetTimestamp();
+        // Pictures the UI asked for in the last frame are drawn into its atlas before this frame's drawing starts.
+        ui.BakeSprites();
         int w = viewport.Width, h = viewport.Height;
         var rect = new Rectangle(viewport.X, viewport.Y, w, h);
         // When the window is exactly the game's view (the usual 540 x 960), draw straight into it; otherwise

@@ -21,6 +21,9 @@ internal sealed unsafe class Icons
     readonly UiFonts fonts;
     readonly OutlinedText outlined;
 
+    /// <summary>Set when a caption was drawn in layers because its one-layer bake was not ready yet.</summary>
+    public bool LabelFellBack;
+
     public Icons(UiFonts fonts, OutlinedText outlined)
     {
         this.fonts = fonts;
@@ -351,6 +354,7 @@ internal sealed unsafe class Icons
                 outlined.End();
                 return;
             }
+            LabelFellBack = true;
             float o = OutlinedText.IconLabel.Reach(px);
             for (int i = 0; i < 8; i++)
             {

@@ -236,6 +236,19 @@ internal sealed unsafe class OutlinedText : IDisposable
             }
     }
 
+    /// <summary>The bake a line of this look, face and size is drawn from; null (and asked for) while it is not ready.</summary>
+    Variant? ReadyVariant(Look look, bool boldFace, float size, out Face face)
+    {
+        face = (boldFace ? bold : regular)!;
+        if (!usable || face == null) return null;
+        float outline = look.Reach(size) * face.Font.BaseSize / size;
+        int bucket = Math.Clamp((int)MathF.Round(MathF.Log(outline / Middle(look, face.Font)) / MathF.Log(Step)), FewestBucket, MostBucket);
+        var v = face.Variants[look.Index * Buckets + bucket - FewestBucket];
+        if (v.State == Ready) return v;
+        Request(v);
+        return null;
+    }
+
     /// <summary>
     /// Draws a line (zero-ended UTF-8) at a pixel position with its letters' colour and a rim colour for
     /// the outline and the shadow (a clear rim draws the letters alone). False when this size's bake is not
@@ -243,18 +256,8 @@ internal sealed unsafe class OutlinedText : IDisposable
     /// </summary>
     public bool Draw(Look look, bool boldFace, sbyte* line, Vector2 at, float size, float spacing, RColor colour, RColor rim)
     {
-        if (!usable) return false;
-        var face = boldFace ? bold : regular;
-        if (face == null) return false;
-        float outline = look.Reach(size) * face.Font.BaseSize / size;
-        int bucket = Math.Clamp((int)MathF.Round(MathF.Log(outline / Middle(look, face.Font)) / MathF.Log(Step)), FewestBucket, MostBucket);
-        var v = face.Variants[look.Index * Buckets + bucket - FewestBucket];
-        if (v.State != Ready)
-        {
-            Request(v);
-            return false;
-        }
-        var bake = v.Bake!;
+        var v = ReadyVariant(look, boldFace, size, out var face);
+        if (v == null) return false;
 
         if (!active) { Raylib.BeginShaderMode(shader); active = true; }
         float rimShare = rim.A / 255f, exponent = 0f, shadow = 0f;
@@ -263,15 +266,60 @@ internal sealed unsafe class OutlinedText : IDisposable
             exponent = MathF.Log(1f - MathF.Min(rimShare, 254f / 255f)) / MathF.Log(1f - bakedRimAlpha[look.Index]);
             if (look.Shadow) shadow = Colors.WithAlpha(rim, ShadowShare).A / 255f;
         }
-        float packedRim = rim.R * 65536f + rim.G * 256f + rim.B;
-        float scale = size / face.Font.BaseSize;
-        float m = bake.Margin;
-        float invW = 1f / bake.Width, invH = 1f / bake.Height;
-
         Rlgl.SetTexture(v.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Rlgl.Normal3f(exponent, shadow, 1f);
+        var quads = new GlyphQuads(rim.R * 65536f + rim.G * 256f + rim.B);
+        Walk(face, v.Bake!, line, at, size, spacing, ref quads);
+        Rlgl.End();
+        return true;
+    }
+
+    /// <summary>What a line covers, its outline and shadow included; false while its bake is not ready.</summary>
+    public bool Bounds(Look look, bool boldFace, sbyte* line, Vector2 at, float size, float spacing, out Rectangle bounds)
+    {
+        var v = ReadyVariant(look, boldFace, size, out var face);
+        var box = new GlyphBounds { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+        if (v != null) Walk(face, v.Bake!, line, at, size, spacing, ref box);
+        bounds = new Rectangle(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
+        return v != null && box.X1 > box.X0;
+    }
+
+    interface IGlyphSink
+    {
+        void Glyph(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1);
+    }
+
+    /// <summary>Each glyph as a quad of Raylib's batch, the rim colour riding in its depth.</summary>
+    readonly struct GlyphQuads(float packedRim) : IGlyphSink
+    {
+        public void Glyph(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, y0, packedRim);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x0, y1, packedRim);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x1, y1, packedRim);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x1, y0, packedRim);
+        }
+    }
+
+    struct GlyphBounds : IGlyphSink
+    {
+        public float X0, Y0, X1, Y1;
+
+        public void Glyph(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+        {
+            X0 = MathF.Min(X0, x0); Y0 = MathF.Min(Y0, y0); X1 = MathF.Max(X1, x1); Y1 = MathF.Max(Y1, y1);
+        }
+    }
+
+    /// <summary>Each glyph's quad of a line: where it lies on screen and where it is in the bake (with its margin for the rim).</summary>
+    static void Walk<T>(Face face, GlyphBake.Baked bake, sbyte* line, Vector2 at, float size, float spacing, ref T sink) where T : struct, IGlyphSink
+    {
+        float scale = size / face.Font.BaseSize;
+        float m = bake.Margin;
+        float invW = 1f / bake.Width, invH = 1f / bake.Height;
         float x = 0f;
         int length = 0;
         while (line[length] != 0) length++;
@@ -287,18 +335,10 @@ internal sealed unsafe class OutlinedText : IDisposable
                 var box = bake.Boxes[g];
                 float x0 = at.X + x + (glyph.OffsetX - m) * scale, y0 = at.Y + (glyph.OffsetY - m) * scale;
                 float x1 = x0 + (rec.Width + 2f * m) * scale, y1 = y0 + (rec.Height + 2f * m) * scale;
-                float u0 = (box.X - m) * invW, v0 = (box.Y - m) * invH;
-                float u1 = (box.X + box.Width + m) * invW, v1 = (box.Y + box.Height + m) * invH;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, y0, packedRim);
-                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x0, y1, packedRim);
-                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x1, y1, packedRim);
-                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x1, y0, packedRim);
+                sink.Glyph(x0, y0, x1, y1, (box.X - m) * invW, (box.Y - m) * invH, (box.X + box.Width + m) * invW, (box.Y + box.Height + m) * invH);
             }
             x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
         }
-        Rlgl.End();
-        return true;
     }
 
     /// <summary>Back to Raylib's own shader before anything else is drawn.</summary>

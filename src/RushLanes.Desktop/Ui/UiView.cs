@@ -14,12 +14,13 @@ namespace RushLanes.Desktop.Ui;
 /// Draws the canvases' draw list (back to front, reference units 1080 x 1920, origin top-left) into the
 /// game's view: images as procedural sprites, texts with an outline and a soft shadow, sliders as bars.
 /// </summary>
-internal sealed unsafe class UiView : IDisposable
+internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
 {
     readonly UiFonts fonts;
     readonly Icons icons;
     readonly TextLayout layout;
     readonly OutlinedText outlined;
+    readonly SpriteAtlas sprites;
     readonly UnknownKeys unknown = new("sprite", "a plain rectangle");
 
     /// <summary>The shapes this drawer paints in an image's colour; with the icons, every sprite key it knows.</summary>
@@ -40,6 +41,7 @@ internal sealed unsafe class UiView : IDisposable
         layout = new TextLayout(fonts);
         outlined = new OutlinedText(fonts);
         icons = new Icons(fonts, outlined);
+        sprites = new SpriteAtlas(this, outlined);
         // A clip's first use costs a few bytes, paid here as the window opens: without this the first clip of a
         // launch, the jetpack bar's fill, would cost them in a running frame.
         Raylib.BeginScissorMode(0, 0, 1, 1);
@@ -55,6 +57,7 @@ internal sealed unsafe class UiView : IDisposable
         var list = UiSystem.CollectDrawList();
         LastItems = list.Count;
         outlined.BeginFrame();
+        sprites.BeginFrame();
         for (int i = 0; i < list.Count; i++)
         {
             var item = list[i];
@@ -63,10 +66,11 @@ internal sealed unsafe class UiView : IDisposable
             {
                 case Image img: outlined.End(); DrawImage(img, r, item.alpha, item.scale); break;
                 case Text txt: DrawText(txt, r, item.alpha, item.scale); break;
-                case Slider sl: outlined.End(); DrawSlider(sl, r, item.alpha); break;
+                case Slider sl: outlined.End(); sprites.End(); DrawSlider(sl, r, item.alpha); break;
             }
         }
         outlined.End();
+        sprites.End();
         DrawFocusRing();
         layout.EndFrame();
     }
@@ -107,6 +111,7 @@ internal sealed unsafe class UiView : IDisposable
     void DrawFocusRing()
     {
         if (!UiFocus.TryGetRing(out var f)) return;
+        sprites.End();
         float pulse = Accessibility.ReducedMotion ? 0f : 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 6f);
         float gap = (12f + 6f * pulse) * unit;
         var r = new Rectangle(f.x * sx - gap, f.y * sy - gap, f.width * sx + gap * 2f, f.height * sy + gap * 2f);
@@ -140,13 +145,89 @@ internal sealed unsafe class UiView : IDisposable
                     return;
                 }
             case FillMethod.Radial360 when img.fillAmount < 1f:
+                sprites.End();
                 Radial(img.sprite, r, img.fillAmount, c);
                 return;
         }
         Sprite(img.sprite, r, radius, c);
     }
 
+    /// <summary>
+    /// Bakes the pictures the last frame asked for into the sprite atlas. Called between frames, before any
+    /// drawing starts (it draws into the atlas's own target).
+    /// </summary>
+    public void BakeSprites() => sprites.Bake();
+
+    /// <summary>The shapes that are worth a picture of their own: several layers, or an icon's many small shapes.</summary>
+    static bool Bakes(string? sprite) => sprite switch
+    {
+        null or SpriteKeys.Ring => false,
+        SpriteKeys.Panel or SpriteKeys.Button or SpriteKeys.Round or SpriteKeys.Bar => true,
+        _ => Icons.Knows(sprite),
+    };
+
     void Sprite(string? sprite, Rectangle r, float radius, RColor c)
+    {
+        if (Bakes(sprite) && sprites.DrawShape(sprite!, r, radius, c)) return;
+        sprites.End();
+        Layers(sprite, r, radius, c);
+    }
+
+    bool SpriteAtlas.IPainter.PaintShape(string sprite, Rectangle r, float radius, RColor c)
+    {
+        icons.LabelFellBack = false;
+        Layers(sprite, r, radius, c);
+        outlined.End();
+        return !icons.LabelFellBack;
+    }
+
+    bool SpriteAtlas.IPainter.PaintLine(in SpriteAtlas.Line line, sbyte* text, Vector2 at)
+    {
+        bool drawn = outlined.Draw(line.Look, line.Bold, text, at, line.Size, line.Spacing, line.Colour, line.Rim);
+        outlined.End();
+        return drawn;
+    }
+
+    bool SpriteAtlas.IPainter.LineReach(in SpriteAtlas.Line line, sbyte* text, Vector2 at, out Rectangle reach) =>
+        outlined.Bounds(line.Look, line.Bold, text, at, line.Size, line.Spacing, out reach);
+
+    Rectangle SpriteAtlas.IPainter.ShapeReach(string sprite, Rectangle r, float radius) => ShapeReach(sprite, r);
+
+    /// <summary>What a shape's layers cover at most.</summary>
+    internal static Rectangle ShapeReach(string sprite, Rectangle r)
+    {
+        switch (sprite)
+        {
+            case SpriteKeys.Panel:
+                {
+                    // The shadow's widest layer and the rim line around the face.
+                    float depth = PanelDepth(r);
+                    return Grown(r, depth * 1.1f + PanelRim(r) + 1f, depth * 1.1f);
+                }
+            case SpriteKeys.Button:
+                {
+                    float depth = ButtonLip(r) * 1.2f;
+                    return Grown(r, depth * 1.1f + 1f, depth * 1.1f);
+                }
+            case SpriteKeys.Round: return Grown(r, 1f, r.Height * 0.04f);
+            case SpriteKeys.Bar: return Grown(r, 1f, 0f);
+            default:
+                {
+                    // An icon paints in the largest square of its rectangle; a caption's rim or a star's tip may reach a little past it.
+                    float side = MathF.Min(r.Width, r.Height);
+                    var square = new Rectangle(r.X + (r.Width - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
+                    return Grown(square, side * 0.15f + 2f, 0f);
+                }
+        }
+    }
+
+    static Rectangle Grown(Rectangle r, float by, float down) => new(r.X - by, r.Y - by, r.Width + by * 2f, r.Height + by * 2f + down);
+
+    static float PanelDepth(Rectangle r) => MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.035f);
+
+    static float ButtonLip(Rectangle r) => MathF.Max(2f, r.Height * 0.07f);
+
+    void Layers(string? sprite, Rectangle r, float radius, RColor c)
     {
         switch (sprite)
         {
@@ -180,26 +261,41 @@ internal sealed unsafe class UiView : IDisposable
         }
     }
 
+    /// <summary>A panel's shadow layers and face.</summary>
+    internal static RoundStack PanelStack(Rectangle r, float radius, RColor c)
+    {
+        var stack = new RoundStack();
+        SoftShadow(ref stack, r, radius, PanelDepth(r), c.A / 255f);
+        stack.Add(r, radius, c);
+        return stack;
+    }
+
+    /// <summary>The edge line's thickness around a panel's face.</summary>
+    internal static float PanelRim(Rectangle r) => MathF.Max(1f, PanelDepth(r) * 0.25f);
+
     static void Panel(Rectangle r, float radius, RColor c)
     {
-        float depth = MathF.Max(2f, MathF.Min(r.Width, r.Height) * 0.035f);
+        PanelStack(r, radius, c).Draw();
+        RoundRectLines(r, radius, PanelRim(r), Colors.WithAlpha(Colors.Shade(c, -0.35f), 0.35f));
+    }
+
+    /// <summary>A button's shadow layers, lip and face.</summary>
+    internal static RoundStack ButtonStack(Rectangle r, float radius, RColor c)
+    {
+        float lip = ButtonLip(r);
         var stack = new RoundStack();
-        SoftShadow(ref stack, r, radius, depth, c.A / 255f);
-        stack.Add(r, radius, c);
-        stack.Draw();
-        RoundRectLines(r, radius, MathF.Max(1f, depth * 0.25f), Colors.WithAlpha(Colors.Shade(c, -0.35f), 0.35f));
+        SoftShadow(ref stack, r, radius, lip * 1.2f, c.A / 255f);
+        stack.Add(r, radius, Colors.Shade(c, -0.28f));
+        stack.Add(new Rectangle(r.X, r.Y, r.Width, r.Height - lip), radius, c);
+        return stack;
     }
 
     static void GlossyButton(Rectangle r, float radius, RColor c)
     {
-        float lip = MathF.Max(2f, r.Height * 0.07f);
+        float lip = ButtonLip(r);
         float a = c.A / 255f;
-        var stack = new RoundStack();
-        SoftShadow(ref stack, r, radius, lip * 1.2f, a);
-        stack.Add(r, radius, Colors.Shade(c, -0.28f));
+        ButtonStack(r, radius, c).Draw();
         var face = new Rectangle(r.X, r.Y, r.Width, r.Height - lip);
-        stack.Add(face, radius, c);
-        stack.Draw();
         // The gloss: a light band over the upper half of the face.
         float inset = MathF.Min(radius * 0.5f, face.Width * 0.1f) + lip * 0.4f;
         var gloss = new Rectangle(face.X + inset, face.Y + lip * 0.5f, face.Width - inset * 2, face.Height * 0.42f);
@@ -268,6 +364,8 @@ internal sealed unsafe class UiView : IDisposable
             float w = block.Widths[li] * size;
             float x = HorizontalStart(t.alignment, r, w);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (sprites.DrawLine(new SpriteAtlas.Line(OutlinedText.Caption, t.bold, size, spacing, colour, rim), block.Lines[li], at)) continue;
+            sprites.End();
             fixed (byte* bytes = block.Lines[li])
             {
                 var line = (sbyte*)bytes;
@@ -329,6 +427,7 @@ internal sealed unsafe class UiView : IDisposable
 
     public void Dispose()
     {
+        sprites.Dispose();
         outlined.Dispose();
         fonts.Dispose();
     }
