@@ -86,6 +86,9 @@ internal sealed class GameWindow : IDisposable
         }
         // Its own thread: the pool's are busy with the models and the compile warm-up.
         var hostBuild = Task.Factory.StartNew(() => GameHost.Start(Program.HostOptions(options, replay)), TaskCreationOptions.LongRunning);
+        // The methods compiled optimised at their first call have no ahead-of-time code: a worker of their own
+        // compiles them before the first frame calls them.
+        JitWarmup.StartOptimisedOnly(typeof(Runtime).Assembly, typeof(GameHost).Assembly);
         JitWarmup.Start(typeof(Runtime).Assembly, typeof(GameHost).Assembly, typeof(GameWindow).Assembly);
         if (OpenWindow(options.Width, options.Height, Title) is { } problem)
         {

@@ -43,8 +43,15 @@ public sealed class BoxCollider : Collider
         if (shape) bodyStale = true;
     }
 
-    /// <summary>No body, swept before, and nothing moved or changed it since the last step took its bounds.</summary>
-    internal bool RestsSinceStep => !stepStale && hasPrev && body == null && !bodyStale && center == boundsCenter && size == boundsSize;
+    /// <summary>Nothing moved or changed it since the last step took its bounds: it stands where that step put it.</summary>
+    internal bool AsStepped => !stepStale && hasPrev && center == boundsCenter && size == boundsSize;
+
+    /// <summary>
+    /// As the last step left it, with the same body, and not swept then (its box was its bounds: it had not moved in
+    /// that step either): a step would leave it exactly as it is.
+    /// </summary>
+    internal bool RestsSinceStep =>
+        AsStepped && !bodyStale && ReferenceEquals(body, bodyFound) && SameBits(min, boundsMin) && SameBits(max, boundsMax);
 
     internal override void OnAttachedToWorld()
     {
@@ -180,6 +187,8 @@ public static class Physics
     static HashSet<long> touching = new(1024), touchingNext = new(1024);
     static readonly List<(BoxCollider a, BoxCollider b)> entered = new(64);
 
+    static bool inZOrder;
+
     public static int ColliderCount => colliders.Count;
     public static int StepCount { get; private set; }
 
@@ -189,6 +198,7 @@ public static class Physics
     {
         colliders.Clear(); sorted.Clear(); solids.Clear(); touching.Clear(); touchingNext.Clear(); entered.Clear();
         StepCount = 0;
+        inZOrder = false;
     }
 
     internal static void Refresh(BoxCollider c)
@@ -241,7 +251,8 @@ public static class Physics
         for (int i = 0; i < sorted.Count; i++)
         {
             var c = sorted[i];
-            // A volume with no body that nothing has moved or changed since the last step would come out as it is.
+            // A volume that nothing has moved or changed since the last step, and that was at rest in it, would come
+            // out as it is.
             if (c.RestsSinceStep) continue;
             c.body = c.attachedBody;
             c.GetBounds(out var mn, out var mx);
@@ -263,6 +274,10 @@ public static class Physics
             sorted[j + 1] = c;
         }
 
+        // Whether the order really goes up in z (a volume with no number for its z, NaN, would stop the sort short).
+        inZOrder = true;
+        for (int i = 1; i < sorted.Count && inZOrder; i++) inZOrder = sorted[i - 1].min.Z <= sorted[i].min.Z;
+
         touchingNext.Clear();
         entered.Clear();
         for (int i = 0; i < sorted.Count; i++)
@@ -273,9 +288,9 @@ public static class Physics
             {
                 var b = sorted[j];
                 if (b.min.Z > a.max.Z) break;
-                if (a.max.X < b.min.X || b.max.X < a.min.X || a.max.Y < b.min.Y || b.max.Y < a.min.Y) continue;
                 var bodyB = b.body;
                 if (bodyA == null && bodyB == null) continue;
+                if (a.max.X < b.min.X || b.max.X < a.min.X || a.max.Y < b.min.Y || b.max.Y < a.min.Y) continue;
                 if (bodyA == bodyB) continue;      // parts of the same body never touch each other
                 if (bodyA is CharacterController ca && !ca.detectCollisions) continue;
                 if (bodyB is CharacterController cb && !cb.detectCollisions) continue;
@@ -327,13 +342,28 @@ public static class Physics
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void OverlapBox(Vector3 min, Vector3 max, List<BoxCollider> results)
     {
-        for (int i = 0; i < sorted.Count; i++)
+        // The volumes stand in the order of the lowest z they had at the last step. Past the first one that
+        // starts beyond the box, a volume still as that step left it starts beyond the box too (its bounds are
+        // the ones it was sorted by, or lie above its sweep): only the ones moved or changed since are looked at.
+        int i = 0;
+        for (; i < sorted.Count; i++)
         {
             var c = sorted[i];
-            c.GetBounds(out var mn, out var mx);
-            if (mx.X < min.X || max.X < mn.X || mx.Y < min.Y || max.Y < mn.Y || mx.Z < min.Z || max.Z < mn.Z) continue;
-            results.Add(c);
+            if (inZOrder && c.min.Z > max.Z && c.AsStepped) break;
+            AddIfOverlapping(c, min, max, results);
         }
+        for (; i < sorted.Count; i++)
+        {
+            var c = sorted[i];
+            if (!c.AsStepped) AddIfOverlapping(c, min, max, results);
+        }
+    }
+
+    static void AddIfOverlapping(BoxCollider c, Vector3 min, Vector3 max, List<BoxCollider> results)
+    {
+        c.GetBounds(out var mn, out var mx);
+        if (mx.X < min.X || max.X < mn.X || mx.Y < min.Y || max.Y < mn.Y || mx.Z < min.Z || max.Z < mn.Z) return;
+        results.Add(c);
     }
 
     /// <summary>The nearest volume a ray meets, if any (used for pointer presses on 3D buttons).</summary>

@@ -187,6 +187,42 @@ public class TriggerTests
         Assert.Equal(new[] { "coin<runner", "runner<coin" }, Entries());
     }
 
+    public enum Since { Nothing, Moved, CentreMoved, Grown, Added }
+
+    [Theory]
+    [InlineData(Since.Nothing)]
+    [InlineData(Since.Moved)]
+    [InlineData(Since.CentreMoved)]
+    [InlineData(Since.Grown)]
+    [InlineData(Since.Added)]
+    public void A_box_query_finds_what_changed_since_the_last_step_wherever_it_stood(Since since)
+    {
+        // A row of volumes along the track, stepped; then the far one (or a new one) reaches a box near the start.
+        var row = new List<BoxCollider>();
+        World.Load(() =>
+        {
+            for (int i = 0; i < 6; i++) row.Add(World.Object("v" + i, new Vector3(0, 0, 10 * i)).With<BoxCollider>());
+        });
+        World.Frames(3);
+        var far = row[5];
+        switch (since)
+        {
+            case Since.Moved: far.transform.position = new Vector3(0, 0, 5); break;
+            case Since.CentreMoved: far.center = new Vector3(0, 0, -45); break;
+            case Since.Grown: far.size = new Vector3(1, 1, 95); break;
+            case Since.Added: far = World.Object("new", new Vector3(0, 0, 5)).With<BoxCollider>(); break;
+        }
+        var seen = new List<BoxCollider>();
+        Physics.OverlapBox(new Vector3(-1, -1, 4), new Vector3(1, 1, 6), seen);
+        Assert.Equal(since == Since.Nothing ? [] : new[] { far }, seen);
+
+        // The whole row in the order the step left it, the changed one where it stood then.
+        seen.Clear();
+        Physics.OverlapBox(new Vector3(-1, -1, -100), new Vector3(1, 1, 100), seen);
+        Assert.Equal(since == Since.Added ? 7 : 6, seen.Count);
+        Assert.Equal(row.Take(5), seen.Take(5));
+    }
+
     [Fact]
     public void Switched_off_volumes_stop_reporting_and_report_again_when_back()
     {
