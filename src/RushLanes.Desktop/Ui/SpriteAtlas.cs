@@ -18,7 +18,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 {
     const int Side = 1024;
     /// <summary>A picture larger than this is drawn in layers (big cards already fill their middle once).</summary>
-    const int Widest = 512, Tallest = 320;
+    internal const int Widest = 512, Tallest = 320;
     /// <summary>Baked per frame at most, so a screen full of new pictures spreads its work.</summary>
     const int BakesPerFrame = 12;
     /// <summary>A full atlas starts afresh at most this often (frames), so pictures no longer shown make room.</summary>

@@ -64,7 +64,11 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
             var r = new Rectangle(item.rect.x * sx, item.rect.y * sy, item.rect.width * sx, item.rect.height * sy);
             switch (item.graphic)
             {
-                case Image img: outlined.End(); DrawImage(img, r, item.alpha, item.scale); break;
+                case Image img:
+                    outlined.End();
+                    if (i + 1 < list.Count && DimmerUnderPanel(img, r, item, list[i + 1])) i++;
+                    else DrawImage(img, r, item.alpha, item.scale);
+                    break;
                 case Text txt: DrawText(txt, r, item.alpha, item.scale); break;
                 case Slider sl: outlined.End(); sprites.End(); DrawSlider(sl, r, item.alpha); break;
             }
@@ -123,13 +127,44 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
 
     // ================= images =================
 
-    void DrawImage(Image img, Rectangle r, float alpha, float scale)
+    static RColor ImageColour(Image img, float alpha)
     {
-        if (img.fillMethod != FillMethod.None && img.fillAmount <= 0f) return;
         var c = Colors.ToRaylib(img.color, alpha);
         // A button that cannot be pressed looks greyed out.
         var button = img.gameObject.GetComponent<Button>();
         if (button != null && !button.interactable) c = Colors.Multiply(c, new RColor(170, 170, 170, 200));
+        return c;
+    }
+
+    /// <summary>
+    /// A plain square dimmer with a card straight on top (the pause and game-over screens): drawn as one stack, so
+    /// the card's flat middle takes the dimmer's and its own layers in one blend and the dimmer is drawn only
+    /// around it. A card small enough for the sprite atlas is left to it.
+    /// </summary>
+    bool DimmerUnderPanel(Image dimmer, Rectangle r, UiDrawItem item, UiDrawItem next)
+    {
+        if (dimmer.sprite != null || dimmer.fillMethod != FillMethod.None || dimmer.cornerRadius * unit * item.scale > 0.5f) return false;
+        if (next.graphic is not Image card || card.sprite != SpriteKeys.Panel || card.fillMethod != FillMethod.None) return false;
+        var rc = new Rectangle(next.rect.x * sx, next.rect.y * sy, next.rect.width * sx, next.rect.height * sy);
+        var reach = ShapeReach(SpriteKeys.Panel, rc);
+        if (reach.Width <= SpriteAtlas.Widest && reach.Height <= SpriteAtlas.Tallest) return false;
+        var cd = ImageColour(dimmer, item.alpha);
+        var cc = ImageColour(card, next.alpha);
+        if (cd.A == 0 || cc.A == 0) return false;
+        float radius = card.cornerRadius * unit * next.scale;
+        sprites.End();
+        var stack = new RoundStack();
+        stack.Add(r, 0f, cd);
+        PanelLayers(ref stack, rc, radius, cc);
+        stack.Draw();
+        PanelEdge(rc, radius, cc);
+        return true;
+    }
+
+    void DrawImage(Image img, Rectangle r, float alpha, float scale)
+    {
+        if (img.fillMethod != FillMethod.None && img.fillAmount <= 0f) return;
+        var c = ImageColour(img, alpha);
         if (c.A == 0) return;
 
         float radius = img.cornerRadius * unit * scale;
@@ -278,9 +313,14 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
     internal static RoundStack PanelStack(Rectangle r, float radius, RColor c)
     {
         var stack = new RoundStack();
+        PanelLayers(ref stack, r, radius, c);
+        return stack;
+    }
+
+    static void PanelLayers(ref RoundStack stack, Rectangle r, float radius, RColor c)
+    {
         SoftShadow(ref stack, r, radius, PanelDepth(r), c.A / 255f);
         stack.Add(r, radius, c);
-        return stack;
     }
 
     /// <summary>The edge line's thickness around a panel's face.</summary>
@@ -289,8 +329,11 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
     static void Panel(Rectangle r, float radius, RColor c)
     {
         PanelStack(r, radius, c).Draw();
-        RoundRectLines(r, radius, PanelRim(r), Colors.WithAlpha(Colors.Shade(c, -0.35f), 0.35f));
+        PanelEdge(r, radius, c);
     }
+
+    static void PanelEdge(Rectangle r, float radius, RColor c) =>
+        RoundRectLines(r, radius, PanelRim(r), Colors.WithAlpha(Colors.Shade(c, -0.35f), 0.35f));
 
     /// <summary>A button's shadow layers, lip and face.</summary>
     internal static RoundStack ButtonStack(Rectangle r, float radius, RColor c)
