@@ -258,7 +258,47 @@ internal sealed unsafe class OutlinedText : IDisposable
     {
         var v = ReadyVariant(look, boldFace, size, out var face);
         if (v == null) return false;
+        var quads = Begin(v, look, colour, rim);
+        Walk(face, v.Bake!, line, at, size, spacing, ref quads);
+        Rlgl.End();
+        return true;
+    }
 
+    /// <summary>One glyph (by its index in the face) with its quad's top-left corner at a point, as a line would draw it there.</summary>
+    public bool DrawGlyph(Look look, bool boldFace, int glyph, Vector2 corner, float size, RColor colour, RColor rim)
+    {
+        var v = ReadyVariant(look, boldFace, size, out var face);
+        if (v == null) return false;
+        var quads = Begin(v, look, colour, rim);
+        GlyphQuad(face, v.Bake!, glyph, corner.X, corner.Y, size / face.Font.BaseSize, ref quads);
+        Rlgl.End();
+        return true;
+    }
+
+    /// <summary>Where a line's glyphs go (their indices and quads' top-left corners); -1 while its bake is not ready or when they do not fit.</summary>
+    public int Places(Look look, bool boldFace, sbyte* line, Vector2 at, float size, float spacing, GlyphPlace[] into)
+    {
+        var v = ReadyVariant(look, boldFace, size, out var face);
+        if (v == null) return -1;
+        var places = new GlyphPlaces(into);
+        Walk(face, v.Bake!, line, at, size, spacing, ref places);
+        return places.Count <= into.Length ? places.Count : -1;
+    }
+
+    /// <summary>What one glyph's quad covers with its corner at a point.</summary>
+    public bool BoundsOfGlyph(Look look, bool boldFace, int glyph, Vector2 corner, float size, out Rectangle bounds)
+    {
+        var v = ReadyVariant(look, boldFace, size, out var face);
+        var box = new GlyphBounds();
+        if (v != null) GlyphQuad(face, v.Bake!, glyph, corner.X, corner.Y, size / face.Font.BaseSize, ref box);
+        bounds = new Rectangle(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
+        return v != null;
+    }
+
+    internal readonly record struct GlyphPlace(int Glyph, Vector2 Corner);
+
+    GlyphQuads Begin(Variant v, Look look, RColor colour, RColor rim)
+    {
         if (!active) { Raylib.BeginShaderMode(shader); active = true; }
         float rimShare = rim.A / 255f, exponent = 0f, shadow = 0f;
         if (rim.A > 0)
@@ -270,17 +310,14 @@ internal sealed unsafe class OutlinedText : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         Rlgl.Normal3f(exponent, shadow, 1f);
-        var quads = new GlyphQuads(rim.R * 65536f + rim.G * 256f + rim.B);
-        Walk(face, v.Bake!, line, at, size, spacing, ref quads);
-        Rlgl.End();
-        return true;
+        return new GlyphQuads(rim.R * 65536f + rim.G * 256f + rim.B);
     }
 
     /// <summary>What a line covers, its outline and shadow included; false while its bake is not ready.</summary>
     public bool Bounds(Look look, bool boldFace, sbyte* line, Vector2 at, float size, float spacing, out Rectangle bounds)
     {
         var v = ReadyVariant(look, boldFace, size, out var face);
-        var box = new GlyphBounds { X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue };
+        var box = new GlyphBounds();
         if (v != null) Walk(face, v.Bake!, line, at, size, spacing, ref box);
         bounds = new Rectangle(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
         return v != null && box.X1 > box.X0;
@@ -288,13 +325,13 @@ internal sealed unsafe class OutlinedText : IDisposable
 
     interface IGlyphSink
     {
-        void Glyph(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1);
+        void Glyph(int glyph, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1);
     }
 
     /// <summary>Each glyph as a quad of Raylib's batch, the rim colour riding in its depth.</summary>
     readonly struct GlyphQuads(float packedRim) : IGlyphSink
     {
-        public void Glyph(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+        public void Glyph(int glyph, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
         {
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x0, y0, packedRim);
@@ -304,13 +341,24 @@ internal sealed unsafe class OutlinedText : IDisposable
         }
     }
 
-    struct GlyphBounds : IGlyphSink
+    struct GlyphBounds() : IGlyphSink
     {
-        public float X0, Y0, X1, Y1;
+        public float X0 = float.MaxValue, Y0 = float.MaxValue, X1 = float.MinValue, Y1 = float.MinValue;
 
-        public void Glyph(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+        public void Glyph(int glyph, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
         {
             X0 = MathF.Min(X0, x0); Y0 = MathF.Min(Y0, y0); X1 = MathF.Max(X1, x1); Y1 = MathF.Max(Y1, y1);
+        }
+    }
+
+    struct GlyphPlaces(GlyphPlace[] into) : IGlyphSink
+    {
+        public int Count;
+
+        public void Glyph(int glyph, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+        {
+            if (Count < into.Length) into[Count] = new GlyphPlace(glyph, new Vector2(x0, y0));
+            Count++;
         }
     }
 
@@ -319,7 +367,6 @@ internal sealed unsafe class OutlinedText : IDisposable
     {
         float scale = size / face.Font.BaseSize;
         float m = bake.Margin;
-        float invW = 1f / bake.Width, invH = 1f / bake.Height;
         float x = 0f;
         int length = 0;
         while (line[length] != 0) length++;
@@ -331,14 +378,19 @@ internal sealed unsafe class OutlinedText : IDisposable
             var rec = face.Font.Recs[g];
             var glyph = face.Font.Glyphs[g];
             if (codepoint != ' ' && codepoint != '\t')
-            {
-                var box = bake.Boxes[g];
-                float x0 = at.X + x + (glyph.OffsetX - m) * scale, y0 = at.Y + (glyph.OffsetY - m) * scale;
-                float x1 = x0 + (rec.Width + 2f * m) * scale, y1 = y0 + (rec.Height + 2f * m) * scale;
-                sink.Glyph(x0, y0, x1, y1, (box.X - m) * invW, (box.Y - m) * invH, (box.X + box.Width + m) * invW, (box.Y + box.Height + m) * invH);
-            }
+                GlyphQuad(face, bake, g, at.X + x + (glyph.OffsetX - m) * scale, at.Y + (glyph.OffsetY - m) * scale, scale, ref sink);
             x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
         }
+    }
+
+    static void GlyphQuad<T>(Face face, GlyphBake.Baked bake, int g, float x0, float y0, float scale, ref T sink) where T : struct, IGlyphSink
+    {
+        var rec = face.Font.Recs[g];
+        var box = bake.Boxes[g];
+        float m = bake.Margin;
+        float invW = 1f / bake.Width, invH = 1f / bake.Height;
+        float x1 = x0 + (rec.Width + 2f * m) * scale, y1 = y0 + (rec.Height + 2f * m) * scale;
+        sink.Glyph(g, x0, y0, x1, y1, (box.X - m) * invW, (box.Y - m) * invH, (box.X + box.Width + m) * invW, (box.Y + box.Height + m) * invH);
     }
 
     /// <summary>Back to Raylib's own shader before anything else is drawn.</summary>

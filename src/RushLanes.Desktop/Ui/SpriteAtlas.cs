@@ -23,8 +23,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     const int BakesPerFrame = 12;
     /// <summary>A full atlas starts afresh at most this often (frames), so pictures no longer shown make room.</summary>
     const int FramesBetweenResets = 300;
-    /// <summary>Longer lines (in UTF-8 bytes) are drawn glyph by glyph.</summary>
+    /// <summary>Longer lines (in UTF-8 bytes) are never baked whole.</summary>
     const int LongestText = 127;
+    /// <summary>A line is baked whole once it has shown the same text this many frames running; a counter that changes faster is shown glyph by glyph.</summary>
+    const int LineFrames = 8;
+    /// <summary>Counters longer than this (in glyphs) are drawn by the text shader.</summary>
+    const int MostGlyphs = 24;
 
     /// <summary>Draws a picture as the frame would (into the atlas), and says how far it reaches.</summary>
     internal interface IPainter
@@ -35,6 +39,11 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         /// <summary>Draws an outlined line in one layer; false while its bake is not ready.</summary>
         bool PaintLine(in Line line, sbyte* text, Vector2 at);
         bool LineReach(in Line line, sbyte* text, Vector2 at, out Rectangle reach);
+        /// <summary>One glyph of a line, its quad's corner at a point.</summary>
+        bool PaintGlyph(in Line line, int glyph, Vector2 corner);
+        bool GlyphReach(in Line line, int glyph, Vector2 corner, out Rectangle reach);
+        /// <summary>A line's glyphs and their quads' corners; -1 while its bake is not ready or when they do not fit.</summary>
+        int Places(in Line line, sbyte* text, Vector2 at, OutlinedText.GlyphPlace[] into);
     }
 
     /// <summary>How a line of text is drawn.</summary>
@@ -51,8 +60,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         public Vector2 At;
         /// <summary>The texels the picture covers on screen, and the whole pixel it is drawn from.</summary>
         public int X0, Y0, Width, Height, OriginX, OriginY;
-        /// <summary>The line's bytes in <see cref="pendingText"/> (-1: a shape).</summary>
+        /// <summary>The line's bytes in <see cref="pendingText"/> (-1: a shape or a glyph).</summary>
         public int TextLength;
+        /// <summary>A glyph of a line (-1: a shape or a whole line).</summary>
+        public int Glyph;
     }
 
     readonly IPainter painter;
@@ -60,6 +71,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     readonly SpriteBook book = new(Side, capacity: 512, textBytes: 32 * 1024, FramesBetweenResets);
     readonly Request[] pending = new Request[BakesPerFrame];
     readonly byte[] pendingText = new byte[BakesPerFrame * (LongestText + 1)];
+    readonly OutlinedText.GlyphPlace[] places = new OutlinedText.GlyphPlace[MostGlyphs];
+    readonly SpriteBook.Slot[] glyphSlots = new SpriteBook.Slot[MostGlyphs];
     int pendingCount;
     RenderTexture2D atlas;
     bool loaded, drawing;
@@ -90,19 +103,22 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             Quad(slot, (int)ox, (int)oy);
             return true;
         }
-        if (!book.Ask(key) || pendingCount == pending.Length || Pending(key)) return false;
+        if (book.Asked(key) < 2 || !book.MayBake || pendingCount == pending.Length || Pending(key)) return false;
         var reach = painter.ShapeReach(sprite, r, radius);
-        Queue(new Request { Key = key, Sprite = sprite, Rect = r, Radius = radius, Colour = c, TextLength = -1 }, reach, ox, oy);
+        Queue(new Request { Key = key, Sprite = sprite, Rect = r, Radius = radius, Colour = c, TextLength = -1, Glyph = -1 }, reach, ox, oy);
         return false;
     }
 
-    /// <summary>The same for a line of outlined text (zero-ended UTF-8 bytes) drawn from a pixel position.</summary>
+    /// <summary>
+    /// The same for a line of outlined text (zero-ended UTF-8 bytes) drawn from a pixel position: whole once it
+    /// has kept its text a while, glyph by glyph while it changes in place (a counter).
+    /// </summary>
     public bool DrawLine(in Line line, byte[] text, Vector2 at)
     {
         int length = 0;
         uint hash = 2166136261;
         while (length < text.Length && text[length] != 0) { hash = (hash ^ text[length]) * 16777619; length++; }
-        if (length == 0 || length > LongestText) return false;
+        if (length == 0) return false;
         float ox = MathF.Floor(at.X), oy = MathF.Floor(at.Y);
         int kind = 1 + line.Look.Index * 2 + (line.Bold ? 1 : 0);
         var key = new SpriteBook.Key(null, kind, at.X - ox, at.Y - oy, line.Size, line.Spacing, 0f, Pack(line.Colour), Pack(line.Rim), (int)hash, length);
@@ -111,14 +127,47 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             Quad(slot, (int)ox, (int)oy);
             return true;
         }
-        if (!book.Ask(key) || pendingCount == pending.Length || Pending(key)) return false;
+        // A line that has kept its place and look longer than its text is a counter: its glyphs come back again and again.
+        int textRun = book.Asked(key), placeRun = book.Asked(key with { Kind = -kind, Hash = 0, Length = 0 });
+        if (length <= LongestText && textRun >= LineFrames && book.MayBake && pendingCount < pending.Length && !Pending(key)) QueueLine(line, text, at, key, length, ox, oy);
+        return placeRun >= 2 && placeRun > textRun && Glyphs(line, text, at);
+    }
+
+    /// <summary>The line's glyphs from the atlas if every one is there; else those missing are asked for, and false.</summary>
+    bool Glyphs(in Line line, byte[] text, Vector2 at)
+    {
+        int n;
+        fixed (byte* p = text) n = painter.Places(line, (sbyte*)p, at, places);
+        if (n <= 0) return false;
+        int kind = 1 + MostKinds + line.Look.Index * 2 + (line.Bold ? 1 : 0);
+        bool all = true;
+        for (int i = 0; i < n; i++)
+        {
+            var corner = places[i].Corner;
+            float ox = MathF.Floor(corner.X), oy = MathF.Floor(corner.Y);
+            var key = new SpriteBook.Key(null, kind, corner.X - ox, corner.Y - oy, line.Size, places[i].Glyph, 0f, Pack(line.Colour), Pack(line.Rim), 0, 0);
+            if (book.TryGet(key, default, out glyphSlots[i])) continue;
+            all = false;
+            if (pendingCount == pending.Length || !book.MayBake || Pending(key)) continue;
+            if (!painter.GlyphReach(line, places[i].Glyph, corner, out var reach)) continue;
+            Queue(new Request { Key = key, Line = line, At = corner, TextLength = -1, Glyph = places[i].Glyph }, reach, ox, oy);
+        }
+        if (!all) return false;
+        for (int i = 0; i < n; i++) Quad(glyphSlots[i], (int)MathF.Floor(places[i].Corner.X), (int)MathF.Floor(places[i].Corner.Y));
+        return true;
+    }
+
+    /// <summary>Kinds of line (looks by faces) below the glyphs' kinds.</summary>
+    const int MostKinds = 16;
+
+    void QueueLine(in Line line, byte[] text, Vector2 at, in SpriteBook.Key key, int length, float ox, float oy)
+    {
         Rectangle reach;
         fixed (byte* p = text)
-            if (!painter.LineReach(line, (sbyte*)p, at, out reach)) return false;
+            if (!painter.LineReach(line, (sbyte*)p, at, out reach)) return;
         int slotText = pendingCount * (LongestText + 1);
         text.AsSpan(0, length + 1).CopyTo(pendingText.AsSpan(slotText));
-        Queue(new Request { Key = key, Line = line, At = at, TextLength = length }, reach, ox, oy);
-        return false;
+        Queue(new Request { Key = key, Line = line, At = at, TextLength = length, Glyph = -1 }, reach, ox, oy);
     }
 
     bool Pending(in SpriteBook.Key key)
@@ -199,7 +248,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
             var shift = new Vector2(sx - q.X0, sy - q.Y0);
             bool final;
             int text = -1;
-            if (q.TextLength < 0)
+            if (q.Glyph >= 0)
+                final = painter.PaintGlyph(q.Line, q.Glyph, q.At + shift);
+            else if (q.TextLength < 0)
                 final = painter.PaintShape(q.Sprite!, new Rectangle(q.Rect.X + shift.X, q.Rect.Y + shift.Y, q.Rect.Width, q.Rect.Height), q.Radius, q.Colour);
             else
             {

@@ -22,7 +22,8 @@ internal sealed class SpriteBook
     readonly int framesBetweenResets;
     const int Gap = 2;
     readonly Dictionary<Key, Slot> slots;
-    readonly Dictionary<Key, int> asked;
+    /// <summary>Each picture not yet held: the first and last frames of its latest run of frames asked for.</summary>
+    readonly Dictionary<Key, (int First, int Last)> asked;
     readonly int askedLimit;
     readonly byte[] texts;
     int textsUsed;
@@ -36,7 +37,7 @@ internal sealed class SpriteBook
         this.framesBetweenResets = framesBetweenResets;
         slots = new Dictionary<Key, Slot>(capacity);
         askedLimit = capacity * 2;
-        asked = new Dictionary<Key, int>(askedLimit);
+        asked = new Dictionary<Key, (int, int)>(askedLimit);
         texts = new byte[textBytes];
         lastReset = -framesBetweenResets;
     }
@@ -53,14 +54,18 @@ internal sealed class SpriteBook
         return slot.Text < 0 || texts.AsSpan(slot.Text, key.Length).SequenceEqual(text);
     }
 
-    /// <summary>Notes that the picture was asked for; true when it was in the frame before too, and there may be room for it.</summary>
-    public bool Ask(in Key key)
+    /// <summary>Notes that the picture was asked for; how many frames running it has been (this one included).</summary>
+    public int Asked(in Key key)
     {
-        bool steady = asked.TryGetValue(key, out int last) && last == frame - 1;
+        // Two pictures alike in one frame are one picture asked for twice.
+        int first = asked.TryGetValue(key, out var run) && run.Last >= frame - 1 ? run.First : frame;
         if (asked.Count >= askedLimit) asked.Clear();
-        asked[key] = frame;
-        return steady && !(full && frame - lastReset < framesBetweenResets);
+        asked[key] = (first, frame);
+        return frame - first + 1;
     }
+
+    /// <summary>False while the atlas is full and too soon to start afresh.</summary>
+    public bool MayBake => !(full && frame - lastReset < framesBetweenResets);
 
     /// <summary>Keeps a copy of a placed line's text (zero-ended, for drawing it again); <see cref="Place"/> made room for it.</summary>
     public int Keep(ReadOnlySpan<byte> text)

@@ -188,6 +188,19 @@ internal sealed unsafe class UiView : IDisposable, SpriteAtlas.IPainter
         return drawn;
     }
 
+    bool SpriteAtlas.IPainter.PaintGlyph(in SpriteAtlas.Line line, int glyph, Vector2 corner)
+    {
+        bool drawn = outlined.DrawGlyph(line.Look, line.Bold, glyph, corner, line.Size, line.Colour, line.Rim);
+        outlined.End();
+        return drawn;
+    }
+
+    bool SpriteAtlas.IPainter.GlyphReach(in SpriteAtlas.Line line, int glyph, Vector2 corner, out Rectangle reach) =>
+        outlined.BoundsOfGlyph(line.Look, line.Bold, glyph, corner, line.Size, out reach);
+
+    int SpriteAtlas.IPainter.Places(in SpriteAtlas.Line line, sbyte* text, Vector2 at, OutlinedText.GlyphPlace[] into) =>
+        outlined.Places(line.Look, line.Bold, text, at, line.Size, line.Spacing, into);
+
     bool SpriteAtlas.IPainter.LineReach(in SpriteAtlas.Line line, sbyte* text, Vector2 at, out Rectangle reach) =>
         outlined.Bounds(line.Look, line.Bold, text, at, line.Size, line.Spacing, out reach);
 

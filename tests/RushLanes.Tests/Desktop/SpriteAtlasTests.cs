@@ -24,9 +24,9 @@ public class SpriteAtlasTests
         for (int f = 0; f < 4; f++)
         {
             book.BeginFrame();
-            stillSteady[f] = book.Ask(still);
+            stillSteady[f] = book.Asked(still) >= 2;
             // Sliding by a fraction of a pixel each frame: a new key every time.
-            movingSteady[f] = book.Ask(Shape(200f, 0.1f * f));
+            movingSteady[f] = book.Asked(Shape(200f, 0.1f * f)) >= 2;
         }
         Assert.Equal(new[] { false, true, true, true }, stillSteady);
         Assert.All(movingSteady, Assert.False);
@@ -34,9 +34,11 @@ public class SpriteAtlasTests
         // A frame without it starts the count again.
         book.BeginFrame();
         book.BeginFrame();
-        Assert.False(book.Ask(still));
+        Assert.Equal(1, book.Asked(still));
+        // Two alike in one frame are one picture asked for twice.
+        Assert.Equal(1, book.Asked(still));
         book.BeginFrame();
-        Assert.True(book.Ask(still));
+        Assert.Equal(2, book.Asked(still));
     }
 
     [Fact]
@@ -85,9 +87,10 @@ public class SpriteAtlasTests
         {
             book.BeginFrame();
             Assert.False(book.Place(8, 8, -1, out _, out _));
-            Assert.False(book.Ask(Shape(90f)));
+            Assert.False(book.MayBake);
         }
         book.BeginFrame();
+        Assert.True(book.MayBake);
         Assert.True(book.Place(8, 8, -1, out int fx, out int fy));
         Assert.Equal((0, 0), (fx, fy));
         Assert.False(book.TryGet(key, default, out _));
