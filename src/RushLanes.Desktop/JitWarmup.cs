@@ -22,13 +22,14 @@ internal static class JitWarmup
     }
 
     /// <summary>
-    /// Headless: only the methods marked to be compiled optimised at their first call (the physics step and the
-    /// sums it runs on), on one worker while the game is built, so the first frames do not wait for them.
+    /// Only the methods marked to be compiled optimised at their first call (the physics step and the sums it runs
+    /// on), which have no ahead-of-time code, on a thread of their own while the game is built, so the first frames
+    /// do not wait for them.
     /// </summary>
-    public static void StartOptimisedOnly(params Assembly[] assemblies) => Task.Run(() =>
+    public static void StartOptimisedOnly(params Assembly[] assemblies) => Task.Factory.StartNew(() =>
     {
         foreach (var assembly in assemblies) Compile(assembly, optimisedOnly: true);
-    });
+    }, TaskCreationOptions.LongRunning);
 
     static void Compile(Assembly assembly) => Compile(assembly, optimisedOnly: false);
 

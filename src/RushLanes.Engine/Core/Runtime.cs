@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace RushLanes.Engine;
 
@@ -95,7 +94,6 @@ public static class Runtime
 
     enum Phase { Update, Late, Fixed }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RunList(BehaviourList list, Phase phase)
     {
         int n = list.Count;

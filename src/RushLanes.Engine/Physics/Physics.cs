@@ -177,7 +177,7 @@ public sealed class Rigidbody : Component
 /// The step, the box queries and the volumes' bounds (like the transforms' sums they use) are compiled optimised
 /// at their first call instead of starting on their ahead-of-time code: the runtime recompiles hot code one
 /// method after another in the background, and the game's busiest paths came last, half as fast for the
-/// first seconds of every launch.
+/// first seconds of every launch. (The behaviour loop is not: a window's first frame would wait for it.)
 /// </summary>
 public static class Physics
 {

@@ -184,7 +184,7 @@ public class TriggerTests
             case Nudge.Grown: box.size = new Vector3(1, 1, 41); break;
         }
         World.Frames(2);
-        Assert.Equal(new[] { "coin<runner", "runner<coin" }, Entries());
+        Assert.Equal(BothSides, Entries());
     }
 
     public enum Since { Nothing, Moved, CentreMoved, Grown, Added }
