@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace RushLanes.Engine;
 
@@ -245,12 +246,15 @@ public static class Physics
     {
         StepCount++;
         SortByKind();
+        // Nothing below adds or removes volumes until the entered pairs are told (that may), so the list is read
+        // as the span it holds.
+        var all = CollectionsMarshal.AsSpan(sorted);
         // Current bounds, swept from the last step for volumes that move with a body. Volumes without one
         // are placed rather than driven (a track piece laid again further on jumps there), so they are
         // never swept; the body's own sweep keeps a fast runner from passing through them.
-        for (int i = 0; i < sorted.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            var c = sorted[i];
+            var c = all[i];
             // A volume that nothing has moved or changed since the last step, and that was at rest in it, would come
             // out as it is.
             if (c.RestsSinceStep) continue;
@@ -266,27 +270,27 @@ public static class Physics
             c.prevMin = mn; c.prevMax = mx;
         }
         // Insertion sort on min z: the order barely changes between steps.
-        for (int i = 1; i < sorted.Count; i++)
+        for (int i = 1; i < all.Length; i++)
         {
-            var c = sorted[i];
+            var c = all[i];
             int j = i - 1;
-            while (j >= 0 && sorted[j].min.Z > c.min.Z) { sorted[j + 1] = sorted[j]; j--; }
-            sorted[j + 1] = c;
+            while (j >= 0 && all[j].min.Z > c.min.Z) { all[j + 1] = all[j]; j--; }
+            all[j + 1] = c;
         }
 
         // Whether the order really goes up in z (a volume with no number for its z, NaN, would stop the sort short).
         inZOrder = true;
-        for (int i = 1; i < sorted.Count && inZOrder; i++) inZOrder = sorted[i - 1].min.Z <= sorted[i].min.Z;
+        for (int i = 1; i < all.Length && inZOrder; i++) inZOrder = all[i - 1].min.Z <= all[i].min.Z;
 
         touchingNext.Clear();
         entered.Clear();
-        for (int i = 0; i < sorted.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            var a = sorted[i];
+            var a = all[i];
             var bodyA = a.body;
-            for (int j = i + 1; j < sorted.Count; j++)
+            for (int j = i + 1; j < all.Length; j++)
             {
-                var b = sorted[j];
+                var b = all[j];
                 if (b.min.Z > a.max.Z) break;
                 var bodyB = b.body;
                 if (bodyA == null && bodyB == null) continue;
@@ -345,16 +349,17 @@ public static class Physics
         // The volumes stand in the order of the lowest z they had at the last step. Past the first one that
         // starts beyond the box, a volume still as that step left it starts beyond the box too (its bounds are
         // the ones it was sorted by, or lie above its sweep): only the ones moved or changed since are looked at.
+        var all = CollectionsMarshal.AsSpan(sorted);
         int i = 0;
-        for (; i < sorted.Count; i++)
+        for (; i < all.Length; i++)
         {
-            var c = sorted[i];
+            var c = all[i];
             if (inZOrder && c.min.Z > max.Z && c.AsStepped) break;
             AddIfOverlapping(c, min, max, results);
         }
-        for (; i < sorted.Count; i++)
+        for (; i < all.Length; i++)
         {
-            var c = sorted[i];
+            var c = all[i];
             if (!c.AsStepped) AddIfOverlapping(c, min, max, results);
         }
     }
