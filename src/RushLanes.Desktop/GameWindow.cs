@@ -46,6 +46,10 @@ internal sealed class GameWindow : IDisposable
 
     // Draw time of each frame once the game has run a second (start-up work is left out).
     double drawMsSum, drawMsMax;
+    // The same frames split where the bare yardstick splits its own: up to the end of the world, the UI and
+    // ads over it, and EndDrawing (the rasteriser's tail and the swap).
+    double worldMsSum, uiMsSum, endDrawingMsSum;
+    long worldDoneAt;
     int drawFrames;
     double clockSeconds;
 
@@ -246,6 +250,12 @@ internal sealed class GameWindow : IDisposable
         {
             host.DrawMsMean = drawFrames > 0 ? drawMsSum / drawFrames : 0;
             host.DrawMsMax = drawMsMax;
+            if (drawFrames > 0)
+            {
+                host.WorldMsMean = worldMsSum / drawFrames;
+                host.UiMsMean = uiMsSum / drawFrames;
+                host.EndDrawingMsMean = endDrawingMsSum / drawFrames;
+            }
             Console.Out.WriteLine(host.ReportJson());
         }
         return screenshotFailed ? 2 : 0;
@@ -343,6 +353,7 @@ internal sealed class GameWindow : IDisposable
     void DrawFrame(string? capture)
     {
         long t0 = Stopwatch.GetTimestamp();
+        worldDoneAt = 0;
         // Pictures the UI asked for in the last frame are drawn into its atlas before this frame's drawing starts.
         ui.BakeSprites();
         int w = viewport.Width, h = viewport.Height;
@@ -370,6 +381,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginTextureMode(view);
             world.Draw(w, h);
             Raylib.EndTextureMode();
+            worldDoneAt = Stopwatch.GetTimestamp();
             ShrinkViewForBars();
             Raylib.BeginTextureMode(view);
             ui.Draw(w, h);
@@ -387,6 +399,7 @@ internal sealed class GameWindow : IDisposable
         }
         if (host.Playback is not { BeforeRun: true }) ads.Draw(viewport.X, viewport.Y, w, h);
         if (capture != null) screenshotFailed = !SaveScreenshot(capture);
+        long tEnd = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (host.FirstFrameMs == 0)
         {
@@ -398,6 +411,10 @@ internal sealed class GameWindow : IDisposable
         if (clockSeconds >= 1.0 && capture == null)
         {
             drawMsSum += ms;
+            long tw = worldDoneAt != 0 ? worldDoneAt : t0;
+            worldMsSum += Stopwatch.GetElapsedTime(t0, tw).TotalMilliseconds;
+            uiMsSum += Stopwatch.GetElapsedTime(tw, tEnd).TotalMilliseconds;
+            endDrawingMsSum += Stopwatch.GetElapsedTime(tEnd).TotalMilliseconds;
             drawFrames++;
             if (ms > drawMsMax) drawMsMax = ms;
         }
@@ -432,6 +449,7 @@ internal sealed class GameWindow : IDisposable
     void DrawGame(int w, int h)
     {
         world.Draw(w, h);
+        worldDoneAt = Stopwatch.GetTimestamp();
         ui.Draw(w, h);
     }
 

@@ -91,6 +91,10 @@ public sealed class GameHost : IDisposable
     float lastLoadTime;
     public double DrawMsMean { get; set; }
     public double DrawMsMax { get; set; }
+    /// <summary>The mean draw split: the world (with the frame's start), the UI and ads over it, and EndDrawing.</summary>
+    public double WorldMsMean { get; set; }
+    public double UiMsMean { get; set; }
+    public double EndDrawingMsMean { get; set; }
     /// <summary>Milliseconds from the start of the process to the first frame shown in the window (0 without one).</summary>
     public double FirstFrameMs { get; set; }
     public int RunsStarted { get; private set; }
@@ -499,6 +503,9 @@ public sealed class GameHost : IDisposable
         sb.Append(",\"updateMsMax\":").Append(updateMsMax.ToString("0.####", inv));
         sb.Append(",\"drawMsMean\":").Append(DrawMsMean.ToString("0.####", inv));
         sb.Append(",\"drawMsMax\":").Append(DrawMsMax.ToString("0.####", inv));
+        sb.Append(",\"worldMsMean\":").Append(WorldMsMean.ToString("0.####", inv));
+        sb.Append(",\"uiMsMean\":").Append(UiMsMean.ToString("0.####", inv));
+        sb.Append(",\"endDrawingMsMean\":").Append(EndDrawingMsMean.ToString("0.####", inv));
         sb.Append(",\"firstFrameMs\":").Append(FirstFrameMs.ToString("0.#", inv));
         sb.Append(",\"allocBytesPerFrame\":").Append(allocPerFrame.ToString("0.##", inv));
         sb.Append(",\"playingAllocBytes\":").Append(allocPlaying.ToString(inv));
