@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public double? ReportEvery;
     /// <summary>Headless: at most this many frames a second of real time (null: as fast as the machine allows).</summary>
     public int? HeadlessFps;
+    /// <summary>Window: every frame moves the game on by exactly one 1/60 s step, whatever the frame took.</summary>
+    public bool FixedStep;
     public bool Help;
     public string? Gallery;
     /// <summary>A replay file to play back instead of a launch of one's own.</summary>
@@ -69,6 +71,9 @@ public static class CommandLine
           --report-every S    headless: also print that line every S seconds of game clock
           --fps N             headless: at most N frames of 1/60 s per second of real time
                               (60 plays at the window's pace; default: as fast as possible)
+          --fixed-step        window: every frame moves the game on by exactly 1/60 s and
+                              the world's animations follow the game's clock, so that a seeded
+                              run shows the same pictures every time (for comparing them)
           --size WxH          the window's starting size (default 540x960); the game keeps
                               its 9:16 view inside it, with bars around
           --replay FILE       play a recorded run again (the data folder's replays/best.replay
@@ -127,6 +132,7 @@ public static class CommandLine
                     }
                 case "--no-ads": o.NoAds = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--seconds":
                     {
                         string v = Value(args, ref i, a);

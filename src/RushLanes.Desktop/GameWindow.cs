@@ -136,6 +136,7 @@ internal sealed class GameWindow : IDisposable
         if (viewModels == null || viewFonts == null) return;
         renderer = new WorldRenderer(viewModels);
         world = new WorldView(renderer);
+        if (options.FixedStep) renderer.TimeSource = () => (float)clockSeconds;
         ui = new UiView(new UiFonts(viewFonts));
         ads.Fonts = ui.Fonts;
         Log.Info("UI font: " + ui.FontSource);
@@ -242,7 +243,7 @@ internal sealed class GameWindow : IDisposable
 
             pacer.Wait();
             double now = clock.Elapsed.TotalSeconds;
-            dt = Math.Clamp((float)(now - lastFrame), 0f, LongestFrame);
+            dt = options.FixedStep ? GameHost.FrameTime : Math.Clamp((float)(now - lastFrame), 0f, LongestFrame);
             lastFrame = now;
         }
 

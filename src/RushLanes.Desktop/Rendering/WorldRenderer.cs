@@ -39,6 +39,9 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Overrides world time (seconds) used by self-animating models; null uses the clock.</summary>
     public float? TimeOverride { get; set; }
 
+    /// <summary>Where world time comes from when not overridden (null: the window's clock).</summary>
+    public Func<float>? TimeSource { get; set; }
+
     public WorldRenderer() : this(new ModelLibrary()) { }
 
     /// <summary>A renderer over a model library built in the background (<see cref="ModelLibrary.BuildInBackground"/>).</summary>
@@ -74,7 +77,7 @@ public sealed class WorldRenderer : IDisposable
     {
         if (inFrame) End();
         inFrame = true;
-        this.time = TimeOverride ?? (float)Raylib.GetTime();
+        this.time = TimeOverride ?? TimeSource?.Invoke() ?? (float)Raylib.GetTime();
 
         var forward = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, cameraRot));
         var up = Vector3.Normalize(Vector3.Transform(Vector3.UnitY, cameraRot));

@@ -16,7 +16,7 @@ public class DesktopProgramTests
     {
         var r = DesktopProcess.Run(new[] { "--help" }, Timeout);
         Assert.Equal(0, r.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--seed", "--play", "--autoplay", "--no-ads", "--headless", "--seconds", "--screenshot", "--report", "--size", "--gallery", "--help" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--play", "--autoplay", "--no-ads", "--headless", "--seconds", "--screenshot", "--report", "--size", "--fixed-step", "--gallery", "--help" })
             Assert.Contains(option, r.Stdout);
         Assert.Equal("", r.Stderr);
     }
