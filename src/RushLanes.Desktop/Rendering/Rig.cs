@@ -264,13 +264,24 @@ internal sealed class SkinnedMesh : IDisposable
 
     private void AddToPool(int joints) => this.pool.Add(new Posed(GpuMesh.Upload($"{this.name}.skin{this.pool.Count}", template, dynamic: true), joints));
 
-    /// <summary>
-    /// Poses the mesh with model-space joint matrices and returns a GPU mesh for this frame. A pose already made this
-    /// frame (a flock flapping in step) shares that mesh; a mesh that holds this very pose from an earlier frame (a
-    /// character standing still) is not posed again.
-    /// </summary>
+    /// <summary>Poses the mesh with model-space joint matrices and returns a GPU mesh for this frame.</summary>
     public GpuMesh? Pose(Matrix4x4[] joints, long frame)
     {
+        var mesh = CopyFor(joints, frame, out bool pose);
+        if (mesh is null || !pose) return mesh;
+        PoseVertices(joints, out var min, out var max);
+        mesh.Update(outPos, outNrm, min, max);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The GPU copy an instance in this pose is drawn with this frame, and whether the pose must be made into it. A
+    /// pose already made this frame (a flock flapping in step) shares that copy; a copy that holds this very pose from
+    /// an earlier frame (a character standing still) is not posed again.
+    /// </summary>
+    internal GpuMesh? CopyFor(Matrix4x4[] joints, long frame, out bool pose)
+    {
+        pose = false;
         if (pos.Length == 0) return null;
         if (frame != this.frame) { this.frame = frame; used = 0; }
         for (int k = 0; k < used; k++)
@@ -278,11 +289,10 @@ internal sealed class SkinnedMesh : IDisposable
         if (used == this.pool.Count) AddToPool(joints.Length);
         var slot = this.pool[used++];
         if (slot.Holds(joints)) return slot.Mesh;
-        PoseVertices(joints, out var min, out var max);
-        slot.Mesh.Update(outPos, outNrm, min, max);
         if (slot.With.Length != joints.Length) slot.With = new Matrix4x4[joints.Length];
         joints.CopyTo(slot.With, 0);
         slot.Done = true;
+        pose = true;
         return slot.Mesh;
     }
 
