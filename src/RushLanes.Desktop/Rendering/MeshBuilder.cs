@@ -50,6 +50,11 @@ internal sealed class MeshBuilder
     public float Shine;
     /// <summary>Optional per-vertex colour override, given the model-space position and the current colour.</summary>
     public Func<Vector3, Color, Color>? Paint;
+    /// <summary>
+    /// The mesh is drawn textured, so its texture coordinates matter: vertices that differ only in them stay apart
+    /// when the mesh is welded. The lit and effect shaders never read them.
+    /// </summary>
+    public bool KeepsUV;
 
     public int VertexCount => chunks.Sum(c => c.Verts.Count);
 
@@ -462,6 +467,60 @@ internal sealed class MeshBuilder
     }
 
     // ---------------------------------------------------------------- baking
+
+    /// <summary>
+    /// What a vertex hands the shaders, on a grid far finer than a pixel (a hundredth of a millimetre, a
+    /// ten-thousandth of a normal): the two ends of a round shape's seam, or the points of its pole, are the
+    /// same corner computed twice with different rounding.
+    /// </summary>
+    private readonly record struct WeldKey(long Px, long Py, long Pz, int Nx, int Ny, int Nz, Color C, Vector2 UV, Vector2 Mat)
+    {
+        public WeldKey(in Vertex v, bool keepUV)
+            : this(Grid(v.P.X, 1e5f), Grid(v.P.Y, 1e5f), Grid(v.P.Z, 1e5f), (int)Grid(v.N.X, 1e4f), (int)Grid(v.N.Y, 1e4f), (int)Grid(v.N.Z, 1e4f),
+                   v.C, keepUV ? v.UV : default, v.Mat) { }
+
+        private static long Grid(float value, float perUnit) => (long)MathF.Round(value * perUnit);
+    }
+
+    /// <summary>
+    /// The chunks as the driver should get them: triangles with no area dropped (they only cost setup time),
+    /// vertices that shade alike merged (the seam and pole rows of round shapes, shared corners; the first one
+    /// built stands for the others, which lie within a hundredth of a millimetre of it), the vertices no triangle
+    /// uses left out, and the rest numbered in the order the triangles first use them, so each draw's index
+    /// range is no wider than the vertices it shades. Triangle order stays as built.
+    /// </summary>
+    public static List<Chunk> Welded(IReadOnlyList<Chunk> chunks, bool keepUV)
+    {
+        var result = new List<Chunk>(chunks.Count);
+        var map = new Dictionary<WeldKey, int>();
+        foreach (var chunk in chunks)
+        {
+            var verts = chunk.Verts;
+            var idx = chunk.Indices;
+            var welded = new Chunk();
+            map.Clear();
+            for (int t = 0; t + 2 < idx.Count; t += 3)
+            {
+                int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+                if (Vector3.Cross(verts[b].P - verts[a].P, verts[c].P - verts[a].P).LengthSquared() < 1e-12f) continue;
+                welded.Indices.Add(Weld(welded, map, verts[a], keepUV));
+                welded.Indices.Add(Weld(welded, map, verts[b], keepUV));
+                welded.Indices.Add(Weld(welded, map, verts[c], keepUV));
+            }
+            result.Add(welded);
+        }
+        return result;
+    }
+
+    private static int Weld(Chunk into, Dictionary<WeldKey, int> map, in Vertex v, bool keepUV)
+    {
+        var key = new WeldKey(in v, keepUV);
+        if (map.TryGetValue(key, out int at)) return at;
+        at = into.Verts.Count;
+        into.Verts.Add(v);
+        map[key] = at;
+        return at;
+    }
 
     public GpuMesh Bake(string name) => GpuMesh.Upload(name, this);
 }

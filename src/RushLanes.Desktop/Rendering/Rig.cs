@@ -188,7 +188,8 @@ internal sealed class SkinnedMesh : IDisposable
         var joints = new List<int>();
         for (int j = 0; j < parts.Count; j++)
         {
-            foreach (var c in parts[j].Chunks)
+            // Welded per joint, so a vertex keeps following its own joint.
+            foreach (var c in MeshBuilder.Welded(parts[j].Chunks, parts[j].KeepsUV))
             {
                 int baseIndex = merged.Verts.Count;
                 merged.Verts.AddRange(c.Verts);
