@@ -66,6 +66,45 @@ internal sealed class MeshBuilder
     }
     public IReadOnlyList<Chunk> Chunks => chunks;
 
+    /// <summary>
+    /// Leaves out every triangle built so far that lies wholly inside one of these solid ellipsoids (model space):
+    /// with all three corners inside a convex solid, the whole triangle is, and no camera ever sees it. A shape's
+    /// own surface is not inside itself, so the parts that make the solids can be given as they were built.
+    /// </summary>
+    public void DropInside(ReadOnlySpan<(Vector3 Centre, Vector3 Radii)> solids)
+    {
+        foreach (var c in chunks)
+        {
+            int kept = 0;
+            for (int t = 0; t + 2 < c.Indices.Count; t += 3)
+            {
+                int a = c.Indices[t], b = c.Indices[t + 1], d = c.Indices[t + 2];
+                bool hidden = false;
+                foreach (var (centre, radii) in solids)
+                    if (Inside(c.Verts[a].P, centre, radii) && Inside(c.Verts[b].P, centre, radii) && Inside(c.Verts[d].P, centre, radii)) { hidden = true; break; }
+                if (hidden) continue;
+                c.Indices[kept] = a; c.Indices[kept + 1] = b; c.Indices[kept + 2] = d;
+                kept += 3;
+            }
+            c.Indices.RemoveRange(kept, c.Indices.Count - kept);
+        }
+    }
+
+    /// <summary>
+    /// The solid an ellipsoid built by <see cref="Sphere(Vector3, Vector3, int, int, float, float)"/> with these counts
+    /// surely fills: its faces cut inside the true shape by up to the cosine of half a segment around and half a ring
+    /// up, so the radii shrink by both.
+    /// </summary>
+    public (Vector3 Centre, Vector3 Radii) SolidOf(Vector3 centre, Vector3 radii, int seg, int rings)
+    {
+        seg = Segs(seg, 5);
+        rings = rings <= 2 ? rings : Segs(rings, 3);
+        return (centre, radii * (MathF.Cos(MathF.PI / seg) * MathF.Cos(MathF.PI / (2 * rings))));
+    }
+
+    /// <summary>Strictly inside, by a margin well clear of the rounding of points built on the surface.</summary>
+    private static bool Inside(Vector3 p, Vector3 centre, Vector3 radii) => ((p - centre) / radii).LengthSquared() < 0.96f;
+
     // ---------------------------------------------------------------- transform stack
 
     public MeshBuilder Push() { this.stack.Push(m); return this; }

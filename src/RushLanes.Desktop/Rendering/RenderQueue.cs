@@ -154,11 +154,79 @@ internal sealed unsafe class WorldProgram : IDisposable
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
 
+/// <summary>
+/// The per-instance values of a batch, in one vertex buffer that every batched mesh reads one step per instance.
+/// It remembers what it holds, so a batch like the one before sends nothing.
+/// </summary>
+internal sealed unsafe class InstanceStream : IDisposable
+{
+    private const int Slots = WorldShader.InstanceSlots;
+    private readonly uint buffer;
+    private readonly Vector4[] staged = new Vector4[WorldShader.Batch * Slots];
+    private readonly Vector4[] held = new Vector4[WorldShader.Batch * Slots];
+    private int heldInstances;
+    // The vertex arrays that read the stream already; each is wired once, the first time it draws a batch.
+    private readonly HashSet<uint> wired = new(1024);
+
+    public InstanceStream()
+    {
+        this.buffer = Rlgl.LoadVertexBuffer(null, this.staged.Length * sizeof(Vector4), true);
+    }
+
+    /// <summary>Hands the first <paramref name="n"/> staged instances to the buffer, unless it holds them already.</summary>
+    public void Send(Matrix4x4[] models, Matrix4x4[] normals, Vector4[] tints, int n)
+    {
+        var to = this.staged.AsSpan(0, n * Slots);
+        for (int i = 0; i < n; i++)
+        {
+            // The matrices go to a single object's uniforms row by row; here the shader takes their columns.
+            ref readonly var m = ref models[i];
+            ref readonly var nm = ref normals[i];
+            int k = i * Slots;
+            to[k] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            to[k + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            to[k + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            to[k + 3] = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            to[k + 4] = new Vector4(nm.M11, nm.M21, nm.M31, nm.M41);
+            to[k + 5] = new Vector4(nm.M12, nm.M22, nm.M32, nm.M42);
+            to[k + 6] = new Vector4(nm.M13, nm.M23, nm.M33, nm.M43);
+            to[k + 7] = tints[i];
+        }
+        if (n == this.heldInstances && to.SequenceEqual(this.held.AsSpan(0, to.Length))) return;
+        fixed (Vector4* p = this.staged) Rlgl.UpdateVertexBuffer(this.buffer, p, to.Length * sizeof(Vector4), 0);
+        to.CopyTo(this.held);
+        this.heldInstances = n;
+    }
+
+    /// <summary>Makes the bound vertex array <paramref name="vao"/> read its instance values from the stream.</summary>
+    public void Wire(uint vao)
+    {
+        if (!this.wired.Add(vao)) return;
+        Rlgl.EnableVertexBuffer(this.buffer);
+        for (int i = 0; i < Slots; i++)
+        {
+            uint at = (uint)(WorldShader.InstanceLocation + i);
+            Rlgl.SetVertexAttribute(at, 4, RlFloat, false, Slots * sizeof(Vector4), i * sizeof(Vector4));
+            Rlgl.EnableVertexAttribute(at);
+            rlSetVertexAttributeDivisor(at, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private const int RlFloat = 0x1406;
+
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlSetVertexAttributeDivisor(uint index, int divisor);
+
+    public void Dispose() => Rlgl.UnloadVertexBuffer(this.buffer);
+}
+
 /// <summary>The world shaders: lit / effects, each for single objects and for instanced batches.</summary>
 internal sealed class ProgramSet : IDisposable
 {
     public readonly WorldProgram Main, MainBatch, Fx, FxBatch;
     public readonly WorldProgram[] All;
+    public readonly InstanceStream Instances = new();
 
     public ProgramSet()
     {
@@ -174,6 +242,7 @@ internal sealed class ProgramSet : IDisposable
     public void Dispose()
     {
         foreach (var p in All) p.Dispose();
+        Instances.Dispose();
     }
 }
 
@@ -466,10 +535,13 @@ internal sealed unsafe class RenderQueue
             Rlgl.SetCullFace(it.Flip ? 0 : 1);
             st.Flip = it.Flip;
         }
-        program.SendInstances(this.models, normals, tints, n);
+        bool batch = n > 1;
+        if (batch) programs.Instances.Send(this.models, normals, tints, n);
+        else program.SendInstances(this.models, normals, tints, n);
         foreach (var part in it.Mesh.Parts)
         {
             Rlgl.EnableVertexArray(part.VaoId);
+            if (batch) programs.Instances.Wire(part.VaoId);
             rlDrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, n);
             DrawCalls++;
         }
