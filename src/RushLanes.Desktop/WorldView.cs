@@ -13,7 +13,6 @@ namespace RushLanes.Desktop;
 internal sealed class WorldView
 {
     readonly WorldRenderer renderer;
-    readonly List<GameObject> objects = new(2048);
     readonly List<MeshRenderer> visible = new(1024);
 
     public int LastDrawn { get; private set; }
@@ -31,18 +30,14 @@ internal sealed class WorldView
     void PrepareForScene()
     {
         if (!secondFrame.Now()) return;
-        objects.Clear();
         renderersOf.Clear();
-        Runtime.CollectObjects(objects);
-        for (int i = 0; i < objects.Count; i++)
+        foreach (var mr in Runtime.MeshRenderers)
         {
-            var mr = objects[i].GetComponent<MeshRenderer>();
-            if (mr == null || mr.isDestroyed || string.IsNullOrEmpty(mr.model)) continue;
+            if (mr.isDestroyed || string.IsNullOrEmpty(mr.model)) continue;
             renderersOf[mr.model] = renderersOf.GetValueOrDefault(mr.model) + 1;
             if (mr.label != null) renderer.Prepare(mr.model, 1, mr.label);
         }
         foreach (var (model, count) in renderersOf) renderer.Prepare(model, count, null);
-        objects.Clear();
     }
 
     public void Draw(int width, int height)
@@ -76,26 +71,35 @@ internal sealed class WorldView
     /// </summary>
     void Collect(int mask, Vector3 camPos, Vector3 forward, float far)
     {
-        objects.Clear();
         visible.Clear();
-        Runtime.CollectObjects(objects);
-        for (int i = 0; i < objects.Count; i++)
+        var renderers = Runtime.MeshRenderers;
+        if (reachModel.Length < renderers.Length)
         {
-            var go = objects[i];
+            Array.Resize(ref reachModel, renderers.Length * 2);
+            Array.Resize(ref reachOf, renderers.Length * 2);
+        }
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var mr = renderers[i];
+            var go = mr.gameObject;
             if (go.isAsset || !go.activeInHierarchy) continue;
             int layer = go.layer;
             if (layer < 0 || layer > 31 || (mask & (1 << layer)) == 0) continue;
-            var mr = go.GetComponent<MeshRenderer>();
-            if (mr == null || !mr.enabled || mr.isDestroyed) continue;
+            if (!mr.enabled || mr.isDestroyed) continue;
             var t = go.transform;
             var sc = t.lossyScale;
-            float reach = Reach(mr.model) * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
+            string model = mr.model;
+            if (!ReferenceEquals(reachModel[i], model)) { reachModel[i] = model; reachOf[i] = Reach(model); }
+            float reach = reachOf[i] * MathF.Max(MathF.Abs(sc.X), MathF.Max(MathF.Abs(sc.Y), MathF.Abs(sc.Z)));
             float depth = Vector3.Dot(t.position - camPos, forward);
             if (depth + reach < 0f || depth - reach > far) continue;
             visible.Add(mr);
         }
-        objects.Clear();
     }
+
+    // The reach of the model each renderer showed when last looked at, by its place in the engine's list of renderers.
+    string?[] reachModel = new string?[1024];
+    float[] reachOf = new float[1024];
 
     /// <summary>How far a model reaches from its origin at scale 1 (generously: culling must never cut a visible one).</summary>
     static float Reach(string model)

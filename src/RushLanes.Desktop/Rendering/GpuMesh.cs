@@ -60,7 +60,12 @@ internal sealed unsafe class GpuMesh : IDisposable
         for (int i = 0; i < Parts.Length; i++) Raylib.UploadMesh(ref Parts[i], this.dynamic);
     }
 
-    public static GpuMesh Upload(string name, MeshBuilder b, bool dynamic = false) => Upload(name, b.Chunks, dynamic);
+    /// <summary>
+    /// Bakes the builder as it is drawn: welded (see <see cref="MeshBuilder.Welded"/>), except a dynamic mesh, whose
+    /// vertices are rewritten by index every frame and so keep the numbering their owner made them with.
+    /// </summary>
+    public static GpuMesh Upload(string name, MeshBuilder b, bool dynamic = false)
+        => Upload(name, dynamic ? b.Chunks : MeshBuilder.Welded(b.Chunks, b.KeepsUV), dynamic);
 
     /// <summary>
     /// Bakes the builder as several meshes, one per <paramref name="length"/>-long slice along z and
@@ -103,7 +108,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         var result = new GpuMesh?[count];
         for (int i = 0; i < count; i++)
-            if (slices[i].Any(c => c.Indices.Count > 0)) result[i] = Upload($"{name}[{i}]", slices[i]);
+            if (slices[i].Any(c => c.Indices.Count > 0)) result[i] = Upload($"{name}[{i}]", MeshBuilder.Welded(slices[i], b.KeepsUV));
         return result;
     }
 

@@ -50,6 +50,11 @@ internal sealed class MeshBuilder
     public float Shine;
     /// <summary>Optional per-vertex colour override, given the model-space position and the current colour.</summary>
     public Func<Vector3, Color, Color>? Paint;
+    /// <summary>
+    /// The mesh is drawn textured, so its texture coordinates matter: vertices that differ only in them stay apart
+    /// when the mesh is welded. The lit and effect shaders never read them.
+    /// </summary>
+    public bool KeepsUV;
 
     public int VertexCount => chunks.Sum(c => c.Verts.Count);
 
@@ -60,6 +65,45 @@ internal sealed class MeshBuilder
         chunks.Add(c);
     }
     public IReadOnlyList<Chunk> Chunks => chunks;
+
+    /// <summary>
+    /// Leaves out every triangle built so far that lies wholly inside one of these solid ellipsoids (model space):
+    /// with all three corners inside a convex solid, the whole triangle is, and no camera ever sees it. A shape's
+    /// own surface is not inside itself, so the parts that make the solids can be given as they were built.
+    /// </summary>
+    public void DropInside(ReadOnlySpan<(Vector3 Centre, Vector3 Radii)> solids)
+    {
+        foreach (var c in chunks)
+        {
+            int kept = 0;
+            for (int t = 0; t + 2 < c.Indices.Count; t += 3)
+            {
+                int a = c.Indices[t], b = c.Indices[t + 1], d = c.Indices[t + 2];
+                bool hidden = false;
+                foreach (var (centre, radii) in solids)
+                    if (Inside(c.Verts[a].P, centre, radii) && Inside(c.Verts[b].P, centre, radii) && Inside(c.Verts[d].P, centre, radii)) { hidden = true; break; }
+                if (hidden) continue;
+                c.Indices[kept] = a; c.Indices[kept + 1] = b; c.Indices[kept + 2] = d;
+                kept += 3;
+            }
+            c.Indices.RemoveRange(kept, c.Indices.Count - kept);
+        }
+    }
+
+    /// <summary>
+    /// The solid an ellipsoid built by <see cref="Sphere(Vector3, Vector3, int, int, float, float)"/> with these counts
+    /// surely fills: its faces cut inside the true shape by up to the cosine of half a segment around and half a ring
+    /// up, so the radii shrink by both.
+    /// </summary>
+    public (Vector3 Centre, Vector3 Radii) SolidOf(Vector3 centre, Vector3 radii, int seg, int rings)
+    {
+        seg = Segs(seg, 5);
+        rings = rings <= 2 ? rings : Segs(rings, 3);
+        return (centre, radii * (MathF.Cos(MathF.PI / seg) * MathF.Cos(MathF.PI / (2 * rings))));
+    }
+
+    /// <summary>Strictly inside, by a margin well clear of the rounding of points built on the surface.</summary>
+    private static bool Inside(Vector3 p, Vector3 centre, Vector3 radii) => ((p - centre) / radii).LengthSquared() < 0.96f;
 
     // ---------------------------------------------------------------- transform stack
 
@@ -462,6 +506,60 @@ internal sealed class MeshBuilder
     }
 
     // ---------------------------------------------------------------- baking
+
+    /// <summary>
+    /// What a vertex hands the shaders, on a grid far finer than a pixel (a hundredth of a millimetre, a
+    /// ten-thousandth of a normal): the two ends of a round shape's seam, or the points of its pole, are the
+    /// same corner computed twice with different rounding.
+    /// </summary>
+    private readonly record struct WeldKey(long Px, long Py, long Pz, int Nx, int Ny, int Nz, Color C, Vector2 UV, Vector2 Mat)
+    {
+        public WeldKey(in Vertex v, bool keepUV)
+            : this(Grid(v.P.X, 1e5f), Grid(v.P.Y, 1e5f), Grid(v.P.Z, 1e5f), (int)Grid(v.N.X, 1e4f), (int)Grid(v.N.Y, 1e4f), (int)Grid(v.N.Z, 1e4f),
+                   v.C, keepUV ? v.UV : default, v.Mat) { }
+
+        private static long Grid(float value, float perUnit) => (long)MathF.Round(value * perUnit);
+    }
+
+    /// <summary>
+    /// The chunks as the driver should get them: triangles with no area dropped (they only cost setup time),
+    /// vertices that shade alike merged (the seam and pole rows of round shapes, shared corners; the first one
+    /// built stands for the others, which lie within a hundredth of a millimetre of it), the vertices no triangle
+    /// uses left out, and the rest numbered in the order the triangles first use them, so each draw's index
+    /// range is no wider than the vertices it shades. Triangle order stays as built.
+    /// </summary>
+    public static List<Chunk> Welded(IReadOnlyList<Chunk> chunks, bool keepUV)
+    {
+        var result = new List<Chunk>(chunks.Count);
+        var map = new Dictionary<WeldKey, int>();
+        foreach (var chunk in chunks)
+        {
+            var verts = chunk.Verts;
+            var idx = chunk.Indices;
+            var welded = new Chunk();
+            map.Clear();
+            for (int t = 0; t + 2 < idx.Count; t += 3)
+            {
+                int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+                if (Vector3.Cross(verts[b].P - verts[a].P, verts[c].P - verts[a].P).LengthSquared() < 1e-12f) continue;
+                welded.Indices.Add(Weld(welded, map, verts[a], keepUV));
+                welded.Indices.Add(Weld(welded, map, verts[b], keepUV));
+                welded.Indices.Add(Weld(welded, map, verts[c], keepUV));
+            }
+            result.Add(welded);
+        }
+        return result;
+    }
+
+    private static int Weld(Chunk into, Dictionary<WeldKey, int> map, in Vertex v, bool keepUV)
+    {
+        var key = new WeldKey(in v, keepUV);
+        if (map.TryGetValue(key, out int at)) return at;
+        at = into.Verts.Count;
+        into.Verts.Add(v);
+        map[key] = at;
+        return at;
+    }
 
     public GpuMesh Bake(string name) => GpuMesh.Upload(name, this);
 }

@@ -51,7 +51,7 @@ internal sealed class ModelLibrary : IDisposable
         b[ModelKeys.Windmill] = () => StaticModel.Build(ModelKeys.Windmill, Decor.Windmill);
         b[ModelKeys.Bird] = Decor.Bird;
         b[ModelKeys.Cube] = () => StaticModel.Build(ModelKeys.Cube, Primitives.Cube);
-        b[ModelKeys.Sphere] = () => StaticModel.Build(ModelKeys.Sphere, Primitives.Sphere);
+        b[ModelKeys.Sphere] = () => StaticModel.BuildLod(ModelKeys.Sphere, Primitives.Sphere, 70f);
         b[ModelKeys.Cylinder] = () => StaticModel.Build(ModelKeys.Cylinder, Primitives.Cylinder);
         return b.ToFrozenDictionary(StringComparer.Ordinal);
     }

@@ -9,8 +9,12 @@ internal static class Primitives
     /// <summary>Unit cube centred on the origin.</summary>
     public static void Cube(MeshBuilder b) => b.Box(Vector3.Zero, Vector3.One);
 
-    /// <summary>Sphere of diameter 1 centred on the origin.</summary>
-    public static void Sphere(MeshBuilder b) => b.Sphere(Vector3.Zero, new Vector3(0.5f), 24, 14);
+    /// <summary>
+    /// Sphere of diameter 1 centred on the origin. The far build has half the segments: its outline lies within
+    /// 2.6 % of the radius of the near one's, under half a pixel while the sphere shows less than 20 pixels across
+    /// its radius (a windmill's cap, 1.7 m, beyond 70 m at 960 pixels high).
+    /// </summary>
+    public static void Sphere(MeshBuilder b, bool far) => b.Sphere(Vector3.Zero, new Vector3(0.5f), far ? 12 : 24, far ? 7 : 14);
 
     /// <summary>Cylinder of diameter 1 and height 1 along y, centred on the origin.</summary>
     public static void Cylinder(MeshBuilder b)

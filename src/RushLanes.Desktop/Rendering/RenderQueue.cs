@@ -154,11 +154,79 @@ internal sealed unsafe class WorldProgram : IDisposable
     public void Dispose() => Raylib.UnloadShader(Shader);
 }
 
+/// <summary>
+/// The per-instance values of a batch, in one vertex buffer that every batched mesh reads one step per instance.
+/// It remembers what it holds, so a batch like the one before sends nothing.
+/// </summary>
+internal sealed unsafe class InstanceStream : IDisposable
+{
+    private const int Slots = WorldShader.InstanceSlots;
+    private readonly uint buffer;
+    private readonly Vector4[] staged = new Vector4[WorldShader.Batch * Slots];
+    private readonly Vector4[] held = new Vector4[WorldShader.Batch * Slots];
+    private int heldInstances;
+    // The vertex arrays that read the stream already; each is wired once, the first time it draws a batch.
+    private readonly HashSet<uint> wired = new(1024);
+
+    public InstanceStream()
+    {
+        this.buffer = Rlgl.LoadVertexBuffer(null, this.staged.Length * sizeof(Vector4), true);
+    }
+
+    /// <summary>Hands the first <paramref name="n"/> staged instances to the buffer, unless it holds them already.</summary>
+    public void Send(Matrix4x4[] models, Matrix4x4[] normals, Vector4[] tints, int n)
+    {
+        var to = this.staged.AsSpan(0, n * Slots);
+        for (int i = 0; i < n; i++)
+        {
+            // The matrices go to a single object's uniforms row by row; here the shader takes their columns.
+            ref readonly var m = ref models[i];
+            ref readonly var nm = ref normals[i];
+            int k = i * Slots;
+            to[k] = new Vector4(m.M11, m.M21, m.M31, m.M41);
+            to[k + 1] = new Vector4(m.M12, m.M22, m.M32, m.M42);
+            to[k + 2] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+            to[k + 3] = new Vector4(m.M14, m.M24, m.M34, m.M44);
+            to[k + 4] = new Vector4(nm.M11, nm.M21, nm.M31, nm.M41);
+            to[k + 5] = new Vector4(nm.M12, nm.M22, nm.M32, nm.M42);
+            to[k + 6] = new Vector4(nm.M13, nm.M23, nm.M33, nm.M43);
+            to[k + 7] = tints[i];
+        }
+        if (n == this.heldInstances && to.SequenceEqual(this.held.AsSpan(0, to.Length))) return;
+        fixed (Vector4* p = this.staged) Rlgl.UpdateVertexBuffer(this.buffer, p, to.Length * sizeof(Vector4), 0);
+        to.CopyTo(this.held);
+        this.heldInstances = n;
+    }
+
+    /// <summary>Makes the bound vertex array <paramref name="vao"/> read its instance values from the stream.</summary>
+    public void Wire(uint vao)
+    {
+        if (!this.wired.Add(vao)) return;
+        Rlgl.EnableVertexBuffer(this.buffer);
+        for (int i = 0; i < Slots; i++)
+        {
+            uint at = (uint)(WorldShader.InstanceLocation + i);
+            Rlgl.SetVertexAttribute(at, 4, RlFloat, false, Slots * sizeof(Vector4), i * sizeof(Vector4));
+            Rlgl.EnableVertexAttribute(at);
+            rlSetVertexAttributeDivisor(at, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private const int RlFloat = 0x1406;
+
+    [DllImport("raylib", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void rlSetVertexAttributeDivisor(uint index, int divisor);
+
+    public void Dispose() => Rlgl.UnloadVertexBuffer(this.buffer);
+}
+
 /// <summary>The world shaders: lit / effects, each for single objects and for instanced batches.</summary>
 internal sealed class ProgramSet : IDisposable
 {
     public readonly WorldProgram Main, MainBatch, Fx, FxBatch;
     public readonly WorldProgram[] All;
+    public readonly InstanceStream Instances = new();
 
     public ProgramSet()
     {
@@ -174,6 +242,7 @@ internal sealed class ProgramSet : IDisposable
     public void Dispose()
     {
         foreach (var p in All) p.Dispose();
+        Instances.Dispose();
     }
 }
 
@@ -216,6 +285,16 @@ internal sealed unsafe class RenderQueue
     private Group[] groupsInOrder = new Group[512];
     private int[] next = new int[1024];
     private readonly State state = new();
+    // The queues are sorted as lists of places (an item is a hundred bytes to move); the places end up in the order
+    // the items themselves would have taken, since the sort sees the same depths in the same order.
+    private int[] order = new int[1024];
+    private readonly Comparison<int> nearerFirst, furtherFirst;
+
+    public RenderQueue()
+    {
+        nearerFirst = (a, b) => this.solid[a].Depth.CompareTo(this.solid[b].Depth);
+        furtherFirst = (a, b) => this.blend[b].Depth.CompareTo(this.blend[a].Depth);
+    }
 
     /// <summary>Game-space camera basis (for culling, sorting and billboards).</summary>
     public Vector3 CameraPos;
@@ -331,13 +410,15 @@ internal sealed unsafe class RenderQueue
         st.Reset();
 
         // Solids: front to back, identical meshes grouped into instanced draws.
-        this.solid.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        var solid = CollectionsMarshal.AsSpan(this.solid);
+        var sorted = Sorted(solid.Length, nearerFirst);
         groupOf.Clear();
         int groupCount = 0;
-        if (next.Length < this.solid.Count) next = new int[this.solid.Capacity];
-        for (int i = 0; i < this.solid.Count; i++)
+        if (next.Length < solid.Length) next = new int[this.solid.Capacity];
+        for (int i = 0; i < solid.Length; i++)
         {
-            var key = (this.solid[i].Mesh, this.solid[i].Flip);
+            ref var item = ref solid[sorted[i]];
+            var key = (item.Mesh, item.Flip);
             next[i] = -1;
             if (groupOf.TryGetValue(key, out int g))
             {
@@ -351,7 +432,6 @@ internal sealed unsafe class RenderQueue
             groupsInOrder[groupCount] = new Group { First = i, Last = i, Count = 1 };
             groupOf[key] = groupCount++;
         }
-        var solid = CollectionsMarshal.AsSpan(this.solid);
         // Solids don't need blending; skipping it saves a read-modify-write per pixel.
         Rlgl.DisableColorBlend();
         for (int g = 0; g < groupCount; g++)
@@ -361,8 +441,8 @@ internal sealed unsafe class RenderQueue
             {
                 int n = Math.Min(WorldShader.Batch, left);
                 int first = at;
-                for (int k = 0; k < n; k++) { Stage(k, in solid[at]); at = next[at]; }
-                DrawBatch(in solid[first], n, programs, whiteTexture, st);
+                for (int k = 0; k < n; k++) { Stage(k, in solid[sorted[at]]); at = next[at]; }
+                DrawBatch(in solid[sorted[first]], n, programs, whiteTexture, st);
             }
         }
 
@@ -374,11 +454,10 @@ internal sealed unsafe class RenderQueue
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawSequence(CollectionsMarshal.AsSpan(shadow), programs, whiteTexture, st);
+        DrawSequence(CollectionsMarshal.AsSpan(shadow), default, programs, whiteTexture, st);
 
         // Translucent: back to front; faded solids keep writing depth so they hide their own insides.
-        blend.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        DrawSequence(CollectionsMarshal.AsSpan(blend), programs, whiteTexture, st, true);
+        DrawSequence(CollectionsMarshal.AsSpan(blend), Sorted(blend.Count, furtherFirst), programs, whiteTexture, st, true);
 
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
@@ -390,22 +469,34 @@ internal sealed unsafe class RenderQueue
         Frame++;
     }
 
-    private void DrawSequence(Span<Item> items, ProgramSet programs, uint white, State st, bool depthForSolids = false)
+    /// <summary>The places 0 .. count - 1 sorted by the comparison (which reads the items at those places).</summary>
+    private Span<int> Sorted(int count, Comparison<int> comparison)
+    {
+        if (order.Length < count) order = new int[count * 2];
+        var places = order.AsSpan(0, count);
+        for (int i = 0; i < count; i++) places[i] = i;
+        places.Sort(comparison);
+        return places;
+    }
+
+    /// <summary>Draws the items in the order of <paramref name="sorted"/> (empty: as they were queued), consecutive equal ones together.</summary>
+    private void DrawSequence(Span<Item> queued, ReadOnlySpan<int> sorted, ProgramSet programs, uint white, State st, bool depthForSolids = false)
     {
         bool mask = false;
         int i = 0;
-        while (i < items.Length)
+        bool inOrder = sorted.IsEmpty;
+        while (i < queued.Length)
         {
-            ref var first = ref items[i];
+            ref var first = ref queued[inOrder ? i : sorted[i]];
             int n = 1;
-            while (i + n < items.Length && n < WorldShader.Batch && SameBatch(first, items[i + n])) n++;
+            while (i + n < queued.Length && n < WorldShader.Batch && SameBatch(first, queued[inOrder ? i + n : sorted[i + n]])) n++;
             bool wantMask = depthForSolids && first.Pass == Pass.Opaque && first.Mode == ShadeMode.Lit;
             if (wantMask != mask)
             {
                 if (wantMask) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
                 mask = wantMask;
             }
-            for (int k = 0; k < n; k++) Stage(k, in items[i + k]);
+            for (int k = 0; k < n; k++) Stage(k, in queued[inOrder ? i + k : sorted[i + k]]);
             DrawBatch(in first, n, programs, white, st);
             i += n;
         }
@@ -444,10 +535,13 @@ internal sealed unsafe class RenderQueue
             Rlgl.SetCullFace(it.Flip ? 0 : 1);
             st.Flip = it.Flip;
         }
-        program.SendInstances(this.models, normals, tints, n);
+        bool batch = n > 1;
+        if (batch) programs.Instances.Send(this.models, normals, tints, n);
+        else program.SendInstances(this.models, normals, tints, n);
         foreach (var part in it.Mesh.Parts)
         {
             Rlgl.EnableVertexArray(part.VaoId);
+            if (batch) programs.Instances.Wire(part.VaoId);
             rlDrawVertexArrayElementsInstanced(0, part.TriangleCount * 3, null, n);
             DrawCalls++;
         }

@@ -11,19 +11,47 @@ internal static class WorldShader
 {
     public const int Batch = 32;
 
+    /// <summary>First attribute location of the per-instance values of a batch (transform, normal matrix, tint).</summary>
+    public const int InstanceLocation = 8;
+
+    /// <summary>Attribute slots (four floats each) of one instance: four model columns, three normal columns, the tint.</summary>
+    public const int InstanceSlots = 8;
+
     /// <summary>
-    /// Source with the instance arrays sized for a batch, or for a single object: a constant
-    /// index keeps the software vertex shader from gathering its matrices per vertex.
+    /// Source for a single object (its transform in uniforms) or for a batch (each instance's values in
+    /// vertex attributes that step once per instance). A uniform array indexed by the instance would be
+    /// gathered lane by lane for every vertex; an instanced attribute is fetched once and shared.
     /// </summary>
-    public static string Instanced(string source, bool batch)
-        => source.Replace("[IN]", batch ? $"[{Batch}]" : "[1]").Replace("[ID]", batch ? "[gl_InstanceID]" : "[0]");
+    public static string Instanced(string source, bool batch) => source.Replace("INSTANCE", batch ? BatchInstance : SingleInstance);
+
+    private const string SingleInstance = """
+        uniform mat4 instModel;
+        uniform mat4 instNormal;
+        uniform vec4 instTint;
+        mat4 InstanceModel() { return instModel; }
+        mat4 InstanceNormal() { return instNormal; }
+        vec4 InstanceTint() { return instTint; }
+        """;
+
+    // The columns as the single object's uniforms hold them; the normal matrix's last column only ever meets a 0.
+    private static readonly string BatchInstance = $$"""
+        layout(location = {{InstanceLocation}}) in vec4 instModel0;
+        layout(location = {{InstanceLocation + 1}}) in vec4 instModel1;
+        layout(location = {{InstanceLocation + 2}}) in vec4 instModel2;
+        layout(location = {{InstanceLocation + 3}}) in vec4 instModel3;
+        layout(location = {{InstanceLocation + 4}}) in vec4 instNormal0;
+        layout(location = {{InstanceLocation + 5}}) in vec4 instNormal1;
+        layout(location = {{InstanceLocation + 6}}) in vec4 instNormal2;
+        layout(location = {{InstanceLocation + 7}}) in vec4 instTint;
+        mat4 InstanceModel() { return mat4(instModel0, instModel1, instModel2, instModel3); }
+        mat4 InstanceNormal() { return mat4(instNormal0, instNormal1, instNormal2, vec4(0.0, 0.0, 0.0, 1.0)); }
+        vec4 InstanceTint() { return instTint; }
+        """;
 
     private const string Common = """
         uniform mat4 matView;
         uniform mat4 matProjection;
-        uniform mat4 instModel[IN];
-        uniform mat4 instNormal[IN];
-        uniform vec4 instTint[IN];
+        INSTANCE
         uniform vec4 curve;          // x: sideways bend, y: vertical bend per (depth/100)^2
         uniform vec3 sunDir;         // towards the sun
         uniform vec3 sunColor;
@@ -69,12 +97,12 @@ internal static class WorldShader
 
         void main()
         {
-            mat4 model = instModel[ID];
+            mat4 model = InstanceModel();
             vec4 world = model * vec4(vertexPosition, 1.0);
         """ + Bend + """
-            vec3 n = normalize((instNormal[ID] * vec4(vertexNormal, 0.0)).xyz);
+            vec3 n = normalize((InstanceNormal() * vec4(vertexNormal, 0.0)).xyz);
             vec3 v = normalize(camPos - world.xyz);
-            vec4 base = vertexColor * instTint[ID];
+            vec4 base = vertexColor * InstanceTint();
             base.rgb = Safe(base.rgb);
             float ndl = dot(n, sunDir);
             float diffuse = smoothstep(-0.15, 0.75, ndl);
@@ -118,11 +146,11 @@ internal static class WorldShader
 
         void main()
         {
-            vec4 world = instModel[ID] * vec4(vertexPosition, 1.0);
+            vec4 world = InstanceModel() * vec4(vertexPosition, 1.0);
         """ + Bend + """
             vWorld = world.xyz;
-            vNormal = normalize((instNormal[ID] * vec4(vertexNormal, 0.0)).xyz);
-            vColor = vertexColor * instTint[ID];
+            vNormal = normalize((InstanceNormal() * vec4(vertexNormal, 0.0)).xyz);
+            vColor = vertexColor * InstanceTint();
             vColor.rgb = Safe(vColor.rgb);
             vMat = vertexTexCoord2;
             vUV = vertexTexCoord;

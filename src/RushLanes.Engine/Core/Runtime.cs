@@ -55,6 +55,7 @@ public static class Runtime
         fixedAccumulator = 0f;
         ExceptionCount = 0; LastException = null;
         BeforeSceneLoad = null; EndOfFrame = null;
+        meshRenderers.Clear(); meshRenderersStale = true;
     }
 
     // ================= frame loop =================
@@ -325,6 +326,7 @@ public static class Runtime
             go.transform.MarkChanged();
             objects.Add(go);
         }
+        meshRenderersStale = true;
         UiSystem.Forget(built);
     }
 
@@ -363,6 +365,7 @@ public static class Runtime
                 go.dormant = false;
                 building.Add(go);
             }
+            meshRenderersStale = true;
             root.activeSelfFlag = copy.rootActiveSelf;
             if (parent != null && root.transform.parentTransform != parent) root.transform.SetParent(parent, false);
             else RefreshActive(root);
@@ -578,6 +581,40 @@ public static class Runtime
     public static void CollectObjects(List<GameObject> into, bool dormantToo = false)
     {
         foreach (var go in objects) if (!go.isDestroyed && (dormantToo || !go.dormant)) into.Add(go);
+    }
+
+    // ================= what the world draws =================
+
+    // Every live mesh renderer, in the order of its object in the list above: the order the world is drawn in. Worked
+    // out again from the objects only after a renderer, or an object holding one, came or went (taken from a pool, an
+    // object is only switched on); the drawing reads it every frame.
+    static readonly List<MeshRenderer> meshRenderers = new(1024);
+    static bool meshRenderersStale = true;
+
+    internal static void MeshRenderersChanged() => meshRenderersStale = true;
+
+    /// <summary>
+    /// The mesh renderers of the live objects (active or not; not the copies built asleep), each object's first, in the
+    /// order of their objects. Valid until the next frame: read it where it is used.
+    /// </summary>
+    public static ReadOnlySpan<MeshRenderer> MeshRenderers
+    {
+        get
+        {
+            if (meshRenderersStale)
+            {
+                meshRenderersStale = false;
+                meshRenderers.Clear();
+                for (int i = 0; i < objects.Count; i++)
+                {
+                    var go = objects[i];
+                    if (go.isDestroyed || go.dormant) continue;
+                    var mr = go.GetComponent<MeshRenderer>();
+                    if (mr != null) meshRenderers.Add(mr);
+                }
+            }
+            return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(meshRenderers);
+        }
     }
 
     /// <summary>Finds a live object by name, active or not.</summary>

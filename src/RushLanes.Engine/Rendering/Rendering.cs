@@ -54,6 +54,9 @@ public sealed class MeshRenderer : Component
     });
 
     public Material material { get => sharedMaterial; set => sharedMaterial = value; }
+
+    internal override void OnAttachedToWorld() => Runtime.MeshRenderersChanged();
+    internal override void OnRemoved() => Runtime.MeshRenderersChanged();
 }
 
 /// <summary>A clip of a model: its name, length and whether it loops.</summary>

@@ -17,9 +17,17 @@ internal static class Decor
             (new(-1.6f, 1.8f, -0.4f), 2.4f), (new(1.8f, 1.6f, 0.5f), 2.5f), (new(-6.2f, -0.6f, 0), 1.7f),
             (new(6.4f, -0.7f, 0.2f), 1.8f), (new(0.4f, -0.6f, 1.6f), 2.4f),
         };
-        foreach (var (c, r) in puffs)
-            b.Sphere(c, new Vector3(r, r * 0.82f, r * 0.9f), 9, 5);
+        var solids = new (Vector3, Vector3)[puffs.Length];
+        for (int i = 0; i < puffs.Length; i++)
+        {
+            var (c, r) = puffs[i];
+            var radii = new Vector3(r, r * 0.82f, r * 0.9f);
+            b.Sphere(c, radii, 9, 5);
+            solids[i] = b.SolidOf(c, radii, 9, 5);
+        }
         b.Paint = null;
+        // The puffs overlap: what lies inside a neighbour is never seen.
+        b.DropInside(solids);
     }
 
     /// <summary>A hot-air balloon with striped gores; origin at the bottom of the basket.</summary>
@@ -92,6 +100,12 @@ internal static class Decor
         m.Sphere(new Vector3(0, 0.3f, 0.55f), new Vector3(0.32f), 10, 6);
         m.Material(Palette.Hex(0xFFF4E6), 0f, 0.2f);
         m.Sphere(new Vector3(0, -0.12f, 0.2f), new Vector3(0.32f, 0.26f, 0.5f), 10, 6);
+        Span<(Vector3, Vector3)> solids =
+        [
+            m.SolidOf(Vector3.Zero, new Vector3(0.42f, 0.38f, 0.7f), 12, 7),
+            m.SolidOf(new Vector3(0, 0.3f, 0.55f), new Vector3(0.32f), 10, 6),
+            m.SolidOf(new Vector3(0, -0.12f, 0.2f), new Vector3(0.32f, 0.26f, 0.5f), 10, 6),
+        ];
         m.Material(Palette.Hex(0xFF9A1E), 0.1f, 0.3f);
         m.Cylinder(new Vector3(0, 0.26f, 0.82f), new Vector3(0, 0.22f, 1.12f), 0.1f, 0.0f, 6, true, false);
         m.Material(Palette.Hex(0x1E1E28), 0f, 0.8f);
@@ -101,6 +115,8 @@ internal static class Decor
         m.Push().Translate(0, 0.12f, -0.8f).RotateX(-15);
         m.Sphere(Vector3.Zero, new Vector3(0.28f, 0.05f, 0.35f), 8, 3);
         m.Pop();
+        // Body, head and breast overlap, and the beak's base and the eyes sit half in the head.
+        m.DropInside(solids);
         for (int side = -1; side <= 1; side += 2)
         {
             var w = rig[side < 0 ? wl : wr];

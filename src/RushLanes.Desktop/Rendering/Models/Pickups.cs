@@ -159,7 +159,7 @@ internal sealed class LetterModel : IRenderModel
         var g = new MeshBuilder();
         Pickups.Bubble(g, Vector3.Zero, 1.1f, Palette.Hex(0x7FD8FF));
         this.bubble = g.Bake("letter.bubble");
-        var q = new MeshBuilder();
+        var q = new MeshBuilder { KeepsUV = true };
         q.Material(Palette.White, 1f);
         // Unit quad in the xy plane facing -z; uv (0,0) at the top-left as seen from the front.
         q.Quad(new Vector3(-0.5f, 0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(-0.5f, -0.5f, 0), -Vector3.UnitZ);

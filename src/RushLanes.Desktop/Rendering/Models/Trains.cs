@@ -304,11 +304,12 @@ internal static class Trains
         float step = MathF.Min(h * 1.1f, 1.1f);
         float slant = h;
         int count = (int)MathF.Ceiling((x1 - x0 + slant) / step) + 1;
+        float StripeStart(int i) => x0 - slant + i * step;
         foreach (var (zf, n) in frontOnly ? new[] { (z0 - 0.001f, -Vector3.UnitZ) } : new[] { (z0 - 0.001f, -Vector3.UnitZ), (z1 + 0.001f, Vector3.UnitZ) })
         {
             for (int i = 0; i < count; i++)
             {
-                float xa = x0 - slant + i * step;
+                float xa = StripeStart(i);
                 b.Material(i % 2 == 0 ? a : c, 0f, 0.35f);
                 // Parallelogram clipped to the board.
                 float bl = Math.Clamp(xa, x0, x1), br = Math.Clamp(xa + step, x0, x1);
@@ -316,30 +317,77 @@ internal static class Trains
                 if (br - bl < 1e-4f && tr - tl < 1e-4f) continue;
                 // Clipping the parallelogram's corners to the board leaves a (possibly degenerate)
                 // quad; clip the slanted edges too so the stripe keeps its angle at the ends.
-                StripeQuad(b, xa, step, slant, x0, x1, y0, y1, zf, n);
+                var stripe = new Stripe(xa, step, slant, x0, x1, y0, y1);
+                if (stripe.Whole)
+                {
+                    // Wholly on the board: one parallelogram instead of four rows.
+                    var left = new Stripe(StripeStart(i - 1), step, slant, x0, x1, y0, y1);
+                    var right = new Stripe(StripeStart(i + 1), step, slant, x0, x1, y0, y1);
+                    stripe.Parallelogram(b, zf, n, left, right);
+                }
+                else stripe.Rows(b, zf, n);
             }
         }
     }
 
-    /// <summary>One diagonal stripe (a parallelogram) clipped to the board's x range.</summary>
-    private static void StripeQuad(MeshBuilder b, float xa, float step, float slant, float x0, float x1, float y0, float y1, float z, Vector3 n)
+    /// <summary>
+    /// One diagonal stripe, between the lines x = xa + t*slant and x = xa + step + t*slant (t = 0..1 up the
+    /// board), clipped to the board's x range. Where a line runs off the board the stripe is built in rows,
+    /// each a quad between clipped corners.
+    /// </summary>
+    private readonly struct Stripe(float xa, float step, float slant, float x0, float x1, float y0, float y1)
     {
-        // The stripe between lines x = xa + t*slant and x = xa + step + t*slant (t = 0..1 up the board).
-        var pts = new List<Vector2>();
-        void Edge(float t)
+        private const int RowCount = 4;
+
+        /// <summary>Neither line meets an end of the board.</summary>
+        public bool Whole => xa > x0 && xa + step + slant < x1;
+
+        private Vector2 Corner(int row, bool right)
         {
-            float y = y0 + (y1 - y0) * t;
-            float l = Math.Clamp(xa + slant * t, x0, x1), r = Math.Clamp(xa + step + slant * t, x0, x1);
-            pts.Add(new Vector2(l, y));
-            pts.Add(new Vector2(r, y));
+            float t = (float)row / RowCount;
+            return new Vector2(Math.Clamp(xa + (right ? step : 0f) + slant * t, x0, x1), y0 + (y1 - y0) * t);
         }
-        const int rows = 4;
-        for (int k = 0; k <= rows; k++) Edge((float)k / rows);
-        for (int k = 0; k < rows; k++)
+
+        public void Rows(MeshBuilder b, float z, Vector3 n)
         {
-            var a = pts[k * 2]; var bb = pts[k * 2 + 1]; var c = pts[k * 2 + 3]; var d = pts[k * 2 + 2];
-            if (bb.X - a.X < 1e-4f && c.X - d.X < 1e-4f) continue;
-            b.Quad(new Vector3(a, z), new Vector3(bb, z), new Vector3(c, z), new Vector3(d, z), n);
+            for (int k = 0; k < RowCount; k++)
+            {
+                Vector2 a = Corner(k, false), bb = Corner(k, true), c = Corner(k + 1, true), d = Corner(k + 1, false);
+                if (bb.X - a.X < 1e-4f && c.X - d.X < 1e-4f) continue;
+                b.Quad(new Vector3(a, z), new Vector3(bb, z), new Vector3(c, z), new Vector3(d, z), n);
+            }
+        }
+
+        /// <summary>
+        /// The parallelogram in as few triangles as its sides allow: along a side shared with a stripe built in rows
+        /// it takes that stripe's own row corners (a corner lying on an edge would leave pin holes along it), and
+        /// the two sides are zipped together bottom to top.
+        /// </summary>
+        public void Parallelogram(MeshBuilder b, float z, Vector3 n, in Stripe left, in Stripe right)
+        {
+            var l = new List<Vector2> { Corner(0, false) };
+            var r = new List<Vector2> { Corner(0, true) };
+            for (int k = 1; k < RowCount; k++)
+            {
+                if (!left.Whole) l.Add(left.Corner(k, true));
+                if (!right.Whole) r.Add(right.Corner(k, false));
+            }
+            l.Add(Corner(RowCount, false));
+            r.Add(Corner(RowCount, true));
+            int i = 0, j = 0;
+            while (i + 1 < l.Count || j + 1 < r.Count)
+            {
+                if (j + 1 < r.Count && (i + 1 == l.Count || r[j + 1].Y <= l[i + 1].Y))
+                {
+                    b.Triangle(new Vector3(l[i], z), new Vector3(r[j], z), new Vector3(r[j + 1], z), n);
+                    j++;
+                }
+                else
+                {
+                    b.Triangle(new Vector3(l[i], z), new Vector3(r[j], z), new Vector3(l[i + 1], z), n);
+                    i++;
+                }
+            }
         }
     }
 
