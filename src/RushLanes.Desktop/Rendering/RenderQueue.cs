@@ -285,6 +285,16 @@ internal sealed unsafe class RenderQueue
     private Group[] groupsInOrder = new Group[512];
     private int[] next = new int[1024];
     private readonly State state = new();
+    // The queues are sorted as lists of places (an item is a hundred bytes to move); the places end up in the order
+    // the items themselves would have taken, since the sort sees the same depths in the same order.
+    private int[] order = new int[1024];
+    private readonly Comparison<int> nearerFirst, furtherFirst;
+
+    public RenderQueue()
+    {
+        nearerFirst = (a, b) => this.solid[a].Depth.CompareTo(this.solid[b].Depth);
+        furtherFirst = (a, b) => this.blend[b].Depth.CompareTo(this.blend[a].Depth);
+    }
 
     /// <summary>Game-space camera basis (for culling, sorting and billboards).</summary>
     public Vector3 CameraPos;
@@ -400,13 +410,15 @@ internal sealed unsafe class RenderQueue
         st.Reset();
 
         // Solids: front to back, identical meshes grouped into instanced draws.
-        this.solid.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        var solid = CollectionsMarshal.AsSpan(this.solid);
+        var sorted = Sorted(solid.Length, nearerFirst);
         groupOf.Clear();
         int groupCount = 0;
-        if (next.Length < this.solid.Count) next = new int[this.solid.Capacity];
-        for (int i = 0; i < this.solid.Count; i++)
+        if (next.Length < solid.Length) next = new int[this.solid.Capacity];
+        for (int i = 0; i < solid.Length; i++)
         {
-            var key = (this.solid[i].Mesh, this.solid[i].Flip);
+            ref var item = ref solid[sorted[i]];
+            var key = (item.Mesh, item.Flip);
             next[i] = -1;
             if (groupOf.TryGetValue(key, out int g))
             {
@@ -420,7 +432,6 @@ internal sealed unsafe class RenderQueue
             groupsInOrder[groupCount] = new Group { First = i, Last = i, Count = 1 };
             groupOf[key] = groupCount++;
         }
-        var solid = CollectionsMarshal.AsSpan(this.solid);
         // Solids don't need blending; skipping it saves a read-modify-write per pixel.
         Rlgl.DisableColorBlend();
         for (int g = 0; g < groupCount; g++)
@@ -430,8 +441,8 @@ internal sealed unsafe class RenderQueue
             {
                 int n = Math.Min(WorldShader.Batch, left);
                 int first = at;
-                for (int k = 0; k < n; k++) { Stage(k, in solid[at]); at = next[at]; }
-                DrawBatch(in solid[first], n, programs, whiteTexture, st);
+                for (int k = 0; k < n; k++) { Stage(k, in solid[sorted[at]]); at = next[at]; }
+                DrawBatch(in solid[sorted[first]], n, programs, whiteTexture, st);
             }
         }
 
@@ -443,11 +454,10 @@ internal sealed unsafe class RenderQueue
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        DrawSequence(CollectionsMarshal.AsSpan(shadow), programs, whiteTexture, st);
+        DrawSequence(CollectionsMarshal.AsSpan(shadow), default, programs, whiteTexture, st);
 
         // Translucent: back to front; faded solids keep writing depth so they hide their own insides.
-        blend.Sort((a, b) => b.Depth.CompareTo(a.Depth));
-        DrawSequence(CollectionsMarshal.AsSpan(blend), programs, whiteTexture, st, true);
+        DrawSequence(CollectionsMarshal.AsSpan(blend), Sorted(blend.Count, furtherFirst), programs, whiteTexture, st, true);
 
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(1);
@@ -459,22 +469,34 @@ internal sealed unsafe class RenderQueue
         Frame++;
     }
 
-    private void DrawSequence(Span<Item> items, ProgramSet programs, uint white, State st, bool depthForSolids = false)
+    /// <summary>The places 0 .. count - 1 sorted by the comparison (which reads the items at those places).</summary>
+    private Span<int> Sorted(int count, Comparison<int> comparison)
+    {
+        if (order.Length < count) order = new int[count * 2];
+        var places = order.AsSpan(0, count);
+        for (int i = 0; i < count; i++) places[i] = i;
+        places.Sort(comparison);
+        return places;
+    }
+
+    /// <summary>Draws the items in the order of <paramref name="sorted"/> (empty: as they were queued), consecutive equal ones together.</summary>
+    private void DrawSequence(Span<Item> queued, ReadOnlySpan<int> sorted, ProgramSet programs, uint white, State st, bool depthForSolids = false)
     {
         bool mask = false;
         int i = 0;
-        while (i < items.Length)
+        bool inOrder = sorted.IsEmpty;
+        while (i < queued.Length)
         {
-            ref var first = ref items[i];
+            ref var first = ref queued[inOrder ? i : sorted[i]];
             int n = 1;
-            while (i + n < items.Length && n < WorldShader.Batch && SameBatch(first, items[i + n])) n++;
+            while (i + n < queued.Length && n < WorldShader.Batch && SameBatch(first, queued[inOrder ? i + n : sorted[i + n]])) n++;
             bool wantMask = depthForSolids && first.Pass == Pass.Opaque && first.Mode == ShadeMode.Lit;
             if (wantMask != mask)
             {
                 if (wantMask) Rlgl.EnableDepthMask(); else Rlgl.DisableDepthMask();
                 mask = wantMask;
             }
-            for (int k = 0; k < n; k++) Stage(k, in items[i + k]);
+            for (int k = 0; k < n; k++) Stage(k, in queued[inOrder ? i + k : sorted[i + k]]);
             DrawBatch(in first, n, programs, white, st);
             i += n;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace RushLanes.Desktop.Rendering;
 
@@ -172,12 +173,14 @@ internal sealed class SkinnedMesh : IDisposable
     private readonly int[] joint;
     private readonly float[] outPos;
     private readonly float[] outNrm;
-    private readonly List<GpuMesh> pool = new();
+    private readonly List<Posed> pool = new();
     private int used;
     private long frame = -1;
     private Matrix4x4[] normalMats = Array.Empty<Matrix4x4>();
     /// <summary>Each joint's vertices as a box in the joint's own space (empty: min above max); posed, the boxes hold the mesh.</summary>
     private readonly Vector3[] boxMin, boxMax;
+    /// <summary>The vertices come joint by joint: run k holds those from runStart[k] up to runStart[k + 1].</summary>
+    private readonly int[] runStart;
 
     public int VertexCount => pos.Length;
 
@@ -208,11 +211,15 @@ internal sealed class SkinnedMesh : IDisposable
         boxMax = new Vector3[parts.Count];
         Array.Fill(boxMin, new Vector3(float.MaxValue));
         Array.Fill(boxMax, new Vector3(float.MinValue));
+        var starts = new List<int>();
         for (int i = 0; i < pos.Length; i++)
         {
             boxMin[this.joint[i]] = Vector3.Min(boxMin[this.joint[i]], pos[i]);
             boxMax[this.joint[i]] = Vector3.Max(boxMax[this.joint[i]], pos[i]);
+            if (i == 0 || this.joint[i] != this.joint[i - 1]) starts.Add(i);
         }
+        starts.Add(pos.Length);
+        runStart = starts.ToArray();
     }
 
     /// <summary>
@@ -242,19 +249,51 @@ internal sealed class SkinnedMesh : IDisposable
     {
         if (pos.Length == 0) return;
         if (normalMats.Length != joints) normalMats = new Matrix4x4[joints];
-        while (this.pool.Count < instances) this.pool.Add(GpuMesh.Upload($"{this.name}.skin{this.pool.Count}", template, dynamic: true));
+        while (this.pool.Count < instances) AddToPool(joints);
     }
+
+    /// <summary>A posed copy on the GPU and the joint matrices it was last posed with.</summary>
+    private sealed class Posed(GpuMesh mesh, int joints)
+    {
+        public readonly GpuMesh Mesh = mesh;
+        public Matrix4x4[] With = new Matrix4x4[joints];
+        public bool Done;
+
+        public bool Holds(Matrix4x4[] joints) => Done && With.AsSpan().SequenceEqual(joints);
+    }
+
+    private void AddToPool(int joints) => this.pool.Add(new Posed(GpuMesh.Upload($"{this.name}.skin{this.pool.Count}", template, dynamic: true), joints));
 
     /// <summary>Poses the mesh with model-space joint matrices and returns a GPU mesh for this frame.</summary>
     public GpuMesh? Pose(Matrix4x4[] joints, long frame)
     {
-        if (pos.Length == 0) return null;
-        if (frame != this.frame) { this.frame = frame; used = 0; }
-        if (used == this.pool.Count) this.pool.Add(GpuMesh.Upload($"{this.name}.skin{this.pool.Count}", template, dynamic: true));
-        var mesh = this.pool[used++];
+        var mesh = CopyFor(joints, frame, out bool pose);
+        if (mesh is null || !pose) return mesh;
         PoseVertices(joints, out var min, out var max);
         mesh.Update(outPos, outNrm, min, max);
         return mesh;
+    }
+
+    /// <summary>
+    /// The GPU copy an instance in this pose is drawn with this frame, and whether the pose must be made into it. A
+    /// pose already made this frame (a flock flapping in step) shares that copy; a copy that holds this very pose from
+    /// an earlier frame (a character standing still) is not posed again.
+    /// </summary>
+    internal GpuMesh? CopyFor(Matrix4x4[] joints, long frame, out bool pose)
+    {
+        pose = false;
+        if (pos.Length == 0) return null;
+        if (frame != this.frame) { this.frame = frame; used = 0; }
+        for (int k = 0; k < used; k++)
+            if (this.pool[k].Holds(joints)) return this.pool[k].Mesh;
+        if (used == this.pool.Count) AddToPool(joints.Length);
+        var slot = this.pool[used++];
+        if (slot.Holds(joints)) return slot.Mesh;
+        if (slot.With.Length != joints.Length) slot.With = new Matrix4x4[joints.Length];
+        joints.CopyTo(slot.With, 0);
+        slot.Done = true;
+        pose = true;
+        return slot.Mesh;
     }
 
     /// <summary>Poses every vertex into the upload arrays; the bounds are those of the posed positions.</summary>
@@ -263,26 +302,37 @@ internal sealed class SkinnedMesh : IDisposable
         if (normalMats.Length != joints.Length) normalMats = new Matrix4x4[joints.Length];
         for (int j = 0; j < joints.Length; j++)
             normalMats[j] = Matrix4x4.Invert(joints[j], out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
-        min = new Vector3(float.MaxValue);
-        max = new Vector3(float.MinValue);
-        for (int i = 0; i < pos.Length; i++)
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        var outP = MemoryMarshal.Cast<float, Vector3>(outPos.AsSpan());
+        var outN = MemoryMarshal.Cast<float, Vector3>(outNrm.AsSpan());
+        ReadOnlySpan<Vector3> inP = pos, inN = nrm;
+        for (int r = 0; r + 1 < runStart.Length; r++)
         {
-            int j = this.joint[i];
-            var p = Vector3.Transform(pos[i], joints[j]);
-            var n = Vector3.TransformNormal(nrm[i], normalMats[j]);
-            float len = n.Length();
-            if (len > 1e-8f) n /= len;
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-            // Stored mirrored, like every uploaded mesh.
-            outPos[i * 3] = -p.X; outPos[i * 3 + 1] = p.Y; outPos[i * 3 + 2] = p.Z;
-            outNrm[i * 3] = -n.X; outNrm[i * 3 + 1] = n.Y; outNrm[i * 3 + 2] = n.Z;
+            int first = runStart[r], end = runStart[r + 1];
+            int j = this.joint[first];
+            var m = joints[j];
+            var nm = normalMats[j];
+            for (int i = first; i < end; i++)
+            {
+                var p = Vector3.Transform(inP[i], m);
+                var n = Vector3.TransformNormal(inN[i], nm);
+                float len = n.Length();
+                if (len > 1e-8f) n /= len;
+                lo = Vector3.Min(lo, p);
+                hi = Vector3.Max(hi, p);
+                // Stored mirrored, like every uploaded mesh.
+                outP[i] = new Vector3(-p.X, p.Y, p.Z);
+                outN[i] = new Vector3(-n.X, n.Y, n.Z);
+            }
         }
+        min = lo;
+        max = hi;
     }
 
     public void Dispose()
     {
-        foreach (var m in this.pool) m.Dispose();
+        foreach (var m in this.pool) m.Mesh.Dispose();
         this.pool.Clear();
     }
 }
