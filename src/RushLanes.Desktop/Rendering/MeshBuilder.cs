@@ -66,23 +66,53 @@ internal sealed class MeshBuilder
     }
     public IReadOnlyList<Chunk> Chunks => chunks;
 
+    /// <summary>Where the triangles built from now on start: lets a pass look only at one part's triangles.</summary>
+    public readonly record struct Mark(int Chunk, int Index);
+
+    public Mark Here => new(chunks.Count - 1, chunks[^1].Indices.Count);
+
     /// <summary>
-    /// Leaves out every triangle built so far that lies wholly inside one of these solid ellipsoids (model space):
-    /// with all three corners inside a convex solid, the whole triangle is, and no camera ever sees it. A shape's
-    /// own surface is not inside itself, so the parts that make the solids can be given as they were built.
+    /// Leaves out every triangle built since <paramref name="since"/> (all of them by default) that lies wholly inside
+    /// one of these solid ellipsoids (model space): with all three corners inside a convex solid, the whole
+    /// triangle is, and no camera ever sees it. A shape's own surface is not inside itself, so the parts that make
+    /// the solids can be given as they were built.
     /// </summary>
-    public void DropInside(ReadOnlySpan<(Vector3 Centre, Vector3 Radii)> solids)
+    public void DropInside(ReadOnlySpan<(Vector3 Centre, Vector3 Radii)> solids, Mark since = default)
     {
-        foreach (var c in chunks)
+        for (int ci = since.Chunk; ci < chunks.Count; ci++)
         {
-            int kept = 0;
-            for (int t = 0; t + 2 < c.Indices.Count; t += 3)
+            var c = chunks[ci];
+            int start = ci == since.Chunk ? since.Index : 0;
+            int kept = start;
+            for (int t = start; t + 2 < c.Indices.Count; t += 3)
             {
                 int a = c.Indices[t], b = c.Indices[t + 1], d = c.Indices[t + 2];
                 bool hidden = false;
                 foreach (var (centre, radii) in solids)
                     if (Inside(c.Verts[a].P, centre, radii) && Inside(c.Verts[b].P, centre, radii) && Inside(c.Verts[d].P, centre, radii)) { hidden = true; break; }
                 if (hidden) continue;
+                c.Indices[kept] = a; c.Indices[kept + 1] = b; c.Indices[kept + 2] = d;
+                kept += 3;
+            }
+            c.Indices.RemoveRange(kept, c.Indices.Count - kept);
+        }
+    }
+
+    /// <summary>
+    /// Leaves out every triangle built since <paramref name="since"/> that lies wholly below this height: for a part
+    /// standing on opaque ground at that height or above, which every camera looks at from above.
+    /// </summary>
+    public void DropBelow(float y, Mark since)
+    {
+        for (int ci = since.Chunk; ci < chunks.Count; ci++)
+        {
+            var c = chunks[ci];
+            int start = ci == since.Chunk ? since.Index : 0;
+            int kept = start;
+            for (int t = start; t + 2 < c.Indices.Count; t += 3)
+            {
+                int a = c.Indices[t], b = c.Indices[t + 1], d = c.Indices[t + 2];
+                if (c.Verts[a].P.Y < y && c.Verts[b].P.Y < y && c.Verts[d].P.Y < y) continue;
                 c.Indices[kept] = a; c.Indices[kept + 1] = b; c.Indices[kept + 2] = d;
                 kept += 3;
             }

@@ -49,7 +49,7 @@ internal sealed class ModelLibrary : IDisposable
         b[ModelKeys.Cloud] = () => StaticModel.Build(ModelKeys.Cloud, Decor.Cloud, sky: true);
         b[ModelKeys.Balloon] = () => StaticModel.Build(ModelKeys.Balloon, Decor.Balloon, sky: true);
         b[ModelKeys.Windmill] = () => StaticModel.Build(ModelKeys.Windmill, Decor.Windmill);
-        b[ModelKeys.Bird] = Decor.Bird;
+        b[ModelKeys.Bird] = () => Decor.Bird(60f);
         b[ModelKeys.Cube] = () => StaticModel.Build(ModelKeys.Cube, Primitives.Cube);
         b[ModelKeys.Sphere] = () => StaticModel.BuildLod(ModelKeys.Sphere, Primitives.Sphere, 70f);
         b[ModelKeys.Cylinder] = () => StaticModel.Build(ModelKeys.Cylinder, Primitives.Cylinder);

@@ -13,6 +13,11 @@ namespace RushLanes.Desktop.Ui;
 /// atlas on the same pixel grid it is shown on. It is baked once it has been asked for in two frames running
 /// (a picture that moves, grows or fades keeps being drawn in layers), between frames, and until then the
 /// caller draws the layers.
+///
+/// Pictures are painted into a render texture and then copied into a plain texture, which is what the frame
+/// samples: a software renderer that sees a texture it rendered into (however long ago) sampled in the middle of
+/// a frame finishes everything drawn before in that frame first, which made every frame with a new picture cost
+/// a millisecond or two more. The copy is made right after painting, between frames, where nothing else waits.
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
@@ -64,6 +69,9 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         public int TextLength;
         /// <summary>A glyph of a line (-1: a shape or a whole line).</summary>
         public int Glyph;
+        /// <summary>Where it was painted in the atlas (top-left, rows down), once it has a place.</summary>
+        public int PlacedX, PlacedY;
+        public bool Placed;
     }
 
     readonly IPainter painter;
@@ -74,13 +82,28 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     readonly OutlinedText.GlyphPlace[] places = new OutlinedText.GlyphPlace[MostGlyphs];
     readonly SpriteBook.Slot[] glyphSlots = new SpriteBook.Slot[MostGlyphs];
     int pendingCount;
-    RenderTexture2D atlas;
-    bool loaded, drawing;
+    /// <summary>Where pictures are painted, and the plain copy that is shown (the painted one itself when no copy can be made).</summary>
+    RenderTexture2D canvas;
+    Texture2D shown;
+    bool loaded, drawing, copies;
+    /// <summary>OpenGL's copy from the bound framebuffer into the bound texture; null where the library does not give it.</summary>
+    readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> copyTexSubImage;
 
     public SpriteAtlas(IPainter painter, OutlinedText outlined)
     {
         this.painter = painter;
         this.outlined = outlined;
+        copyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)GlExport("glCopyTexSubImage2D");
+    }
+
+    /// <summary>A function of the system's OpenGL library (part of it since OpenGL 1.1, so exported by name everywhere); 0 when it is not there.</summary>
+    static IntPtr GlExport(string name)
+    {
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(library, out IntPtr gl)) return IntPtr.Zero;
+        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(gl, name, out IntPtr f) ? f : IntPtr.Zero;
     }
 
     /// <summary>Pictures in the atlas now.</summary>
@@ -202,7 +225,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         // A render texture's rows run bottom up.
         float u0 = s.X / (float)Side, u1 = (s.X + s.Width) / (float)Side;
         float vTop = 1f - s.Y / (float)Side, vBottom = 1f - (s.Y + s.Height) / (float)Side;
-        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.SetTexture(shown.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(x0, y0);
@@ -225,16 +248,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     public void Bake()
     {
         if (pendingCount == 0) return;
-        if (!loaded)
-        {
-            atlas = Raylib.LoadRenderTexture(Side, Side);
-            Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Point);
-            loaded = true;
-        }
-        Raylib.BeginTextureMode(atlas);
+        if (!loaded) Load();
+        Raylib.BeginTextureMode(canvas);
         for (int i = 0; i < pendingCount; i++)
         {
             ref var q = ref pending[i];
+            q.Placed = false;
             if (!book.Place(q.Width, q.Height, q.TextLength, out int sx, out int sy)) continue;
             // Clear the place, then draw the layers into it on the same pixel grid as on screen: shifted by whole pixels.
             Rlgl.DrawRenderBatchActive();
@@ -258,17 +277,66 @@ internal sealed unsafe class SpriteAtlas : IDisposable
                 fixed (byte* p = &book.Text(text)) final = painter.PaintLine(q.Line, (sbyte*)p, q.At + shift);
             }
             Raylib.EndBlendMode();
+            q.PlacedX = sx;
+            q.PlacedY = sy;
+            q.Placed = true;
             if (final) book.Add(q.Key, new SpriteBook.Slot(sx, sy, q.Width, q.Height, q.X0 - q.OriginX, q.Y0 - q.OriginY, text));
         }
+        if (copies) CopyPlaced();
         Raylib.EndTextureMode();
         pendingCount = 0;
     }
 
+    void Load()
+    {
+        canvas = Raylib.LoadRenderTexture(Side, Side);
+        Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Point);
+        shown = canvas.Texture;
+        copies = copyTexSubImage != null;
+        if (copies)
+        {
+            shown = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, Side, Side, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = Side,
+                Height = Side,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            copies = shown.Id != 0;
+            if (copies) Raylib.SetTextureFilter(shown, TextureFilter.Point);
+            else shown = canvas.Texture;
+        }
+        loaded = true;
+    }
+
+    /// <summary>
+    /// Copies the places just painted from the canvas (the bound framebuffer) into the shown texture, row for row:
+    /// both keep their rows bottom up, so a picture has the same texture coordinates in either.
+    /// </summary>
+    void CopyPlaced()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(shown.Id);
+        for (int i = 0; i < pendingCount; i++)
+        {
+            ref var q = ref pending[i];
+            if (!q.Placed) continue;
+            int row = Side - q.PlacedY - q.Height;
+            copyTexSubImage(GlTexture2D, 0, q.PlacedX, row, q.PlacedX, row, q.Width, q.Height);
+        }
+        Rlgl.DisableTexture();
+    }
+
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    const uint GlTexture2D = 0x0DE1;
 
     public void Dispose()
     {
-        if (loaded) Raylib.UnloadRenderTexture(atlas);
+        if (!loaded) return;
+        if (copies) Raylib.UnloadTexture(shown);
+        Raylib.UnloadRenderTexture(canvas);
         loaded = false;
     }
 }

@@ -71,6 +71,28 @@ public class HiddenGeometryTests
         Assert.Contains(gone, t => t.A.Length() > 1.99f);    // of the big ball, where the small one covers it
     }
 
+    [Fact]
+    public void A_pass_from_a_mark_looks_only_at_what_was_built_after_it()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(Vector3.Zero, 1f, 12, 8);          // stands in the ground and inside the next ball
+        int first = Triangles(b).Count();
+        var mark = b.Here;
+        b.Sphere(new Vector3(0.8f, 0, 0), 1f, 12, 8);
+        int second = Triangles(b).Count() - first;
+        b.DropInside([b.SolidOf(Vector3.Zero, new Vector3(1f), 12, 8)], mark);
+        b.DropBelow(-0.5f, mark);
+
+        var kept = Triangles(b).ToList();
+        Assert.Equal(first, kept.Count(IsOnFirst));   // built before the mark: untouched, though in the ground and the other ball
+        var secondKept = kept.Where(t => !IsOnFirst(t)).ToList();
+        Assert.InRange(secondKept.Count, 1, second - 1);
+        Assert.DoesNotContain(secondKept, t => t.A.Y < -0.5f && t.B.Y < -0.5f && t.C.Y < -0.5f);
+
+        static bool IsOnFirst((Vector3 A, Vector3 B, Vector3 C) t)
+            => MathF.Abs(t.A.Length() - 1f) < 1e-3f && MathF.Abs(t.B.Length() - 1f) < 1e-3f && MathF.Abs(t.C.Length() - 1f) < 1e-3f;
+    }
+
     /// <summary>The faces of a barricade's stripes on a board's front (just before the board, at z).</summary>
     static List<(Vector3 A, Vector3 B, Vector3 C)> StripeFaces(bool far, float z)
     {

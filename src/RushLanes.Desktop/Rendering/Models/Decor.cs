@@ -87,10 +87,16 @@ internal static class Decor
         }
     }
 
-    /// <summary>A little bluebird; wings flap with the clip time (or world time).</summary>
-    public static RigModel Bird()
+    /// <summary>
+    /// A little bluebird; wings flap with the clip time (or world time). Beyond <paramref name="farDistance"/> it is
+    /// drawn from a build with fewer segments in its body, head and eyes: there a pixel is over 7 cm, and the
+    /// outlines of the two builds differ by under 3 cm (the wings, the widest parts, keep theirs).
+    /// </summary>
+    public static IRenderModel Bird(float farDistance) => new FarRigModel(Bird(false), Bird(true), farDistance, new Vector3(-1.8f, -0.8f, -1.4f), new Vector3(1.8f, 0.8f, 1.4f));
+
+    private static RigModel Bird(bool far)
     {
-        var rig = new Rig("bird") { Detail = 0.7f };
+        var rig = new Rig(far ? "bird.far" : "bird") { Detail = far ? 0.5f : 0.7f };
         int body = rig.Add("body", -1, 0, 0, 0);
         int wl = rig.Add("wingL", body, -0.3f, 0.15f, 0.05f);
         int wr = rig.Add("wingR", body, 0.3f, 0.15f, 0.05f);
@@ -109,8 +115,8 @@ internal static class Decor
         m.Material(Palette.Hex(0xFF9A1E), 0.1f, 0.3f);
         m.Cylinder(new Vector3(0, 0.26f, 0.82f), new Vector3(0, 0.22f, 1.12f), 0.1f, 0.0f, 6, true, false);
         m.Material(Palette.Hex(0x1E1E28), 0f, 0.8f);
-        m.Sphere(new Vector3(-0.2f, 0.38f, 0.75f), new Vector3(0.06f), 6, 3);
-        m.Sphere(new Vector3(0.2f, 0.38f, 0.75f), new Vector3(0.06f), 6, 3);
+        m.Sphere(new Vector3(-0.2f, 0.38f, 0.75f), new Vector3(0.06f), 6, far ? 2 : 3);
+        m.Sphere(new Vector3(0.2f, 0.38f, 0.75f), new Vector3(0.06f), 6, far ? 2 : 3);
         m.Material(Palette.Hex(0x2A7FD0), 0f, 0.3f);
         m.Push().Translate(0, 0.12f, -0.8f).RotateX(-15);
         m.Sphere(Vector3.Zero, new Vector3(0.28f, 0.05f, 0.35f), 8, 3);
@@ -120,6 +126,7 @@ internal static class Decor
         for (int side = -1; side <= 1; side += 2)
         {
             var w = rig[side < 0 ? wl : wr];
+            w.Detail = 0.7f;
             // A broad rounded wing along ±x: a flattened ellipsoid with a darker tip.
             w.Material(Palette.Hex(0x2A8FE8), 0f, 0.3f);
             w.Sphere(new Vector3(side * 0.6f, 0, -0.05f), new Vector3(0.65f, 0.07f, 0.36f), 10, 4);
@@ -135,5 +142,27 @@ internal static class Decor
             p.RootOffset = new Vector3(0, -MathF.Sin(ph * MathF.Tau) * 0.12f, 0);
         });
         return new RigModel(rig, Array.Empty<Clip>(), flap);
+    }
+}
+
+/// <summary>A jointed model drawn from a simpler build of the same rig once its box is further than a distance.</summary>
+internal sealed class FarRigModel(RigModel near, RigModel far, float farDistance, Vector3 min, Vector3 max) : IRenderModel
+{
+    public void Submit(RenderQueue queue, in ModelDraw draw)
+    {
+        queue.InView(min, max, draw.World, out float nearest);
+        (nearest > farDistance ? far : near).Submit(queue, draw);
+    }
+
+    public void Prepare(int instances, string? label)
+    {
+        near.Prepare(instances, label);
+        far.Prepare(instances, label);
+    }
+
+    public void Dispose()
+    {
+        near.Dispose();
+        far.Dispose();
     }
 }

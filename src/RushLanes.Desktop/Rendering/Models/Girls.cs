@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace RushLanes.Desktop.Rendering.Models;
@@ -91,6 +92,12 @@ internal static class Girls
         m.Sphere(new Vector3(-0.46f, 0.9f, 0), new Vector3(0.2f), 10, 6);
         m.Sphere(new Vector3(0.46f, 0.9f, 0), new Vector3(0.2f), 10, 6);
         m.Cylinder(new Vector3(0, 0.0f, 0), new Vector3(0, 0.4f, 0), 0.41f, 0.46f, 18, false, false);
+        var solids = new List<(Vector3, Vector3)>
+        {
+            m.SolidOf(new Vector3(0, 0.5f, 0), new Vector3(0.47f, 0.6f, 0.34f), 18, 10),
+            m.SolidOf(new Vector3(-0.46f, 0.9f, 0), new Vector3(0.2f), 10, 6),
+            m.SolidOf(new Vector3(0.46f, 0.9f, 0), new Vector3(0.2f), 10, 6),
+        };
         // Neck.
         m.Material(Palette.Skin);
         m.Cylinder(new Vector3(0, 0.95f, 0), new Vector3(0, 1.2f, 0), 0.14f, 0.14f, 10, false, false);
@@ -100,6 +107,7 @@ internal static class Girls
             m.Box(new Vector3(0, 0.25f, 0.31f), new Vector3(0.46f, 0.2f, 0.06f));
             m.Material(Palette.Shade(s.Top, 0.85f));
             m.Sphere(new Vector3(0, 1.0f, -0.24f), new Vector3(0.36f, 0.2f, 0.2f), 12, 6);
+            solids.Add(m.SolidOf(new Vector3(0, 1.0f, -0.24f), new Vector3(0.36f, 0.2f, 0.2f), 12, 6));
 
         }
         else
@@ -114,6 +122,7 @@ internal static class Girls
         if (kind == GirlKind.Flyer)
         {
             Jetpack.Pack(m, new Vector3(0, 0.5f, -0.36f), 1f);
+            m.DropInside(CollectionsMarshal.AsSpan(solids));
             return;
         }
         // Backpack: the runner's back is what the player looks at.
@@ -130,6 +139,8 @@ internal static class Girls
         // Star charm on the zip.
         m.Material(Palette.Gold, 0.2f, 0.8f);
         m.FlatStar(new Vector3(0.18f, 0.42f, -0.77f), 0.1f, 0.045f, -Vector3.UnitZ);
+        // The torso, the shoulders and the hood overlap, and the waist and the neck start inside them.
+        m.DropInside(CollectionsMarshal.AsSpan(solids));
     }
 
     private static void BuildHead(Rig rig, GirlStyle s)
@@ -144,6 +155,11 @@ internal static class Girls
         // Crown and back of the head.
         m.Sphere(new Vector3(0, 0.66f, -0.02f), new Vector3(0.645f, 0.64f, 0.63f), 28, 12, 8f, 90f);
         m.Sphere(new Vector3(0, 0.55f, -0.13f), new Vector3(0.635f, 0.6f, 0.55f), 28, 14);
+        var solids = new List<(Vector3, Vector3)>
+        {
+            m.SolidOf(c, new Vector3(0.6f, 0.6f, 0.58f), 26, 16),
+            m.SolidOf(new Vector3(0, 0.55f, -0.13f), new Vector3(0.635f, 0.6f, 0.55f), 28, 14),
+        };
         // Fringe.
         m.Push().Translate(-0.27f, 0.95f, 0.42f).RotateZ(25);
         m.Sphere(Vector3.Zero, new Vector3(0.26f, 0.13f, 0.16f), 10, 5);
@@ -175,6 +191,9 @@ internal static class Girls
                 m.Sphere(new Vector3(-0.42f, 0.38f, 0.02f), new Vector3(0.27f, 0.48f, 0.46f), 12, 8);
                 m.Sphere(new Vector3(0.42f, 0.38f, 0.02f), new Vector3(0.27f, 0.48f, 0.46f), 12, 8);
                 m.Sphere(new Vector3(0, 0.36f, -0.2f), new Vector3(0.66f, 0.5f, 0.5f), 18, 9);
+                solids.Add(m.SolidOf(new Vector3(-0.42f, 0.38f, 0.02f), new Vector3(0.27f, 0.48f, 0.46f), 12, 8));
+                solids.Add(m.SolidOf(new Vector3(0.42f, 0.38f, 0.02f), new Vector3(0.27f, 0.48f, 0.46f), 12, 8));
+                solids.Add(m.SolidOf(new Vector3(0, 0.36f, -0.2f), new Vector3(0.66f, 0.5f, 0.5f), 18, 9));
                 m.Material(s.HairTie, 0.1f, 0.4f);
                 m.Push().Translate(0.4f, 1.0f, 0.36f).RotateZ(-30);
                 m.BevelBox(Vector3.Zero, new Vector3(0.3f, 0.09f, 0.09f), 0.03f);
@@ -197,6 +216,9 @@ internal static class Girls
                 break;
             }
         }
+        // The face, the hair and the head overlap: the back of the head under the hair, the hair's inside, the
+        // eyes' backs.
+        m.DropInside(CollectionsMarshal.AsSpan(solids));
     }
 
     private static void BuildUpperArm(MeshBuilder m, GirlStyle s, Body b)

@@ -292,9 +292,13 @@ internal static class Track
             b.Sphere(at + new Vector3(0, 3.7f * s, 0), new Vector3(1.9f * s, 1.9f * s, 1.9f * s), 12, 6);
             return;
         }
+        var crown = b.Here;
         b.Sphere(at + new Vector3(0, 3.4f * s, 0), new Vector3(1.8f * s, 1.6f * s, 1.8f * s), 9, 6);
         b.Material(Palette.Shade(g, 1.12f), 0f, 0.15f);
         b.Sphere(at + new Vector3(0.5f * s, 4.4f * s, -0.4f * s), new Vector3(1.1f * s), 7, 4);
+        // The two halves of the crown overlap: what lies inside the other is never seen.
+        b.DropInside([b.SolidOf(at + new Vector3(0, 3.4f * s, 0), new Vector3(1.8f * s, 1.6f * s, 1.8f * s), 9, 6),
+                      b.SolidOf(at + new Vector3(0.5f * s, 4.4f * s, -0.4f * s), new Vector3(1.1f * s), 7, 4)], crown);
     }
 
     private static void Pine(MeshBuilder b, Vector3 at, float s)
@@ -354,6 +358,7 @@ internal static class Track
     {
         bool flowers = r.NextDouble() < 0.5;
         if (Far) return;
+        var bush = b.Here;
         b.Material(Palette.Hex(0x52C24E), 0f, 0.1f);
         b.Sphere(new Vector3(x, 0.5f, z), new Vector3(1.1f, 0.9f, 1.1f), 8, 5);
         if (flowers)
@@ -363,6 +368,9 @@ internal static class Track
             b.Material(Palette.Hex(0xFFE14D), 0.1f, 0.2f);
             b.Sphere(new Vector3(x - 0.4f, 1.2f, z + 0.2f), new Vector3(0.2f), 6, 3);
         }
+        // The bush sits in the grass (at 0): its bottom is under the ground, the flowers' lower halves in the bush.
+        b.DropInside([b.SolidOf(new Vector3(x, 0.5f, z), new Vector3(1.1f, 0.9f, 1.1f), 8, 5)], bush);
+        b.DropBelow(-0.06f, bush);
     }
 
     // ------------------------------------------------------------------ piece themes
