@@ -28,7 +28,8 @@ public sealed class AdOverlay
     static readonly Color Muted = new(150, 156, 176, 255);
 
     readonly LocalAdSdk sdk;
-    readonly List<VisibleBanner> banners = new();
+    // Room for every banner a screen shows, so the first one shown grows nothing in a running frame.
+    readonly List<VisibleBanner> banners = new(8);
     int vx, vy, vw = 540, vh = 960;
     bool bannerCaptured;
     bool buttonPressed;
