@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -281,10 +282,17 @@ internal sealed unsafe class RenderQueue
     // sorted, and the groups are kept in the order their first solid comes. Sized ahead and reused, so grouping a
     // frame allocates nothing (a group or a chain longer than any before used to grow a list mid-run).
     private struct Group { public int First, Last, Count; }
-    private readonly Dictionary<(GpuMesh, bool), int> groupOf = new(512);
+    private readonly Dictionary<(GpuMesh, bool), int> groupOf = new(512, new SameMesh());
     private Group[] groupsInOrder = new Group[512];
     private int[] next = new int[1024];
     private readonly State state = new();
+
+    /// <summary>A mesh is the same mesh only as the same object (the default comparison goes through its virtual Equals).</summary>
+    private sealed class SameMesh : IEqualityComparer<(GpuMesh Mesh, bool Flip)>
+    {
+        public bool Equals((GpuMesh Mesh, bool Flip) a, (GpuMesh Mesh, bool Flip) b) => ReferenceEquals(a.Mesh, b.Mesh) && a.Flip == b.Flip;
+        public int GetHashCode((GpuMesh Mesh, bool Flip) key) => RuntimeHelpers.GetHashCode(key.Mesh) * 2 + (key.Flip ? 1 : 0);
+    }
     // The queues are sorted as lists of places (an item is a hundred bytes to move); the places end up in the order
     // the items themselves would have taken, since the sort sees the same depths in the same order.
     private int[] order = new int[1024];

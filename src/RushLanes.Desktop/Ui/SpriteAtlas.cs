@@ -93,8 +93,12 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         this.painter = painter;
         this.outlined = outlined;
-        copyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)GlExport("glCopyTexSubImage2D");
+        // RUSHLANES_UI_ATLAS_COPY=0 shows the painted texture itself, for a driver whose copy misbehaves.
+        if (Environment.GetEnvironmentVariable(CopyVariable) != "0")
+            copyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)GlExport("glCopyTexSubImage2D");
     }
+
+    internal const string CopyVariable = "RUSHLANES_UI_ATLAS_COPY";
 
     /// <summary>A function of the system's OpenGL library (part of it since OpenGL 1.1, so exported by name everywhere); 0 when it is not there.</summary>
     static IntPtr GlExport(string name)
