@@ -79,30 +79,22 @@ internal sealed class MeshBuilder
     /// </summary>
     public void DropInside(ReadOnlySpan<(Vector3 Centre, Vector3 Radii)> solids, Mark since = default)
     {
-        for (int ci = since.Chunk; ci < chunks.Count; ci++)
+        var inside = solids.ToArray();
+        DropWhere(since, (a, b, c) =>
         {
-            var c = chunks[ci];
-            int start = ci == since.Chunk ? since.Index : 0;
-            int kept = start;
-            for (int t = start; t + 2 < c.Indices.Count; t += 3)
-            {
-                int a = c.Indices[t], b = c.Indices[t + 1], d = c.Indices[t + 2];
-                bool hidden = false;
-                foreach (var (centre, radii) in solids)
-                    if (Inside(c.Verts[a].P, centre, radii) && Inside(c.Verts[b].P, centre, radii) && Inside(c.Verts[d].P, centre, radii)) { hidden = true; break; }
-                if (hidden) continue;
-                c.Indices[kept] = a; c.Indices[kept + 1] = b; c.Indices[kept + 2] = d;
-                kept += 3;
-            }
-            c.Indices.RemoveRange(kept, c.Indices.Count - kept);
-        }
+            foreach (var (centre, radii) in inside)
+                if (Inside(a, centre, radii) && Inside(b, centre, radii) && Inside(c, centre, radii)) return true;
+            return false;
+        });
     }
 
     /// <summary>
     /// Leaves out every triangle built since <paramref name="since"/> that lies wholly below this height: for a part
     /// standing on opaque ground at that height or above, which every camera looks at from above.
     /// </summary>
-    public void DropBelow(float y, Mark since)
+    public void DropBelow(float y, Mark since) => DropWhere(since, (a, b, c) => a.Y < y && b.Y < y && c.Y < y);
+
+    private void DropWhere(Mark since, Func<Vector3, Vector3, Vector3, bool> hidden)
     {
         for (int ci = since.Chunk; ci < chunks.Count; ci++)
         {
@@ -112,7 +104,7 @@ internal sealed class MeshBuilder
             for (int t = start; t + 2 < c.Indices.Count; t += 3)
             {
                 int a = c.Indices[t], b = c.Indices[t + 1], d = c.Indices[t + 2];
-                if (c.Verts[a].P.Y < y && c.Verts[b].P.Y < y && c.Verts[d].P.Y < y) continue;
+                if (hidden(c.Verts[a].P, c.Verts[b].P, c.Verts[d].P)) continue;
                 c.Indices[kept] = a; c.Indices[kept + 1] = b; c.Indices[kept + 2] = d;
                 kept += 3;
             }

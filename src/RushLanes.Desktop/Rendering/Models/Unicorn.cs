@@ -60,6 +60,10 @@ internal static class Unicorn
             b.Sphere(new Vector3(side * 0.74f, 0.08f, -1.25f), new Vector3(0.06f, 0.12f, 0.12f), 8, 5);
             b.Sphere(new Vector3(side * 0.73f, -0.04f, -1.15f), new Vector3(0.06f, 0.1f, 0.1f), 8, 5);
         }
+        // Barrel, chest and rump overlap, and the saddle, its straps and the hearts sit partly inside them.
+        b.DropInside([b.SolidOf(Vector3.Zero, new Vector3(0.78f, 0.72f, 1.6f), 22, 12),
+                      b.SolidOf(new Vector3(0, -0.05f, 1.05f), new Vector3(0.74f, 0.74f, 0.74f), 16, 10),
+                      b.SolidOf(new Vector3(0, 0.0f, -1.0f), new Vector3(0.76f, 0.72f, 0.8f), 16, 10)]);
 
         var n = rig[Neck];
         n.Material(Coat, 0f, 0.25f);
@@ -117,6 +121,10 @@ internal static class Unicorn
         h.Sphere(new Vector3(0.12f, 0.5f, 0.1f), new Vector3(0.18f, 0.14f, 0.2f), 8, 5);
         h.Material(Palette.Rainbow[4], 0.05f, 0.35f);
         h.Sphere(new Vector3(-0.12f, 0.48f, 0.12f), new Vector3(0.16f, 0.13f, 0.2f), 8, 5);
+
+        // The head and the muzzle overlap; eyes, ears and the horn's base sit partly inside them.
+        h.DropInside([h.SolidOf(new Vector3(0, 0.1f, 0.1f), new Vector3(0.44f, 0.46f, 0.55f), 18, 10),
+                      h.SolidOf(new Vector3(0, -0.12f, 0.62f), new Vector3(0.34f, 0.3f, 0.34f), 16, 9)]);
 
         var t = rig[Tail];
         for (int i = 0; i < 6; i++)
